@@ -1,0 +1,2 @@
+namespace Garnish.Client;
+public static class Program { public static int Main(string[] args) => 0; }
