@@ -110,7 +110,6 @@ public sealed class World
     public void Draw(IGraphicsDevice device)
     {
         using var _ = MakeCurrent();
-        Screen.Update(device.Width, device.Height);
         foreach (var stage in _drawStages)
         {
             try { stage.Draw(this, device); }

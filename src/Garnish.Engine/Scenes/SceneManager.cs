@@ -59,14 +59,15 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var builder))
             throw new InvalidOperationException($"Scene '{name}' has no builder");
+        var scene = new Scene(name);
+        var replaced = mode == LoadSceneMode.Single ? _loaded.ToArray() : Array.Empty<Scene>();
+        _loaded.Add(scene);
         if (mode == LoadSceneMode.Single)
         {
             _loads.Clear();
-            foreach (var s in _loaded.ToArray()) UnloadNow(s);
+            _active = scene;
+            foreach (var s in replaced) UnloadNow(s);
         }
-        var scene = new Scene(name);
-        _loaded.Add(scene);
-        if (mode == LoadSceneMode.Single) _active = scene;
         var op = new SceneOperation(name, true);
         _loads.Add(new PendingLoad(scene, builder, mode, op));
         return op;
@@ -113,11 +114,11 @@ public sealed class SceneManager
         if (!load.Scene.IsLoaded) { load.Op.Complete(); return; }
         if (!load.Built)
         {
-            load.Routine ??= load.Builder(load.Scene) ?? Empty();
             var previous = _building;
             _building = load.Scene;
             try
             {
+                load.Routine ??= load.Builder(load.Scene) ?? Empty();
                 if (load.Routine.MoveNext())
                 {
                     load.Steps++;
