@@ -2,6 +2,7 @@ using Garnish.Engine.Loop;
 using Garnish.Engine.Platform;
 using Garnish.Engine.Routines;
 using Garnish.Engine.Scenes;
+using Garnish.Engine.Services.Logging;
 
 namespace Garnish.Engine.Objects;
 
@@ -48,7 +49,8 @@ public sealed class World
     public IInputStage? Input { get; set; }
 
     /// <summary>Where errors inside game code go (a log sink); the frame goes on.</summary>
-    public Action<string, Exception> ErrorSink { get; set; } = (what, e) => Console.Error.WriteLine($"[error] {what}: {e}");
+    public Action<string, Exception> ErrorSink { get; set; } =
+        (what, e) => Log.Error($"{what} failed: {e.GetType().Name}: {e.Message} at {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
 
     public bool IsPaused { get; private set; }
     public bool IsQuitting { get; private set; }

@@ -1,0 +1,73 @@
+using System.Globalization;
+
+namespace Garnish.Engine.Hosting;
+
+/// <summary>
+/// A script that drives the game the way a player would, one command per line:
+/// <code>
+/// # comments and blank lines are ignored
+/// wait 30            # frames
+/// wait 1.5s          # seconds of frame time
+/// waitfor PlayButton 600   # until an active object of that name exists (frame budget, default 600)
+/// tap PlayButton     # taps the centre of the active object of that name
+/// back               # the device back key
+/// screenshot shots/list.png
+/// quit
+/// </code>
+/// </summary>
+public sealed class AutomationScript
+{
+    public const int DefaultWaitForBudget = 600;
+
+    private AutomationScript(IReadOnlyList<AutomationStep> steps) => Steps = steps;
+
+    public IReadOnlyList<AutomationStep> Steps { get; }
+
+    public static AutomationScript Load(string path) => Parse(File.ReadAllText(path), path);
+
+    /// <summary>Reads a script; a bad line is a <see cref="FormatException"/> naming the file, line and reason.</summary>
+    public static AutomationScript Parse(string text, string sourceName)
+    {
+        var steps = new List<AutomationStep>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var n = i + 1;
+            var line = lines[i];
+            var hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            var parts = line.Split((char[]?)null, 2, StringSplitOptions.RemoveEmptyEntries);
+            var arg = parts.Length > 1 ? parts[1].Trim() : "";
+            FormatException Bad(string why) => new($"{sourceName}:{n}: {why}: '{lines[i].Trim()}'");
+            steps.Add(parts[0].ToLowerInvariant() switch
+            {
+                "tap" when arg.Length > 0 => new AutomationStep.Tap(n, arg),
+                "tap" => throw Bad("tap needs an object name"),
+                "wait" when arg.EndsWith('s') && float.TryParse(arg[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0
+                    => new AutomationStep.WaitSeconds(n, s),
+                "wait" when int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0
+                    => new AutomationStep.WaitFrames(n, f),
+                "wait" => throw Bad("wait needs a frame count or seconds like 1.5s"),
+                "waitfor" => ParseWaitFor(n, arg) ?? throw Bad("waitfor needs an object name and an optional frame budget"),
+                "back" => new AutomationStep.Back(n),
+                "screenshot" when arg.Length > 0 => new AutomationStep.Screenshot(n, arg),
+                "screenshot" => throw Bad("screenshot needs a file path"),
+                "quit" => new AutomationStep.Quit(n),
+                _ => throw Bad($"unknown command '{parts[0]}'"),
+            });
+        }
+        return new AutomationScript(steps);
+    }
+
+    private static AutomationStep? ParseWaitFor(int line, string arg)
+    {
+        if (arg.Length == 0) return null;
+        var pieces = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (pieces.Length == 1) return new AutomationStep.WaitFor(line, pieces[0], DefaultWaitForBudget);
+        return int.TryParse(pieces[^1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var budget) && budget > 0
+            ? new AutomationStep.WaitFor(line, string.Join(' ', pieces[..^1]), budget)
+            : new AutomationStep.WaitFor(line, arg, DefaultWaitForBudget);
+    }
+}

@@ -1,0 +1,20 @@
+namespace Garnish.Engine.Hosting;
+
+/// <summary>One line of an automation script.</summary>
+public abstract record AutomationStep(int Line)
+{
+    /// <summary>Taps the centre of the active object with this name.</summary>
+    public sealed record Tap(int Line, string ObjectName) : AutomationStep(Line);
+    /// <summary>Waits this many frames.</summary>
+    public sealed record WaitFrames(int Line, int Frames) : AutomationStep(Line);
+    /// <summary>Waits this many seconds of frame time.</summary>
+    public sealed record WaitSeconds(int Line, float Seconds) : AutomationStep(Line);
+    /// <summary>Waits until an active object with this name exists, for at most a number of frames.</summary>
+    public sealed record WaitFor(int Line, string ObjectName, int FrameBudget) : AutomationStep(Line);
+    /// <summary>Presses the device back key (Escape).</summary>
+    public sealed record Back(int Line) : AutomationStep(Line);
+    /// <summary>Saves the drawn frame as a PNG.</summary>
+    public sealed record Screenshot(int Line, string Path) : AutomationStep(Line);
+    /// <summary>Ends the run.</summary>
+    public sealed record Quit(int Line) : AutomationStep(Line);
+}
