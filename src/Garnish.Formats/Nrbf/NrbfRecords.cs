@@ -1,0 +1,37 @@
+namespace Garnish.Formats.Nrbf;
+
+// The parsed form of a file. Member values and array elements are null, a boxed primitive, an NrbfReference,
+// or an inline NrbfObjectRecord; nothing here is ever turned into a type named by the file.
+
+internal abstract class NrbfObjectRecord(int objectId)
+{
+    public int ObjectId { get; } = objectId;
+}
+
+internal sealed class NrbfClassRecord(int objectId, NrbfClassLayout layout, object?[] memberValues) : NrbfObjectRecord(objectId)
+{
+    public NrbfClassLayout Layout { get; } = layout;
+
+    public object?[] MemberValues { get; } = memberValues;
+}
+
+internal sealed class NrbfStringRecord(int objectId, string value) : NrbfObjectRecord(objectId)
+{
+    public string Value { get; } = value;
+}
+
+internal sealed class NrbfArrayRecord(int objectId, NrbfMemberType elementType, object?[] elements) : NrbfObjectRecord(objectId)
+{
+    public NrbfMemberType ElementType { get; } = elementType;
+
+    public object?[] Elements { get; } = elements;
+}
+
+internal readonly record struct NrbfReference(int ObjectId);
+
+internal sealed class NrbfDocument(int rootId, Dictionary<int, NrbfObjectRecord> objects)
+{
+    public int RootId { get; } = rootId;
+
+    public IReadOnlyDictionary<int, NrbfObjectRecord> Objects { get; } = objects;
+}
