@@ -1,0 +1,47 @@
+using Garnish.Engine.Raylib;
+
+namespace Garnish.Engine.Bench;
+
+/// <summary>
+/// What cases share: one window (vsync off, 540 x 960), the list-of-pictures scene, and how many
+/// frames to measure. The window opens when a case first asks for it.
+/// </summary>
+public sealed class BenchContext : IDisposable
+{
+    private RaylibWindowHost? _host;
+    private QuadScene? _scene;
+
+    public BenchContext(int warmupFrames, int measuredFrames, int items)
+    {
+        WarmupFrames = warmupFrames;
+        MeasuredFrames = measuredFrames;
+        Items = items;
+    }
+
+    public int WarmupFrames { get; }
+    public int MeasuredFrames { get; }
+
+    /// <summary>List items in the scene; each is three textured quads.</summary>
+    public int Items { get; }
+
+    public RaylibWindowHost Host => _host ??= new RaylibWindowHost(Path.GetTempPath(), vsync: false);
+
+    public QuadScene Scene => _scene ??= new QuadScene(Host.Graphics, Items);
+
+    /// <summary>Runs <paramref name="frame"/> for the warm-up and then the measured frames; returns each measured frame's wall time.</summary>
+    public double[] TimeFrames(Action frame)
+    {
+        for (var i = 0; i < WarmupFrames; i++)
+            frame();
+        var samples = new double[MeasuredFrames];
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            frame();
+            samples[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        return samples;
+    }
+
+    public void Dispose() => _host?.Dispose();
+}

@@ -1,0 +1,21 @@
+namespace Garnish.Engine.Bench;
+
+/// <summary>The same quads through the engine's graphics device and window host.</summary>
+public sealed class DeviceQuadsCase : IBenchCase
+{
+    public string Name => "device-quads";
+
+    public string? Baseline => BareRaylibQuadsCase.CaseName;
+
+    public BenchResult Run(BenchContext context)
+    {
+        var host = context.Host;
+        var scene = context.Scene;
+        var samples = context.TimeFrames(() =>
+        {
+            scene.Draw(host.Graphics);
+            host.Present();
+        });
+        return new BenchResult(Name, $"{scene.Quads.Count} quads, RaylibGraphicsDevice.DrawQuad, frame time", samples);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Reflection;
+using Garnish.Engine.Bench;
+using Garnish.Engine.Services.Logging;
+
+// Usage: Garnish.Engine.Bench [CASE...] [--frames N] [--items N]
+// Runs under the current DISPLAY; every case (or those named) once, then prints a table.
+if (args.Length == 2 && args[0] == StartToFirstFrameCase.FirstFrameFlag)
+    return StartToFirstFrameCase.FirstFrame(int.Parse(args[1], CultureInfo.InvariantCulture));
+
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    Console.Error.WriteLine("The bench needs an X display: run it under Xvfb (xvfb-run -s '-screen 0 1280x1024x24' ...)");
+    return 2;
+}
+
+var frames = 1000;
+var items = 200;
+var wanted = new List<string>();
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0:
+            frames = f;
+            i++;
+            break;
+        case "--items" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
+            items = n;
+            i++;
+            break;
+        default:
+            if (args[i].StartsWith("--", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"Unknown or incomplete flag '{args[i]}'. Usage: [CASE...] [--frames N] [--items N]");
+                return 2;
+            }
+            wanted.Add(args[i]);
+            break;
+    }
+}
+
+var cases = Assembly.GetExecutingAssembly().GetTypes()
+    .Where(t => typeof(IBenchCase).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+    .Select(t => (IBenchCase)Activator.CreateInstance(t)!)
+    .Where(c => wanted.Count == 0 || wanted.Contains(c.Name))
+    .OrderBy(c => c.Baseline is null ? 0 : 1)
+    .ThenBy(c => c.Name, StringComparer.Ordinal)
+    .ToList();
+var unknown = wanted.Except(cases.Select(c => c.Name)).ToList();
+if (unknown.Count > 0)
+{
+    Console.Error.WriteLine($"Unknown case(s): {string.Join(", ", unknown)}");
+    return 2;
+}
+
+Log.EchoToConsole = false;
+var results = new Dictionary<string, BenchResult>();
+using (var context = new BenchContext(warmupFrames: 100, measuredFrames: frames, items: items))
+{
+    foreach (var c in cases)
+    {
+        Console.Error.WriteLine($"running {c.Name} ...");
+        results[c.Name] = c.Run(context);
+    }
+}
+
+Console.WriteLine($"{"case",-24} {"median ms",10} {"p99 ms",10} {"mean ms",10} {"samples",8}  what");
+foreach (var c in cases)
+{
+    var r = results[c.Name];
+    Console.WriteLine($"{r.Name,-24} {r.Median,10:F3} {r.P99,10:F3} {r.Mean,10:F3} {r.SamplesMs.Count,8}  {r.What}");
+}
+foreach (var c in cases)
+{
+    if (c.Baseline is { } baseline && results.TryGetValue(baseline, out var b))
+    {
+        var r = results[c.Name];
+        Console.WriteLine($"ratio {c.Name} / {baseline}: median {r.Median / b.Median:F2}x, p99 {r.P99 / b.P99:F2}x");
+    }
+}
+return 0;

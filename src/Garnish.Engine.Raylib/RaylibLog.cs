@@ -1,0 +1,35 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Garnish.Engine.Services.Logging;
+using Raylib_cs;
+
+namespace Garnish.Engine.Raylib;
+
+/// <summary>
+/// Routes raylib's own messages into the engine log: its start-up chatter is silenced and each of
+/// its warnings and errors becomes one line.
+/// </summary>
+internal static unsafe class RaylibLog
+{
+    private static bool _installed;
+
+    /// <summary>Installs the route once per process; call before the window or audio device opens.</summary>
+    public static void Install()
+    {
+        if (_installed)
+            return;
+        _installed = true;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetTraceLogCallback(&OnMessage);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnMessage(int level, sbyte* format, sbyte* arguments)
+    {
+        var text = Logging.GetLogMessage((nint)format, (nint)arguments).Trim();
+        if (level >= (int)TraceLogLevel.Error)
+            Log.Error($"raylib: {text}");
+        else
+            Log.Warning($"raylib: {text}");
+    }
+}

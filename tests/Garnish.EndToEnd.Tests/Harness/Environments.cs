@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+namespace Garnish.EndToEnd.Tests.Harness;
+
+/// <summary>What the machine offers the window and sound tests, found once per run.</summary>
+public static class Environments
+{
+    public const string NullSink = "garnish_null";
+
+    public const string NoDisplayReason = "No DISPLAY: window tests need an X display (tools/test.sh starts Xvfb when it is installed)";
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    private static readonly Lazy<string?> SoundProblem = new(FindSoundProblem);
+
+    /// <summary>Null when PulseAudio runs with the null sink; otherwise why sound cannot be recorded.</summary>
+    public static string? NoNullSinkReason => SoundProblem.Value;
+
+    private static string? FindSoundProblem()
+    {
+        var sinks = Capture("pactl", "list short sinks");
+        if (sinks is null)
+            return "pactl is not installed or PulseAudio is not running (tools/test.sh starts it when installed)";
+        if (!sinks.Contains(NullSink, StringComparison.Ordinal))
+            return $"PulseAudio has no sink '{NullSink}' (tools/test.sh loads it)";
+        return Capture("parec", "--version") is null ? "parec is not installed (pulseaudio-utils)" : null;
+    }
+
+    private static string? Capture(string program, string arguments)
+    {
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true });
+            if (process is null)
+                return null;
+            var text = process.StandardOutput.ReadToEnd();
+            process.WaitForExit(5000);
+            return process.ExitCode == 0 ? text : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using Garnish.EndToEnd.Tests.Harness;
+using Garnish.Engine.Platform;
+
+namespace Garnish.EndToEnd.Tests.Window;
+
+/// <summary>The window's graphics device, checked pixel by pixel on a screenshot of <see cref="ProbeScene"/>.</summary>
+[Collection(WindowAndSoundCollection.Name)]
+public sealed class DrawingTests(DrawingTests.ProbeRun run) : IClassFixture<DrawingTests.ProbeRun>
+{
+    private const int Tolerance = 3;
+
+    public static TheoryData<string> Cases()
+    {
+        var data = new TheoryData<string>();
+        foreach (var probe in ProbeScene.Probes)
+            data.Add(probe.Case);
+        return data;
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Cases))]
+    public void Each_probe_point_has_its_colour(string name)
+    {
+        var probe = Array.Find(ProbeScene.Probes, p => p.Case == name);
+        var actual = run.Final.Pixel(probe.X, probe.Y);
+        Assert.True(Near(actual, probe.Expected), $"{name}: ({probe.X}, {probe.Y}) is {actual}, expected {probe.Expected}");
+    }
+
+    [DisplayFact]
+    public void The_window_shows_the_frame_upright_and_whole()
+    {
+        Assert.Equal((run.Final.Width, run.Final.Height), (run.Window.Width, run.Window.Height));
+        foreach (var probe in ProbeScene.Probes)
+            Assert.True(Near(run.Window.Pixel(probe.X, probe.Y), probe.Expected), $"window at {probe.Case}: {run.Window.Pixel(probe.X, probe.Y)}, expected {probe.Expected}");
+    }
+
+    [DisplayFact]
+    public void Circle_edges_are_anti_aliased()
+    {
+        var (x0, y0, size) = ProbeScene.CircleBox;
+        var partial = 0;
+        for (var y = y0; y < y0 + size; y++)
+        for (var x = x0; x < x0 + size; x++)
+        {
+            var r = run.Final.Pixel(x, y).R;
+            if (r > ProbeScene.Background.R + 20 && r < 235)
+                partial++;
+        }
+        // A hard-edged circle of radius 40 has no pixels between background and white.
+        Assert.True(partial > 60, $"only {partial} edge pixels are blended");
+    }
+
+    [DisplayFact]
+    public void A_screen_read_during_a_frame_gives_the_last_finished_frame()
+    {
+        var (x, y) = ((int)ProbeScene.MarkerPoint.X, (int)ProbeScene.MarkerPoint.Y);
+        Assert.Equal(ProbeScene.Marker, run.MidFrame.Pixel(x, y));
+        Assert.Equal(ProbeScene.Background, run.Final.Pixel(x, y));
+    }
+
+    private static bool Near(Color32 a, Color32 b) =>
+        Math.Abs(a.R - b.R) <= Tolerance && Math.Abs(a.G - b.G) <= Tolerance && Math.Abs(a.B - b.B) <= Tolerance;
+
+    /// <summary>Runs the probe scene once for the whole class, on first use (never where tests are skipped).</summary>
+    public sealed class ProbeRun : IDisposable
+    {
+        private readonly string _folder = Directory.CreateTempSubdirectory("garnish-probe-").FullName;
+        private readonly Lazy<(Screenshot Final, Screenshot MidFrame, Screenshot Window)> _shots;
+
+        public ProbeRun() => _shots = new Lazy<(Screenshot, Screenshot, Screenshot)>(() =>
+        {
+            var png = Path.Combine(_folder, "probe.png");
+            var result = ChildProcess.RunSelf(TimeSpan.FromSeconds(60), ChildProgram.ProbeMode, png);
+            Assert.True(result.ExitCode == 0, result.ToString());
+            return (Screenshot.Load(png), Screenshot.Load(png + ".midframe.png"), Screenshot.Load(png + ".window.png"));
+        });
+
+        public Screenshot Final => _shots.Value.Final;
+        public Screenshot MidFrame => _shots.Value.MidFrame;
+        public Screenshot Window => _shots.Value.Window;
+
+        public void Dispose() => Directory.Delete(_folder, recursive: true);
+    }
+}
