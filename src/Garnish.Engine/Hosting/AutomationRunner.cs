@@ -1,0 +1,99 @@
+using Garnish.Engine.Input;
+using Garnish.Engine.Media;
+using Garnish.Engine.Services.Logging;
+
+namespace Garnish.Engine.Hosting;
+
+/// <summary>
+/// Plays an <see cref="AutomationScript"/> against a running game, one step at a time at the end of frames:
+/// taps and back presses go through the input system's injection, so they travel the same route as a
+/// player's; screenshots save the finished frame. A step that cannot be done logs an error and ends the run
+/// with <see cref="Failed"/> set, so a broken script is never mistaken for a passing one.
+/// </summary>
+public sealed class AutomationRunner
+{
+    private readonly AutomationScript _script;
+    private readonly GameLoop _loop;
+    private readonly InputSystem _input;
+    private int _index;
+    private long _waitUntilFrame;
+    private double _waitUntilTime;
+    private long _waitForDeadline = -1;
+
+    public AutomationRunner(AutomationScript script, GameLoop loop, InputSystem input)
+    {
+        _script = script;
+        _loop = loop;
+        _input = input;
+        loop.FrameEnded += OnFrameEnded;
+    }
+
+    public bool IsDone => _index >= _script.Steps.Count;
+    public bool Failed { get; private set; }
+
+    /// <summary>Screenshots written so far.</summary>
+    public List<string> Screenshots { get; } = new();
+
+    private void OnFrameEnded(long frame)
+    {
+        while (!IsDone && !_input.IsInjecting)
+        {
+            if (frame < _waitUntilFrame || _loop.World.Time.TotalTime < _waitUntilTime) return;
+            var step = _script.Steps[_index];
+            if (!Run(step, frame)) return;
+            _index++;
+        }
+    }
+
+    /// <summary>Runs one step; false when it has to wait for later frames.</summary>
+    private bool Run(AutomationStep step, long frame)
+    {
+        switch (step)
+        {
+            case AutomationStep.Tap tap:
+                if (!_input.InjectTap(tap.ObjectName)) Fail(step, $"no active object '{tap.ObjectName}' to tap");
+                return true;
+            case AutomationStep.Back:
+                _input.InjectBack();
+                return true;
+            case AutomationStep.WaitFrames w:
+                _waitUntilFrame = frame + w.Frames;
+                return true;
+            case AutomationStep.WaitSeconds s:
+                _waitUntilTime = _loop.World.Time.TotalTime + s.Seconds;
+                return true;
+            case AutomationStep.WaitFor wf:
+                if (_loop.World.Find(wf.ObjectName) is not null) { _waitForDeadline = -1; return true; }
+                if (_waitForDeadline < 0) _waitForDeadline = frame + wf.FrameBudget;
+                if (frame >= _waitForDeadline) { Fail(step, $"'{wf.ObjectName}' did not appear within {wf.FrameBudget} frames"); return true; }
+                return false;
+            case AutomationStep.Screenshot shot:
+                SaveScreenshot(shot.Path);
+                return true;
+            case AutomationStep.Quit:
+                _loop.World.RequestQuit();
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>Saves the last drawn frame as a PNG, creating its folder.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var image = RgbImage.CaptureScreen(_loop.Host.Graphics);
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, image.EncodePng());
+        Screenshots.Add(full);
+        Log.Info($"Screenshot saved to {full}");
+    }
+
+    private void Fail(AutomationStep step, string why)
+    {
+        Failed = true;
+        Log.Error($"Automation step at line {step.Line} failed: {why}");
+        _index = _script.Steps.Count;
+        _loop.World.RequestQuit();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Garnish.Engine.UI;
+
+/// <summary>Lays its children out in a row, left to right.</summary>
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    /// <inheritdoc />
+    protected override int MainAxis => 0;
+}

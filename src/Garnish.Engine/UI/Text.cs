@@ -1,0 +1,168 @@
+using System.Numerics;
+using Garnish.Engine.Media;
+using Garnish.Engine.Media.Text;
+using Garnish.Engine.Platform;
+using Garnish.Engine.Services.Localising;
+using Garnish.Engine.Services.Logging;
+
+namespace Garnish.Engine.UI;
+
+/// <summary>
+/// A string drawn in its rectangle: font, size, colour, wrapping, alignment, best fit, named parameters
+/// such as {VAL} (filled by <see cref="SetParameter"/>) and inline icons written &lt;icon=N&gt; (drawn from
+/// <see cref="Icons"/>). Glyphs are rasterised at the exact pixel size shown, so text is crisp at every
+/// window size. Text is drawn upright at its rectangle's position, even under a turned parent.
+/// </summary>
+public sealed class Text : Graphic, ILayoutElement
+{
+    private readonly Dictionary<string, string> _parameters = new(StringComparer.Ordinal);
+    private readonly HashSet<int> _reportedIcons = new();
+    private string _value = "";
+    private string? _displayed;
+    private float _fontSize = 40;
+    private bool _wrap = true;
+    private TextLayout? _layout;
+    private GlyphAtlas? _layoutAtlas;
+    private TextLayout? _measure;
+    private GlyphAtlas? _measureAtlas;
+    private (string Text, TextStyle Style, Vector2 Box)? _laidOut;
+    private bool _measuredBlind;
+
+    /// <summary>The text as written, parameters unfilled.</summary>
+    public string Value { get => _value; set { if (_value == (value ?? "")) return; _value = value ?? ""; _displayed = null; MarkLayoutDirty(); } }
+
+    /// <summary>The font; null uses the default font of the world's font library.</summary>
+    public Font? Font { get; set; }
+
+    /// <summary>Font size in reference units.</summary>
+    public float FontSize { get => _fontSize; set { _fontSize = value; MarkLayoutDirty(); } }
+
+    /// <summary>Whether lines wrap at the rectangle's width.</summary>
+    public bool Wrap { get => _wrap; set { _wrap = value; MarkLayoutDirty(); } }
+
+    /// <summary>Placement of each line across the rectangle.</summary>
+    public HorizontalAlignment HorizontalAlignment { get; set; } = HorizontalAlignment.Left;
+
+    /// <summary>Placement of the block of lines in the rectangle.</summary>
+    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Top;
+
+    /// <summary>When set, the largest size between <see cref="MinSize"/> and <see cref="MaxSize"/> that fits is used.</summary>
+    public bool BestFit { get; set; }
+
+    /// <summary>Smallest best-fit size, in reference units.</summary>
+    public float MinSize { get; set; } = 16;
+
+    /// <summary>Largest best-fit size, in reference units.</summary>
+    public float MaxSize { get; set; } = 80;
+
+    /// <summary>Distance between baselines as a multiple of the line height.</summary>
+    public float LineSpacing { get; set; } = 1;
+
+    /// <summary>A soft drop shadow under the letters; transparent means none.</summary>
+    public Color32 ShadowColor { get; set; } = Color32.Transparent;
+
+    /// <summary>An outline around the letters, for titles; transparent means none.</summary>
+    public Color32 OutlineColor { get; set; } = Color32.Transparent;
+
+    /// <summary>Outline width in reference units.</summary>
+    public float OutlineWidth { get; set; } = 3;
+
+    /// <summary>The pictures for &lt;icon=N&gt;, by index N.</summary>
+    public List<Sprite> Icons { get; set; } = new();
+
+    /// <summary>The text as shown: <see cref="Value"/> with its named parameters filled in.</summary>
+    public string DisplayedText => _displayed ??= NamedParameters.Apply(_value, _parameters);
+
+    /// <summary>Sets the named parameter {<paramref name="name"/>}; unset names show as written.</summary>
+    public void SetParameter(string name, string value)
+    {
+        if (_parameters.TryGetValue(name, out var old) && old == value) return;
+        _parameters[name] = value;
+        _displayed = null;
+        MarkLayoutDirty();
+    }
+
+    /// <summary>The unwrapped width or the wrapped height at the current width, in reference units.</summary>
+    public float GetPreferredSize(int axis)
+    {
+        var atlas = World.GetService<GlyphAtlas>();
+        var fonts = World.GetService<FontLibrary>();
+        if (atlas is null || fonts is null || Rect is null)
+        {
+            // Before the first draw there are no glyphs to measure with; the first draw asks again.
+            _measuredBlind = true;
+            return Rect is { } r ? axis == 0 ? r.Size.X : r.Size.Y : 0;
+        }
+        if (_measure is null || _measureAtlas != atlas)
+        {
+            _measure = new TextLayout(atlas);
+            _measureAtlas = atlas;
+        }
+        var style = StyleAt(fonts, 1, Color32.White) with { BestFit = false };
+        var size = _measure.Measure(DisplayedText, style, axis == 0 || !_wrap ? float.PositiveInfinity : Rect.Size.X);
+        return axis == 0 ? size.X : size.Y;
+    }
+
+    /// <inheritdoc />
+    protected override void Draw(UiDrawContext context, float alpha)
+    {
+        if (_measuredBlind)
+        {
+            _measuredBlind = false;
+            MarkLayoutDirty();
+        }
+        var text = DisplayedText;
+        if (text.Length == 0) return;
+        var color = DrawColor(alpha);
+        if (color.A == 0) return;
+        var bounds = CanvasDrawStage.PixelBounds(context, Rect!);
+        var scale = bounds.Width / MathF.Max(Rect!.Size.X, 0.001f);
+        if (Rect.Size.X <= 0) scale = context.Screen.Scale * Rect.LossyScale.Y;
+        var style = StyleAt(context.Fonts, scale, color);
+        var box = new Vector2(bounds.Width, bounds.Height);
+        if (_layout is null || _layoutAtlas != context.Glyphs)
+        {
+            _layout = new TextLayout(context.Glyphs);
+            _layoutAtlas = context.Glyphs;
+            _laidOut = null;
+        }
+        if (_laidOut is not { } last || last.Text != text || last.Style != style || last.Box != box)
+        {
+            _layout.Layout(text, style, box);
+            _laidOut = (text, style, box);
+        }
+        var origin = new Vector2(bounds.X, bounds.Y);
+        _layout.Draw(context.Device, origin, Color32.White);
+        foreach (var icon in _layout.Icons)
+        {
+            if (icon.Index >= Icons.Count)
+            {
+                if (_reportedIcons.Add(icon.Index)) Log.Error($"Text '{Name}' shows <icon={icon.Index}> but has {Icons.Count} icons");
+                continue;
+            }
+            var sprite = Icons[icon.Index];
+            var r = icon.Rect;
+            var topLeft = origin + new Vector2(r.X, r.Y);
+            context.Device.DrawQuad(context.Pictures.GetTexture(sprite.Picture), sprite.Source, topLeft, topLeft + new Vector2(r.Width, 0),
+                topLeft + new Vector2(r.Width, r.Height), topLeft + new Vector2(0, r.Height), Color32.White.WithAlpha(color.A / 255f), 0);
+        }
+    }
+
+    private TextStyle StyleAt(FontLibrary fonts, float scale, Color32 color) => new()
+    {
+        Font = Font ?? fonts.Default,
+        Size = _fontSize * scale,
+        Color = color,
+        LineSpacing = LineSpacing,
+        Wrap = _wrap,
+        Horizontal = HorizontalAlignment,
+        Vertical = VerticalAlignment,
+        BestFit = BestFit,
+        MinSize = MinSize * scale,
+        MaxSize = MaxSize * scale,
+        ShadowColor = ShadowColor.WithAlpha(color.A / 255f),
+        ShadowOffset = new Vector2(0, MathF.Max(1, MathF.Round(_fontSize * scale / 16))),
+        OutlineWidth = OutlineColor.A > 0 ? MathF.Max(1, MathF.Round(OutlineWidth * scale)) : 0,
+        OutlineColor = OutlineColor.WithAlpha(color.A / 255f),
+    };
+}
