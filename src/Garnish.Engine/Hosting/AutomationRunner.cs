@@ -78,15 +78,17 @@ public sealed class AutomationRunner
         }
     }
 
-    /// <summary>Saves the last drawn frame as a PNG, creating its folder.</summary>
-    public void SaveScreenshot(string path)
+    private void SaveScreenshot(string path) => Screenshots.Add(SaveScreenshot(_loop.Host.Graphics, path));
+
+    /// <summary>Saves the last drawn frame of <paramref name="device"/> as a PNG, creating its folder; returns the full path.</summary>
+    public static string SaveScreenshot(Platform.IGraphicsDevice device, string path)
     {
-        var image = RgbImage.CaptureScreen(_loop.Host.Graphics);
+        var image = RgbImage.CaptureScreen(device);
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, image.EncodePng());
-        Screenshots.Add(full);
         Log.Info($"Screenshot saved to {full}");
+        return full;
     }
 
     private void Fail(AutomationStep step, string why)

@@ -37,6 +37,7 @@ public sealed class GameRuntime : IDisposable
         Audio = AudioSystem.Install(World, host.Audio.IsAvailable ? host.Audio : null);
 
         Pictures = new PictureCache(host.Graphics);
+        Glyphs = new GlyphAtlas(host.Graphics);
         Fonts = new FontLibrary();
         Assets = new AssetLibrary(Fonts);
         Registry = new ComponentRegistry();
@@ -49,6 +50,7 @@ public sealed class GameRuntime : IDisposable
         Preferences = new Preferences(paths.InData(Preferences.FileName));
 
         World.SetService(Pictures);
+        World.SetService(Glyphs);
         World.SetService(Fonts);
         World.SetService(Assets);
         World.SetService(Templates);
@@ -65,6 +67,7 @@ public sealed class GameRuntime : IDisposable
     public InputSystem Input { get; }
     public AudioSystem Audio { get; }
     public PictureCache Pictures { get; }
+    public GlyphAtlas Glyphs { get; }
     public FontLibrary Fonts { get; }
     public AssetLibrary Assets { get; }
     public ComponentRegistry Registry { get; }
@@ -80,6 +83,7 @@ public sealed class GameRuntime : IDisposable
         Preferences.Save();
         Assets.Dispose();
         Pictures.Dispose();
+        Glyphs.Dispose();
         Fonts.Dispose();
     }
 }

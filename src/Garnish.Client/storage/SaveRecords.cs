@@ -1,0 +1,46 @@
+using Garnish.Formats.Nrbf;
+
+namespace Garnish.Client.Storage;
+
+/// <summary>
+/// The records a save file may hold, under the type and library names of this assembly so that files are
+/// the ones the framework's binary serializer writes for these classes. Members are listed in declaration
+/// order. A subsystem whose records pass through the store adds them here.
+/// </summary>
+public static class SaveRecords
+{
+    /// <summary>The library name every record is written under.</summary>
+    public static string Library { get; } = typeof(SaveRecords).Assembly.FullName!;
+
+    /// <summary>The one registry of the game's save files; the reader refuses every type it does not list.</summary>
+    public static NrbfTypeRegistry Registry { get; } = Create();
+
+    private static NrbfTypeRegistry Create()
+    {
+        var registry = new NrbfTypeRegistry();
+        registry.Record<ChallengeSaveData>(typeof(ChallengeSaveData).FullName!, Library)
+            .Member("minsElapsed", r => r.minsElapsed, (r, v) => r.minsElapsed = v)
+            .Member("secsElapsed", r => r.secsElapsed, (r, v) => r.secsElapsed = v)
+            .Member("challengeID", r => r.challengeID, (r, v) => r.challengeID = v)
+            .Member("isFinished", r => r.isFinished, (r, v) => r.isFinished = v);
+        registry.Record<ChallengeEntryData>(typeof(ChallengeEntryData).FullName!, Library)
+            .Member("entryDate", r => r.entryDate, (r, v) => r.entryDate = v)
+            .Member("finished", r => r.finished, (r, v) => r.finished = v)
+            .Member("challengeID", r => r.challengeID, (r, v) => r.challengeID = v);
+        registry.Record<SavedProfile>(typeof(SavedProfile).FullName!, Library)
+            .Member("name", r => r.name, (r, v) => r.name = v)
+            .Member("title", r => r.title, (r, v) => r.title = v)
+            .Member("defaultProfilePic", r => r.defaultProfilePic, (r, v) => r.defaultProfilePic = v)
+            .Member("profilePicWidth", r => r.profilePicWidth, (r, v) => r.profilePicWidth = v)
+            .Member("profilePicHeight", r => r.profilePicHeight, (r, v) => r.profilePicHeight = v)
+            .Member("claimedRewardIDs", r => r.claimedRewardIDs, (r, v) => r.claimedRewardIDs = v)
+            .Member("stars", r => r.stars, (r, v) => r.stars = v)
+            .Member("readMails", r => r.readMails, (r, v) => r.readMails = v)
+            .Member("completedChallenges", r => r.completedChallenges, (r, v) => r.completedChallenges = v)
+            .Member("completedWeekly", r => r.completedWeekly, (r, v) => r.completedWeekly = v)
+            .Member("mealsMade", r => r.mealsMade, (r, v) => r.mealsMade = v)
+            .Member("prizesEarned", r => r.prizesEarned, (r, v) => r.prizesEarned = v)
+            .Member("weeklyID", r => r.weeklyID, (r, v) => r.weeklyID = v);
+        return registry;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Garnish.Engine.Media;
+using Garnish.Engine.Media.Text;
+using Garnish.Engine.Objects;
+using Garnish.Engine.Platform;
+using Garnish.Engine.UI;
+
+namespace Garnish.Client.UI.Kit;
+
+/// <summary>
+/// Builds the game's widgets in code with one look: rounded cards with a soft drop shadow, pill buttons,
+/// round display type for titles and a readable face for text.
+/// </summary>
+public static class UiKit
+{
+    /// <summary>A full-screen canvas at a drawing order.</summary>
+    public static GameObject Canvas(string name, int sortingOrder)
+    {
+        var go = new GameObject(name, new RectTransform());
+        go.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        ((RectTransform)go.Transform).Stretch();
+        return go;
+    }
+
+    /// <summary>A rectangle under <paramref name="parent"/>: anchored at (ax, ay) of the parent, sized and placed there.</summary>
+    public static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    {
+        var rect = new RectTransform();
+        var go = new GameObject(name, rect);
+        rect.SetParent(parent);
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return rect;
+    }
+
+    /// <summary>A rectangle that fills its parent, inset by <paramref name="inset"/> on every side.</summary>
+    public static RectTransform Fill(string name, Transform parent, float inset = 0)
+    {
+        var rect = new RectTransform();
+        var go = new GameObject(name, rect);
+        rect.SetParent(parent);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = new Vector2(-2 * inset, -2 * inset);
+        rect.AnchoredPosition = Vector2.Zero;
+        return rect;
+    }
+
+    /// <summary>
+    /// A rounded panel with a soft shadow below it. The shadow and the face are the first two children of
+    /// <paramref name="rect"/>, so they scale and move with it and draw under everything placed on it later.
+    /// </summary>
+    public static Image Card(RectTransform rect, Color32 colour, float radius = 36, bool shadow = true)
+    {
+        if (shadow)
+        {
+            var s = Fill(rect.GameObject.Name + "Shadow", rect);
+            s.AnchoredPosition = new Vector2(0, 10);
+            var si = s.GameObject.AddComponent<Image>();
+            si.Color = Palette.Shadow;
+            si.CornerRadius = radius;
+            si.RaycastTarget = false;
+            s.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        }
+        var face = Fill(rect.GameObject.Name + "Face", rect);
+        face.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        var image = face.GameObject.AddComponent<Image>();
+        image.Color = colour;
+        image.CornerRadius = radius;
+        return image;
+    }
+
+    public static Image Picture(RectTransform rect, Sprite sprite, bool raycast = false)
+    {
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    public static Text Label(RectTransform rect, string value, float size, Color32 colour, string font = Palette.BodyFont,
+        HorizontalAlignment h = HorizontalAlignment.Centre, VerticalAlignment v = VerticalAlignment.Middle)
+    {
+        var text = rect.GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = colour;
+        text.Font = rect.GameObject.World.GetService<FontLibrary>()?.Get(font);
+        text.HorizontalAlignment = h;
+        text.VerticalAlignment = v;
+        text.Wrap = true;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A pill button with a centred label; <paramref name="onClick"/> runs on a tap.</summary>
+    public static Button Button(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
+        Color32 colour, Action onClick, Color32? labelColour = null)
+    {
+        var rect = Node(name, parent, anchor, size, position);
+        var image = Card(rect, colour, size.Y / 2);
+        var button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.Add(onClick);
+        var text = Label(Fill(name + "Label", rect), label, size.Y * 0.42f, labelColour ?? Color32.White, Palette.TitleFont);
+        text.BestFit = true;
+        text.MaxSize = size.Y * 0.42f;
+        text.MinSize = 18;
+        return button;
+    }
+}
