@@ -88,9 +88,6 @@ public sealed class RaylibWindowHost : IPlatformHost, IDisposable
     /// <inheritdoc />
     public IAudioDevice Audio => _audio;
 
-    /// <summary>Automation input (taps, back presses) merged into the next snapshots.</summary>
-    public InputInjection Injection { get; } = new();
-
     /// <inheritdoc />
     public float FrameDeltaSeconds => Raylib_cs.Raylib.GetFrameTime();
 
@@ -133,7 +130,6 @@ public sealed class RaylibWindowHost : IPlatformHost, IDisposable
                     input.Characters.Add(chars[i]);
             }
         }
-        Injection.ApplyNext(input);
 
         if (input.KeysPressed.Contains(Key.F11))
             Raylib_cs.Raylib.ToggleBorderlessWindowed();
