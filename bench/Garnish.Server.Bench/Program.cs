@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using Garnish.Server;
+using Garnish.Server.Bench;
+using Npgsql;
+
+// Starts the real server on loopback and loads it from 64 concurrent clients; every loop is bounded.
+// Usage: dotnet run -c Release --project bench/Garnish.Server.Bench [-- --postgres "connection string"]
+const int Clients = 64;
+const int RequestsPerClient = 400;
+const int Listeners = 1000;
+const int EntriesInRun = 300;
+const int JudgesPerClient = 8;
+
+var postgres = args.SkipWhile(a => a != "--postgres").Skip(1).FirstOrDefault() ?? Environment.GetEnvironmentVariable("GARNISH_TEST_POSTGRES");
+await RunAsync("sqlite", null);
+if (!string.IsNullOrEmpty(postgres))
+    await RunAsync("postgres", postgres);
+else
+    Console.WriteLine("PostgreSQL: skipped (no --postgres connection string and no GARNISH_TEST_POSTGRES)");
+
+async Task RunAsync(string engine, string? connectionString)
+{
+    var folder = Directory.CreateTempSubdirectory("garnish-bench-").FullName;
+    var catalog = Path.Combine(folder, "catalog.json");
+    await File.WriteAllTextAsync(catalog, """[{"m_challengeId":"bench_dish","m_challengeType":0}]""");
+    var schema = "bench_" + Guid.NewGuid().ToString("N")[..12];
+    var clock = new SettableClock(new DateTimeOffset(2030, 1, 7, 1, 0, 0, TimeSpan.Zero));
+    const string run = "bench_dish-20300107000000";
+
+    await using var host = await GarnishServerHost.StartAsync(new GarnishServerOptions
+    {
+        DataFolder = folder,
+        FastMode = false,
+        BotJudges = false,
+        CatalogPath = catalog,
+        Clock = clock,
+        Configure = s =>
+        {
+            s.JobIntervalSeconds = 3600;
+            s.TokenLifetimeMinutes = 60 * 24 * 30;
+            if (connectionString is not null)
+            {
+                s.PostgresConnectionString = connectionString;
+                s.PostgresSchema = schema;
+            }
+        },
+    });
+    using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 2048, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+    {
+        BaseAddress = new Uri(host.BaseUrl + "/"),
+        Timeout = TimeSpan.FromMinutes(2),
+    };
+    Console.WriteLine($"== {engine}: {host.BaseUrl}, {Clients} clients, {RequestsPerClient} requests each, {EntriesInRun} entries in the run");
+
+    // Entries are written in the entry window, then the clock moves into voting.
+    await ParallelAsync(EntriesInRun, 32, async i =>
+    {
+        var player = await SignInAsync(http);
+        await SendAsync(http, HttpMethod.Post, $"db/challengeEntries/{run}", player.Token,
+            $$"""{"scheduleId":"{{run}}","challengeId":"bench_dish","userId":"{{player.UserId}}","url":"u","seen":0,"like":0,"version":1}""");
+    });
+    clock.Now = new DateTimeOffset(2030, 1, 10, 1, 0, 0, TimeSpan.Zero);
+    var judges = new (string UserId, string Token)[Clients * JudgesPerClient];
+    await ParallelAsync(judges.Length, 32, async i => judges[i] = await SignInAsync(http));
+
+    var bare = await MeasureAsync("bare GET /fn/getTime", c => _ => SendAsync(http, HttpMethod.Get, "fn/getTime", null, null));
+    Console.WriteLine(bare);
+    var served = new List<string>[judges.Length];
+    var entries = await MeasureAsync("getEntriesForVoting", c => async i =>
+    {
+        var judge = c * JudgesPerClient + i % JudgesPerClient;
+        var text = await SendAsync(http, HttpMethod.Get, $"fn/getEntriesForVoting?challengeId={run}", judges[judge].Token, null);
+        served[judge] = [.. JsonNode.Parse(text)!.AsArray().Select(e => e!["id"]!.GetValue<string>())];
+    });
+    Console.WriteLine(entries);
+    var votes = await MeasureAsync("sendVotingResult", c => i =>
+    {
+        var judge = c * JudgesPerClient + i % JudgesPerClient;
+        var body = new JsonObject
+        {
+            ["challengeId"] = run,
+            ["entries"] = new JsonArray([.. served[judge].Select((id, n) => (JsonNode)new JsonObject { ["id"] = id, ["like"] = n % 2 == 0 })]),
+        };
+        return SendAsync(http, HttpMethod.Put, "fn/sendVotingResult", judges[judge].Token, body.ToJsonString());
+    });
+    Console.WriteLine(votes);
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   ratio to bare: getEntriesForVoting {0:P0}, sendVotingResult {1:P0}",
+        entries.PerSecond / bare.PerSecond, votes.PerSecond / bare.PerSecond));
+
+    await MeasureListenersAsync(host.BaseUrl, http, run);
+
+    if (connectionString is not null)
+    {
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await new NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE", connection).ExecuteNonQueryAsync();
+    }
+    await host.StopAsync();
+    Directory.Delete(folder, true);
+}
+
+// Each of 64 clients sends its requests one after another; latency is per request, throughput over the phase.
+async Task<LoadFigures> MeasureAsync(string name, Func<int, Func<int, Task>> client)
+{
+    var latencies = new double[Clients][];
+    var failures = 0;
+    var total = Stopwatch.StartNew();
+    await Task.WhenAll(Enumerable.Range(0, Clients).Select(c => Task.Run(async () =>
+    {
+        var work = client(c);
+        latencies[c] = new double[RequestsPerClient];
+        for (var i = 0; i < RequestsPerClient; i++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            try
+            {
+                await work(i);
+            }
+            catch (HttpRequestException)
+            {
+                Interlocked.Increment(ref failures);
+            }
+            latencies[c][i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+    })));
+    return new LoadFigures(name, Clients * RequestsPerClient, failures, total.Elapsed.TotalSeconds, [.. latencies.SelectMany(l => l)]);
+}
+
+// 1,000 open listener streams on one path; one write; how long until each stream carries the new value.
+async Task MeasureListenersAsync(string baseUrl, HttpClient http, string run)
+{
+    var writer = await SignInAsync(http);
+    var path = $"challengeEntries/{run}";
+    var received = new double[Listeners];
+    using var streams = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Listeners + 16 }) { BaseAddress = new Uri(baseUrl + "/"), Timeout = Timeout.InfiniteTimeSpan };
+    using var done = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+    var ready = new CountdownEvent(Listeners);
+    long writeStarted = 0;
+    var readers = Enumerable.Range(0, Listeners).Select(i => Task.Run(async () =>
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "listen/" + path);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", writer.Token);
+        using var response = await streams.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, done.Token);
+        using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(done.Token));
+        var frames = 0;
+        while (await reader.ReadLineAsync(done.Token) is { } line)
+        {
+            if (!line.StartsWith("data: ", StringComparison.Ordinal) || line == "data: null")
+                continue;
+            if (++frames == 1)
+            {
+                ready.Signal();
+                continue;
+            }
+            if (line.Contains("listener-probe", StringComparison.Ordinal))
+            {
+                received[i] = Stopwatch.GetElapsedTime(Interlocked.Read(ref writeStarted)).TotalMilliseconds;
+                return;
+            }
+        }
+    })).ToArray();
+    if (!ready.Wait(TimeSpan.FromSeconds(60)))
+        throw new TimeoutException("listeners did not all connect");
+    Interlocked.Exchange(ref writeStarted, Stopwatch.GetTimestamp());
+    await SendAsync(http, HttpMethod.Post, "db/" + path, writer.Token, $$"""{"userId":"{{writer.UserId}}","url":"listener-probe","seen":0,"like":0}""");
+    await Task.WhenAll(readers);
+    var figures = new LoadFigures($"{Listeners} listeners told", Listeners, received.Count(r => r == 0), 1, received);
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-28} p50 {1,6:F1} ms  p99 {2,6:F1} ms  last {3,6:F1} ms (from the write's start)",
+        figures.Name, figures.Percentile(50), figures.Percentile(99), figures.Percentile(100)));
+}
+
+static async Task<(string UserId, string Token)> SignInAsync(HttpClient http)
+{
+    var session = JsonNode.Parse(await SendAsync(http, HttpMethod.Post, "auth/anonymous", null, ""))!;
+    return (session["userId"]!.GetValue<string>(), session["token"]!.GetValue<string>());
+}
+
+static async Task<string> SendAsync(HttpClient http, HttpMethod method, string path, string? token, string? body)
+{
+    using var request = new HttpRequestMessage(method, path);
+    if (body is not null)
+        request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+    if (token is not null)
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+    using var response = await http.SendAsync(request);
+    var text = await response.Content.ReadAsStringAsync();
+    if (!response.IsSuccessStatusCode)
+        throw new HttpRequestException($"{method} {path}: {(int)response.StatusCode} {text}");
+    return text;
+}
+
+static Task ParallelAsync(int count, int width, Func<int, Task> work)
+    => Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = width }, async (i, _) => await work(i));

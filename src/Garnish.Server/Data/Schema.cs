@@ -1,0 +1,42 @@
+namespace Garnish.Server.Data;
+
+/// <summary>The server's tables. The JSON tree keeps one row per leaf value, keyed by its path, so a
+/// subtree read is a range scan of the primary key and an ordered query on children uses tree_order.</summary>
+internal static class Schema
+{
+    public static IEnumerable<string> Statements(SqlDialect d)
+    {
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS tree (
+                path {d.KeyText} PRIMARY KEY, parent {d.KeyText} NOT NULL, grand {d.KeyText} NOT NULL,
+                name {d.KeyText} NOT NULL, kind INTEGER NOT NULL, num DOUBLE PRECISION, str {d.KeyText})
+            """;
+        yield return "CREATE INDEX IF NOT EXISTS tree_order ON tree (grand, name, kind, num, str)";
+        yield return $"CREATE TABLE IF NOT EXISTS users (uid {d.KeyText} PRIMARY KEY, created_ms {d.BigInt} NOT NULL)";
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS accounts (
+                name {d.KeyText} PRIMARY KEY, salt {d.Blob} NOT NULL, hash {d.Blob} NOT NULL,
+                iterations INTEGER NOT NULL, uid {d.KeyText})
+            """;
+        yield return "CREATE UNIQUE INDEX IF NOT EXISTS accounts_uid ON accounts (uid)";
+        yield return $"CREATE TABLE IF NOT EXISTS signin_codes (code_hash {d.KeyText} PRIMARY KEY, account {d.KeyText} NOT NULL, expires_ms {d.BigInt} NOT NULL)";
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS served (
+                run {d.KeyText} NOT NULL, uid {d.KeyText} NOT NULL, entry {d.KeyText} NOT NULL,
+                counted INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (run, uid, entry))
+            """;
+        // Claims make each job step happen once, even with several instances on one database.
+        yield return $"CREATE TABLE IF NOT EXISTS job_claims (claim {d.KeyText} PRIMARY KEY, claimed_ms {d.BigInt} NOT NULL)";
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS objects (
+                path {d.KeyText} PRIMARY KEY, token {d.KeyText} NOT NULL, content_type {d.KeyText} NOT NULL,
+                data {d.Blob} NOT NULL, owner {d.KeyText} NOT NULL, created_ms {d.BigInt} NOT NULL)
+            """;
+        yield return $"CREATE TABLE IF NOT EXISTS topic_subscriptions (uid {d.KeyText} NOT NULL, topic {d.KeyText} NOT NULL, PRIMARY KEY (uid, topic))";
+        yield return "CREATE INDEX IF NOT EXISTS topic_subscriptions_topic ON topic_subscriptions (topic)";
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS analytics_events (
+                uid {d.KeyText} NOT NULL, name {d.KeyText} NOT NULL, params {d.KeyText} NOT NULL, received_ms {d.BigInt} NOT NULL)
+            """;
+    }
+}

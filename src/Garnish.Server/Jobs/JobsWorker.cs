@@ -1,0 +1,80 @@
+using Garnish.Server.Objects;
+using Garnish.Server.Settings;
+
+namespace Garnish.Server.Jobs;
+
+/// <summary>Runs the jobs: at start it seeds the public records, imports the bot plates and reads the
+/// catalog; then, every interval, plans runs, closes ended ones and lets the bots act. A failing round
+/// is logged and the next one runs as usual.</summary>
+internal sealed class JobsWorker(
+    ServerSettings settings, RunPlanner planner, RunCloser closer, BotActivity bots, BotPlateLibrary plates,
+    TimeProvider clock, IHostApplicationLifetime lifetime, ILogger<JobsWorker> logger) : BackgroundService
+{
+    private readonly SemaphoreSlim round = new(1, 1);
+    private readonly TaskCompletionSource started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private IReadOnlyList<CatalogChallenge> catalog = [];
+
+    /// <summary>Completes once the start-up work is done and the first round has run.</summary>
+    public Task Started => started.Task;
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        try
+        {
+            await WaitForStartAsync(stoppingToken);
+            await planner.SeedAsync();
+            await plates.ImportAsync();
+            catalog = ChallengeCatalog.Load(settings.CatalogPath, logger);
+            planner.WarnAboutMenus(catalog);
+            await RunRoundAsync();
+        }
+        catch (Exception fault) when (fault is not OperationCanceledException)
+        {
+            logger.LogError(fault, "Job start-up failed");
+        }
+        finally
+        {
+            started.TrySetResult();
+        }
+
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(Math.Max(0.1, settings.JobIntervalSeconds)));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stoppingToken))
+                await RunRoundAsync();
+        }
+        catch (OperationCanceledException)
+        {
+            // Shutting down.
+        }
+    }
+
+    /// <summary>One round of every job; rounds never overlap.</summary>
+    public async Task RunRoundAsync()
+    {
+        await round.WaitAsync();
+        try
+        {
+            var now = clock.GetUtcNow();
+            await planner.PublishAsync(catalog, now);
+            await closer.CloseDueAsync(now);
+            await bots.RunAsync(catalog, now);
+        }
+        catch (Exception fault)
+        {
+            logger.LogError(fault, "Job round failed");
+        }
+        finally
+        {
+            round.Release();
+        }
+    }
+
+    private Task WaitForStartAsync(CancellationToken stoppingToken)
+    {
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lifetime.ApplicationStarted.Register(() => ready.TrySetResult());
+        stoppingToken.Register(() => ready.TrySetCanceled());
+        return ready.Task;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Garnish.Server.Data;
+using Garnish.Server.Functions;
+using Garnish.Server.Tree;
+
+namespace Garnish.Server.Jobs;
+
+/// <summary>Closes runs whose voting has ended, each once: every player entry moves to
+/// "playerClosedEntry"/user/entry with its counts and the closing time as "timestamp", the player's open
+/// entry goes, and "challengeEntriesBest"/run gets the best entries (best first) and the run's "end".</summary>
+internal sealed class RunCloser(TreeService tree, ILogger<RunCloser> logger)
+{
+    public const int BestEntriesPerRun = 10;
+    public const string BotPrefix = "bot-";
+
+    private readonly HashSet<string> closedHere = new(StringComparer.Ordinal);
+
+    public async Task CloseDueAsync(DateTimeOffset now)
+    {
+        var due = ScheduleRecord.AllFrom(await tree.ReadAsync("challengeSched")).Where(r => !r.IsWeeklyMenu && r.End <= now);
+        foreach (var run in due)
+        {
+            if (closedHere.Add(run.Id))
+                await CloseAsync(run);
+        }
+    }
+
+    private async Task CloseAsync(ScheduleRecord run)
+    {
+        var runPath = "challengeEntries/" + run.Id;
+        var touched = await tree.TransactAsync(async (c, t) =>
+        {
+            var paths = new List<string>();
+            var nowMs = tree.NowMs;
+            if (!await JobClaims.ClaimAsync(c, t, "close:" + run.Id, nowMs))
+                return paths;
+            var entries = await TreeRepository.ReadAsync(c, t, runPath) as JsonObject ?? [];
+            var players = new List<(string Key, JsonObject Entry)>();
+            foreach (var (key, node) in entries)
+            {
+                if (node is not JsonObject entry || Text(entry["userId"]) is not { } userId || userId.StartsWith(BotPrefix, StringComparison.Ordinal))
+                    continue;
+                if (!IsKey(userId))
+                {
+                    logger.LogWarning("Entry {Run}/{Entry} has an unusable userId; not closed", run.Id, key);
+                    continue;
+                }
+                var closed = (JsonObject)entry.DeepClone();
+                closed["id"] = key;
+                closed["timestamp"] = nowMs;
+                await Replace(c, t, $"playerClosedEntry/{userId}/{key}", closed, paths);
+                await Replace(c, t, $"playerOpenEntry/{userId}/{key}", null, paths);
+                players.Add((key, closed));
+            }
+
+            if (players.Count > 0)
+            {
+                var best = new JsonObject { ["end"] = run.End.ToUnixTimeMilliseconds() };
+                var rank = 0;
+                foreach (var (_, entry) in players
+                    .OrderByDescending(p => RatingRule.Rate(Number(p.Entry["seen"]), Number(p.Entry["like"])))
+                    .ThenByDescending(p => Number(p.Entry["like"]))
+                    .ThenBy(p => p.Key, StringComparer.Ordinal)
+                    .Take(BestEntriesPerRun))
+                {
+                    // Zero-padded ranks keep the members in rating order when the run is read back.
+                    best[(++rank).ToString("D2", CultureInfo.InvariantCulture)] = entry.DeepClone();
+                }
+                await Replace(c, t, "challengeEntriesBest/" + run.Id, best, paths);
+            }
+            await Replace(c, t, runPath, null, paths);
+            await Sql.ExecuteAsync(c, t, "DELETE FROM served WHERE run = @r", ("@r", run.Id));
+            return paths;
+        }, paths => paths);
+        if (touched.Count > 0)
+            logger.LogInformation("Closed run {Run}", run.Id);
+    }
+
+    private static async Task Replace(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction t, string path, JsonNode? value, List<string> touched)
+    {
+        var leaves = new List<TreeLeaf>();
+        TreeValues.Flatten(path, value, leaves);
+        await TreeRepository.ReplaceAsync(c, t, path, leaves);
+        touched.Add(path);
+    }
+
+    private static string? Text(JsonNode? node) => JsonRead.Text(node);
+
+    private static long Number(JsonNode? node) => (long)(JsonRead.Number(node) ?? 0);
+
+    private static bool IsKey(string key)
+        => key.Length is > 0 and <= TreePath.MaxKeyLength && !key.Any(ch => ch is '.' or '$' or '#' or '[' or ']' or '/' || char.IsControl(ch));
+}

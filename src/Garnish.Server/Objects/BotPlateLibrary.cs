@@ -1,0 +1,40 @@
+using Garnish.Server.Http;
+using Garnish.Server.Settings;
+
+namespace Garnish.Server.Objects;
+
+/// <summary>The bot plates: every picture of the bot-plate folder, imported into storage at start under
+/// "Bots/", by file name without extension.</summary>
+internal sealed class BotPlateLibrary(ServerSettings settings, ObjectStore objects, PublicAddress address, ILogger<BotPlateLibrary> logger)
+{
+    private volatile IReadOnlyDictionary<string, string> urls = new Dictionary<string, string>();
+
+    public IReadOnlyDictionary<string, string> Urls => urls;
+
+    public async Task ImportAsync()
+    {
+        if (settings.BotPlateFolder.Length == 0)
+            return;
+        if (!Directory.Exists(settings.BotPlateFolder))
+        {
+            logger.LogWarning("Bot plate folder {Folder} does not exist; runs get no bot plates", settings.BotPlateFolder);
+            return;
+        }
+        var imported = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(settings.BotPlateFolder).Order(StringComparer.Ordinal))
+        {
+            var bytes = await File.ReadAllBytesAsync(file);
+            if (ImageKind.Detect(bytes) is not { } kind)
+            {
+                logger.LogWarning("Bot plate {File} is neither JPEG nor PNG; skipped", file);
+                continue;
+            }
+            var name = ObjectPaths.SafeName(Path.GetFileNameWithoutExtension(file));
+            var path = "Bots/" + name + kind.Extension;
+            var token = await objects.PutKeepingTokenAsync(path, kind, bytes, "server");
+            imported[name] = ObjectStore.Url(address.ForJobs(), path, token);
+        }
+        urls = imported;
+        logger.LogInformation("Imported {Count} bot plates from {Folder}", imported.Count, settings.BotPlateFolder);
+    }
+}

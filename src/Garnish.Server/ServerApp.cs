@@ -1,0 +1,87 @@
+using Garnish.Server.Analytics;
+using Garnish.Server.Auth;
+using Garnish.Server.Data;
+using Garnish.Server.Functions;
+using Garnish.Server.Http;
+using Garnish.Server.Jobs;
+using Garnish.Server.Objects;
+using Garnish.Server.Push;
+using Garnish.Server.Settings;
+using Garnish.Server.Tree;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Garnish.Server;
+
+/// <summary>Builds the server: settings, storage engine, services, routes. The command line and the
+/// embedded host both come through here, so they are the same server.</summary>
+internal static class ServerApp
+{
+    public const string SettingsSection = "Garnish";
+
+    public static async Task<(WebApplication App, SqlStore Store)> BuildAsync(WebApplicationBuilder builder, TimeProvider clock, Action<ServerSettings>? adjust = null)
+    {
+        var settings = builder.Configuration.GetSection(SettingsSection).Get<ServerSettings>() ?? new ServerSettings();
+        adjust?.Invoke(settings);
+        settings.DataFolder = Path.GetFullPath(settings.DataFolder);
+        Directory.CreateDirectory(settings.DataFolder);
+
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = Math.Max(settings.MaxRequestBodyBytes, settings.MaxUploadBytes);
+            kestrel.AddServerHeader = false;
+        });
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(10));
+
+        var store = await OpenStoreAsync(settings);
+        await store.InitializeAsync();
+
+        using var startupLogs = LoggerFactory.Create(logging => logging.AddConsole());
+        var key = SigningKey.Load(settings, startupLogs.CreateLogger("Garnish.Server.Auth"));
+
+        var services = builder.Services;
+        services.AddSingleton(settings);
+        services.AddSingleton(clock);
+        services.AddSingleton(store);
+        services.AddSingleton(new TokenService(key, settings, clock));
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<TreeService>();
+        services.AddSingleton<VotingService>();
+        services.AddSingleton<TopicService>();
+        services.AddSingleton<ObjectStore>();
+        services.AddSingleton<PublicAddress>();
+        services.AddSingleton<BotPlateLibrary>();
+        services.AddSingleton<RunPlanner>();
+        services.AddSingleton<RunCloser>();
+        services.AddSingleton<BotActivity>();
+        services.AddSingleton<JobsWorker>();
+        services.AddHostedService(provider => provider.GetRequiredService<JobsWorker>());
+
+        var app = builder.Build();
+        app.UseMiddleware<ErrorBodyMiddleware>();
+        app.MapGet("/health", async () =>
+        {
+            await store.ReadAsync(c => Sql.ScalarAsync(c, null, "SELECT 1"));
+            return Results.Ok(new { status = "ok", storage = store.Dialect.Name });
+        });
+        AuthEndpoints.Map(app);
+        TreeEndpoints.Map(app);
+        StorageEndpoints.Map(app);
+        FunctionEndpoints.Map(app);
+        PushEndpoints.Map(app);
+        AnalyticsEndpoints.Map(app);
+
+        app.Lifetime.ApplicationStarted.Register(() =>
+        {
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+            app.Services.GetRequiredService<PublicAddress>().Listening = addresses?.FirstOrDefault();
+            app.Logger.LogInformation("Garnish server listening on {Addresses} with {Storage}", string.Join(", ", addresses ?? []), store.Dialect.Name);
+        });
+        return (app, store);
+    }
+
+    private static async Task<SqlStore> OpenStoreAsync(ServerSettings settings)
+        => settings.PostgresConnectionString.Length > 0
+            ? await PostgresStore.OpenAsync(settings.PostgresConnectionString, settings.PostgresSchema)
+            : new SqliteStore(Path.Combine(settings.DataFolder, "garnish.db"));
+}

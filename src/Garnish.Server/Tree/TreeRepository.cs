@@ -1,0 +1,121 @@
+using System.Data.Common;
+using System.Text.Json.Nodes;
+using Garnish.Server.Data;
+
+namespace Garnish.Server.Tree;
+
+/// <summary>The tree's SQL, shared by both engines. Paths are compared in byte order: the rows of the
+/// subtree at P are P itself and the range [P + "/", P + "0"), since "0" follows "/".</summary>
+internal static class TreeRepository
+{
+    private const string SubtreeFilter = "(path = @p OR (path >= @lo AND path < @hi))";
+
+    private static (string, object?)[] SubtreeParameters(string path)
+        => [("@p", path), ("@lo", path + "/"), ("@hi", path + "0")];
+
+    public static async Task<JsonNode?> ReadAsync(DbConnection connection, DbTransaction? transaction, string path)
+    {
+        var sql = path.Length == 0
+            ? "SELECT path, kind, str FROM tree"
+            : $"SELECT path, kind, str FROM tree WHERE {SubtreeFilter}";
+        var rows = await Sql.ListAsync(connection, transaction, sql,
+            r => (Relative(path, r.GetString(0)), r.GetInt32(1), r.IsDBNull(2) ? null : r.GetString(2)),
+            path.Length == 0 ? [] : SubtreeParameters(path));
+        return TreeValues.Assemble(rows);
+    }
+
+    public static async Task<bool> ExistsAsync(DbConnection connection, DbTransaction? transaction, string path)
+        => await Sql.ScalarAsync(connection, transaction, $"SELECT 1 FROM tree WHERE {SubtreeFilter} LIMIT 1", SubtreeParameters(path)) is not null;
+
+    /// <summary>Replaces whatever lies at <paramref name="path"/> by <paramref name="leaves"/>;
+    /// a scalar on an ancestor gives way, as the path now holds an object.</summary>
+    public static async Task ReplaceAsync(DbConnection connection, DbTransaction transaction, string path, IReadOnlyList<TreeLeaf> leaves)
+    {
+        foreach (var ancestor in TreePath.Ancestors(path))
+            await Sql.ExecuteAsync(connection, transaction, "DELETE FROM tree WHERE path = @p", ("@p", ancestor));
+        if (path.Length == 0)
+            await Sql.ExecuteAsync(connection, transaction, "DELETE FROM tree");
+        else
+            await Sql.ExecuteAsync(connection, transaction, $"DELETE FROM tree WHERE {SubtreeFilter}", SubtreeParameters(path));
+        foreach (var leaf in leaves)
+            await InsertAsync(connection, transaction, leaf);
+    }
+
+    private static async Task InsertAsync(DbConnection connection, DbTransaction transaction, TreeLeaf leaf)
+    {
+        var parent = TreePath.Parent(leaf.Path);
+        await Sql.ExecuteAsync(connection, transaction,
+            "INSERT INTO tree (path, parent, grand, name, kind, num, str) VALUES (@path, @parent, @grand, @name, @kind, @num, @str)",
+            ("@path", leaf.Path), ("@parent", parent), ("@grand", parent.Length == 0 ? "" : TreePath.Parent(parent)),
+            ("@name", TreePath.Name(leaf.Path)), ("@kind", leaf.Kind), ("@num", leaf.Number), ("@str", leaf.Text));
+    }
+
+    /// <summary>Adds <paramref name="delta"/> to the whole number at <paramref name="path"/> (absent counts as 0)
+    /// in one statement, so concurrent counts never lose an increment.</summary>
+    public static async Task IncrementAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, string path, long delta)
+    {
+        var parent = TreePath.Parent(path);
+        var sum = "COALESCE(tree.num, 0) + excluded.num";
+        var sumText = dialect == SqlDialect.Postgres ? $"CAST(CAST({sum} AS BIGINT) AS TEXT)" : $"CAST(CAST({sum} AS INTEGER) AS TEXT)";
+        await Sql.ExecuteAsync(connection, transaction,
+            $"""
+            INSERT INTO tree (path, parent, grand, name, kind, num, str) VALUES (@path, @parent, @grand, @name, 3, @num, @str)
+            ON CONFLICT (path) DO UPDATE SET kind = 3, str = {sumText}, num = {sum}
+            """,
+            ("@path", path), ("@parent", parent), ("@grand", TreePath.Parent(parent)), ("@name", TreePath.Name(path)),
+            ("@num", (double)delta), ("@str", delta.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>The children of <paramref name="path"/> ordered by their child <paramref name="orderBy"/>
+    /// (children without it first), optionally only those whose child equals <paramref name="equalTo"/>,
+    /// optionally only the last <paramref name="limitToLast"/>. Members come in that order.</summary>
+    public static async Task<JsonObject> QueryAsync(DbConnection connection, string path, string orderBy, TreeLeaf? equalTo, int? limitToLast)
+    {
+        var filter = "grand = @grand AND name = @name";
+        var parameters = new List<(string, object?)> { ("@grand", path), ("@name", orderBy) };
+        if (equalTo is { } wanted)
+        {
+            switch (wanted.Kind)
+            {
+                case TreeLeaf.NumberKind:
+                    filter += " AND kind = 3 AND num = @num";
+                    parameters.Add(("@num", wanted.Number));
+                    break;
+                case TreeLeaf.StringKind:
+                    filter += " AND kind = 4 AND str = @str";
+                    parameters.Add(("@str", wanted.Text));
+                    break;
+                default:
+                    filter += " AND kind = @kind";
+                    parameters.Add(("@kind", wanted.Kind));
+                    break;
+            }
+        }
+        var order = limitToLast is null ? "kind, num, str, parent" : "kind DESC, num DESC, str DESC, parent DESC";
+        var limit = limitToLast is { } count ? $" LIMIT {count}" : "";
+        var keyed = await Sql.ListAsync(connection, null, $"SELECT parent FROM tree WHERE {filter} ORDER BY {order}{limit}",
+            r => r.GetString(0), [.. parameters]);
+        if (limitToLast is not null)
+            keyed.Reverse();
+
+        var result = new JsonObject();
+        if (equalTo is null && (limitToLast is null || keyed.Count < limitToLast))
+        {
+            // Children lacking the ordering child sort first; they appear only while the limit leaves room.
+            var withKey = keyed.Select(TreePath.Name).ToHashSet(StringComparer.Ordinal);
+            if (await ReadAsync(connection, null, path) is JsonObject all)
+            {
+                var lacking = all.Where(m => !withKey.Contains(m.Key)).Select(m => m.Key).ToList();
+                var room = limitToLast is { } n ? n - keyed.Count : lacking.Count;
+                foreach (var key in lacking.Skip(Math.Max(0, lacking.Count - room)))
+                    result[key] = all[key]!.DeepClone();
+            }
+        }
+        foreach (var childPath in keyed)
+            result[TreePath.Name(childPath)] = await ReadAsync(connection, null, childPath);
+        return result;
+    }
+
+    private static string Relative(string basePath, string path)
+        => basePath.Length == 0 ? path : path.Length == basePath.Length ? "" : path[(basePath.Length + 1)..];
+}

@@ -1,0 +1,73 @@
+using System.Data.Common;
+using System.Text.Json.Nodes;
+using Garnish.Server.Data;
+using Garnish.Server.Http;
+
+namespace Garnish.Server.Tree;
+
+/// <summary>The JSON tree database: reads, queries and atomic writes, telling listeners after each commit.</summary>
+internal sealed class TreeService
+{
+    private readonly SqlStore store;
+    private readonly TimeProvider clock;
+
+    public TreeService(SqlStore store, TimeProvider clock, ILogger<ChangeHub> hubLogger)
+    {
+        this.store = store;
+        this.clock = clock;
+        Hub = new ChangeHub(ReadAsync, hubLogger);
+        Keys = new PushIdGenerator(clock);
+    }
+
+    public ChangeHub Hub { get; }
+    public PushIdGenerator Keys { get; }
+
+    public Task<JsonNode?> ReadAsync(string path) => store.ReadAsync(connection => TreeRepository.ReadAsync(connection, null, path));
+
+    public Task<JsonObject> QueryAsync(string path, string orderBy, TreeLeaf? equalTo, int? limitToLast)
+        => store.ReadAsync(connection => TreeRepository.QueryAsync(connection, path, orderBy, equalTo, limitToLast));
+
+    public Task SetAsync(string path, JsonNode? value, WriteGuard? guard = null) => WriteAsync([(path, value)], guard);
+
+    /// <summary>Writes every (path, value) pair in one transaction; null removes. Paths may not overlap.</summary>
+    public async Task WriteAsync(IReadOnlyList<(string Path, JsonNode? Value)> writes, WriteGuard? guard = null)
+    {
+        for (var i = 0; i < writes.Count; i++)
+            for (var j = i + 1; j < writes.Count; j++)
+                if (TreePath.Overlaps(writes[i].Path, writes[j].Path))
+                    throw ApiException.BadRequest($"paths \"{writes[i].Path}\" and \"{writes[j].Path}\" overlap");
+
+        var nowMs = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var resolved = writes.Select(w => (w.Path, Value: TreeValues.ResolveServerValues(w.Value, nowMs))).ToList();
+        var leaves = resolved.Select(w =>
+        {
+            var list = new List<TreeLeaf>();
+            TreeValues.Flatten(w.Path, w.Value, list);
+            return list;
+        }).ToList();
+
+        await store.WriteAsync(async (connection, transaction) =>
+        {
+            if (guard is not null)
+            {
+                foreach (var (path, value) in resolved)
+                    await guard(path, value, p => TreeRepository.ReadAsync(connection, transaction, p));
+            }
+            for (var i = 0; i < resolved.Count; i++)
+                await TreeRepository.ReplaceAsync(connection, transaction, resolved[i].Path, leaves[i]);
+            return true;
+        });
+        Hub.Publish(writes.Select(w => w.Path));
+    }
+
+    /// <summary>Runs server-side work that reads and writes the tree (and other tables) in one transaction;
+    /// the listeners of <paramref name="touchedPaths"/> are told after it commits.</summary>
+    public async Task<T> TransactAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Func<T, IEnumerable<string>> touchedPaths)
+    {
+        var result = await store.WriteAsync(work);
+        Hub.Publish(touchedPaths(result));
+        return result;
+    }
+
+    public long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
+}

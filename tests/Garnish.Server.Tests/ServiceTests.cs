@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using Garnish.Server.Tests.Support;
+
+namespace Garnish.Server.Tests;
+
+public sealed class ServiceTests(SharedServers servers) : IClassFixture<SharedServers>
+{
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Health_time_versions_config_and_seeded_records_answer(string engine)
+    {
+        var server = await servers.GetAsync(engine);
+        var api = server.Client;
+        Assert.Equal(engine, (await api.GetAsync("health")).Json!["storage"]!.GetValue<string>());
+        var time = DateTime.Parse((await api.GetAsync("fn/getTime")).Text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal);
+        Assert.Equal(server.Clock.GetUtcNow().UtcDateTime, time);
+        var versions = (await api.GetAsync("fn/getValidVersions")).Json!.AsArray();
+        Assert.Equal(0, versions[0]!["buildMin"]!.GetValue<int>());
+        Assert.Equal("0", (await api.GetAsync("config")).Json!["prereg_milestone_reach"]!.GetValue<string>());
+        Assert.Equal("""["en"]""", (await api.GetAsync("db/pushNotification/topicLanguages")).Text);
+        Assert.Equal(int.MaxValue, (await api.GetAsync("db/versions")).Json![0]!["buildMax"]!.GetValue<int>());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Analytics_events_are_stored_and_bad_ones_refused(string engine)
+    {
+        var server = await servers.GetAsync(engine);
+        var me = await server.Client.SignInAnonymouslyAsync();
+        var stored = await server.Client.PostAsync("analytics", """{"events":[{"name":"challengeStarted","params":{"challenge":"c1","type":"MysteryBox"}},{"name":"finish_all_daily_events"}]}""", me.Token);
+        Assert.Equal(2, stored.Json!["stored"]!.GetValue<int>());
+        (await server.Client.PostAsync("analytics", """{"name":"bad name!"}""", me.Token)).AssertRefused(HttpStatusCode.BadRequest);
+        (await server.Client.PostAsync("analytics", """{"name":"ok","params":[1]}""", me.Token)).AssertRefused(HttpStatusCode.BadRequest);
+        (await server.Client.PostAsync("analytics", """{"name":"ok"}""")).AssertRefused(HttpStatusCode.Unauthorized);
+    }
+
+    public static IEnumerable<object?[]> HostileRequests =>
+    [
+        ["GET", "no/such/path", null, HttpStatusCode.NotFound],
+        ["DELETE", "fn/getTime", null, HttpStatusCode.MethodNotAllowed],
+        ["PUT", "db/players/{me}", "{\"a\":", HttpStatusCode.BadRequest],
+        ["PUT", "db/players/{me}", "", HttpStatusCode.BadRequest],
+        ["PUT", "db/players/{me}/a.b", "1", HttpStatusCode.BadRequest],
+        ["PUT", "db/players/{me}", "{\"a\":{\".sv\":\"now\"}}", HttpStatusCode.BadRequest],
+        ["PUT", "db/players/{me}", "{\"a$\":1}", HttpStatusCode.BadRequest],
+        ["PUT", "db/players/{me}", "oversize", HttpStatusCode.RequestEntityTooLarge],
+        ["PUT", "db/players/{me}", "deep", HttpStatusCode.BadRequest],
+        ["PATCH", "db/players/{me}", "[1]", HttpStatusCode.BadRequest],
+        ["PATCH", "db/players/{me}", "{}", HttpStatusCode.BadRequest],
+        ["POST", "auth/refresh", "{}", HttpStatusCode.BadRequest],
+        ["POST", "auth/signin", "{\"code\":\"made-up\"}", HttpStatusCode.Unauthorized],
+        ["GET", "fn/getEntriesForVoting", null, HttpStatusCode.BadRequest],
+        ["GET", "fn/getEntriesForVoting?challengeId=a%2Fb", null, HttpStatusCode.BadRequest],
+        ["POST", "push/subscribe", "{\"topic\":\"Weekly EN\"}", HttpStatusCode.BadRequest],
+    ];
+
+    [Theory, OnSqlite(nameof(HostileRequests)), OnPostgres(nameof(HostileRequests))]
+    public async Task Hostile_requests_get_a_json_4xx_and_write_nothing(string engine, string method, string path, string? body, HttpStatusCode expected)
+    {
+        var server = await servers.GetAsync(engine);
+        var me = await server.Client.SignInAnonymouslyAsync();
+        body = body switch
+        {
+            "oversize" => "\"" + new string('x', 2 * 1024 * 1024) + "\"",
+            "deep" => string.Concat(Enumerable.Repeat("{\"a\":", 40)) + "1" + new string('}', 40),
+            _ => body,
+        };
+        var reply = await server.Client.SendAsync(new HttpMethod(method), path.Replace("{me}", me.UserId), body, me.Token);
+        reply.AssertRefused(expected);
+        Assert.Equal("null", (await server.Client.GetAsync($"db/players/{me.UserId}", me.Token)).Text);
+    }
+
+    [Fact]
+    public async Task Embedded_host_serves_on_loopback_and_reuses_its_port_on_the_next_start()
+    {
+        var folder = Directory.CreateTempSubdirectory("garnish-host-").FullName;
+        var options = new GarnishServerOptions { DataFolder = folder, CatalogPath = TestServer.CatalogPath };
+        int firstPort;
+        await using (var host = await GarnishServerHost.StartAsync(options))
+        {
+            var uri = new Uri(host.BaseUrl);
+            Assert.Equal("127.0.0.1", uri.Host);
+            firstPort = uri.Port;
+            using var http = new HttpClient();
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(host.BaseUrl + "/health")).StatusCode);
+            // Fast mode: runs last minutes, so the submission list is not empty right away.
+            var schedules = await http.GetStringAsync(host.BaseUrl + "/fn/getChallengesForSubmission");
+            Assert.Contains("tomato_tower", schedules);
+        }
+        await using (var again = await GarnishServerHost.StartAsync(options))
+            Assert.Equal(firstPort, new Uri(again.BaseUrl).Port);
+        Directory.Delete(folder, true);
+    }
+}

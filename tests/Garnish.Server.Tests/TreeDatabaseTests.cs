@@ -1,0 +1,153 @@
+using System.Net;
+using System.Text.Json.Nodes;
+using Garnish.Server.Tests.Support;
+
+namespace Garnish.Server.Tests;
+
+public sealed class TreeDatabaseTests
+{
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Set_update_timestamp_and_remove_round_trip_through_the_rows(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var api = server.Client;
+        var me = await api.SignInAnonymouslyAsync();
+        var record = $"db/players/{me.UserId}";
+
+        await api.PutAsync(record, """{"currency":{"gold":120,"diamond":5},"inventory":[{"itemId":"egg","quantity":2},{"itemId":"leek","quantity":1}],"big":9007199254740993,"ratio":0.25,"on":true,"name":"Änna \"A\""}""", me.Token);
+        var read = (await api.GetAsync(record, me.Token)).Json!.AsObject();
+        Assert.Equal(120, read["currency"]!["gold"]!.GetValue<long>());
+        Assert.Equal(2, read["inventory"]!.AsArray().Count);
+        Assert.Equal("leek", read["inventory"]![1]!["itemId"]!.GetValue<string>());
+        Assert.Equal(9007199254740993L, read["big"]!.GetValue<long>());
+        Assert.Equal(0.25, read["ratio"]!.GetValue<double>());
+        Assert.Equal("Änna \"A\"", read["name"]!.GetValue<string>());
+
+        // Multi-path update: deep paths change, siblings stay; a server timestamp becomes the server's time.
+        Assert.Equal(HttpStatusCode.NoContent, (await api.PatchAsync(record, """{"currency/gold":7,"lastPlayed":{".sv":"timestamp"},"on":null}""", me.Token)).Status);
+        read = (await api.GetAsync(record, me.Token)).Json!.AsObject();
+        Assert.Equal(7, read["currency"]!["gold"]!.GetValue<long>());
+        Assert.Equal(5, read["currency"]!["diamond"]!.GetValue<long>());
+        Assert.Equal(server.Clock.GetUtcNow().ToUnixTimeMilliseconds(), read["lastPlayed"]!.GetValue<long>());
+        Assert.False(read.ContainsKey("on"));
+
+        // A scalar replaced by an object below it, and back.
+        await api.PutAsync(record + "/name/first", "\"A\"", me.Token);
+        Assert.Equal("""{"first":"A"}""", (await api.GetAsync(record + "/name", me.Token)).Text);
+        await api.PutAsync(record + "/name", "\"B\"", me.Token);
+        Assert.Equal("\"B\"", (await api.GetAsync(record + "/name", me.Token)).Text);
+
+        Assert.Equal(HttpStatusCode.NoContent, (await api.DeleteAsync(record, me.Token)).Status);
+        Assert.Equal("null", (await api.GetAsync(record, me.Token)).Text);
+    }
+
+    [Theory, OnSqlite]
+    public async Task Overlapping_update_paths_are_refused_and_write_nothing(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var me = await server.Client.SignInAnonymouslyAsync();
+        var record = $"db/players/{me.UserId}";
+        (await server.Client.PatchAsync(record, """{"a":{"b":1},"a/b":2}""", me.Token)).AssertRefused(HttpStatusCode.BadRequest);
+        Assert.Equal("null", (await server.Client.GetAsync(record, me.Token)).Text);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Pushed_keys_sort_by_creation_and_read_back_in_that_order(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var me = await server.Client.SignInAnonymouslyAsync();
+        var keys = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            var reply = await server.Client.PostAsync($"db/playerOpenEntry/{me.UserId}", $$"""{"n":{{i}}}""", me.Token);
+            keys.Add(reply.Json!["name"]!.GetValue<string>());
+            if (i == 2)
+                server.Clock.Advance(TimeSpan.FromMilliseconds(1));
+        }
+        Assert.Equal(keys.Order(StringComparer.Ordinal), keys);
+        var read = (await server.Client.GetAsync($"db/playerOpenEntry/{me.UserId}", me.Token)).Json!.AsObject();
+        Assert.Equal(keys, read.Select(m => m.Key));
+        Assert.Equal([0, 1, 2, 3, 4], read.Select(m => m.Value!["n"]!.GetValue<int>()));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Ordered_queries_filter_by_equal_to_and_keep_the_last_children(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var me = await server.Client.SignInAnonymouslyAsync();
+        var node = $"db/players/{me.UserId}/closed";
+        await server.Client.PutAsync(node, """
+            {"e1":{"timestamp":30,"w":"a"},"e2":{"timestamp":10,"w":"b"},"e3":{"timestamp":20,"w":"a"},
+             "e4":{"timestamp":200,"w":"a"},"e5":{"w":"b"}}
+            """, me.Token);
+
+        var last2 = (await server.Client.GetAsync(node + "?orderBy=timestamp&limitToLast=2", me.Token)).Json!.AsObject();
+        Assert.Equal(["e1", "e4"], last2.Select(m => m.Key));
+        var all = (await server.Client.GetAsync(node + "?orderBy=timestamp", me.Token)).Json!.AsObject();
+        Assert.Equal(["e5", "e2", "e3", "e1", "e4"], all.Select(m => m.Key));
+        var onlyA = (await server.Client.GetAsync(node + "?orderBy=w&equalTo=%22a%22", me.Token)).Json!.AsObject();
+        Assert.Equal(["e1", "e3", "e4"], onlyA.Select(m => m.Key).Order());
+        var byNumber = (await server.Client.GetAsync(node + "?orderBy=timestamp&equalTo=20", me.Token)).Json!.AsObject();
+        Assert.Equal(["e3"], byNumber.Select(m => m.Key));
+        var few = (await server.Client.GetAsync(node + "?orderBy=timestamp&limitToLast=30", me.Token)).Json!.AsObject();
+        Assert.Equal(["e5", "e2", "e3", "e1", "e4"], few.Select(m => m.Key));
+    }
+
+    public static IEnumerable<object?[]> BadQueries =>
+    [
+        ["?limitToLast=2"],
+        ["?orderBy=timestamp&limitToLast=0"],
+        ["?orderBy=timestamp&limitToLast=many"],
+        ["?orderBy=timestamp&equalTo=not-json"],
+        ["?orderBy=time.stamp"],
+        ["?orderBy=timestamp&equalTo=%7B%7D"],
+    ];
+
+    [Theory, OnSqlite(nameof(BadQueries))]
+    public async Task Malformed_queries_are_refused(string engine, string query)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var me = await server.Client.SignInAnonymouslyAsync();
+        (await server.Client.GetAsync($"db/players/{me.UserId}{query}", me.Token)).AssertRefused(HttpStatusCode.BadRequest);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_listener_gets_the_value_at_once_and_after_each_change_and_topic_messages(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine, s => s.AdminKey = "test-admin-key");
+        var api = server.Client;
+        var me = await api.SignInAnonymouslyAsync();
+        await api.PutAsync($"db/players/{me.UserId}/currency", """{"gold":1}""", me.Token);
+        await api.PostAsync("push/subscribe", """{"topic":"weekly.en"}""", me.Token);
+
+        await using var events = await EventStream.OpenAsync(server.Host.BaseUrl, $"listen/players/{me.UserId}", me.Token);
+        Assert.Equal(1, (await events.NextAsync("put"))["data"]!["currency"]!["gold"]!.GetValue<int>());
+
+        await api.PatchAsync($"db/players/{me.UserId}", """{"currency/gold":2}""", me.Token);
+        Assert.Equal(2, (await events.NextAsync("put"))["data"]!["currency"]!["gold"]!.GetValue<int>());
+
+        // A write elsewhere does not wake this listener; the next frame is the topic message.
+        var other = await api.SignInAnonymouslyAsync();
+        await api.PutAsync($"db/players/{other.UserId}/x", "1", other.Token);
+        using (var send = new HttpRequestMessage(HttpMethod.Post, "push/send") { Content = new StringContent("""{"topic":"weekly.en","data":{"title":"Spring"}}""") })
+        {
+            send.Headers.Add("X-Admin-Key", "test-admin-key");
+            var reply = await api.Http.SendAsync(send);
+            Assert.Equal(1, JsonNode.Parse(await reply.Content.ReadAsStringAsync())!["delivered"]!.GetValue<int>());
+        }
+        var message = await events.NextAsync("message");
+        Assert.Equal("Spring", message["data"]!["title"]!.GetValue<string>());
+
+        (await api.PostAsync("push/send", """{"topic":"weekly.en"}""", me.Token)).AssertRefused(HttpStatusCode.Forbidden);
+    }
+
+    [Theory, OnSqlite]
+    public async Task A_listener_on_another_users_record_is_refused(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var me = await server.Client.SignInAnonymouslyAsync();
+        var other = await server.Client.SignInAnonymouslyAsync();
+        (await server.Client.GetAsync($"listen/players/{other.UserId}", me.Token)).AssertRefused(HttpStatusCode.Forbidden);
+        (await server.Client.GetAsync($"listen/players/{other.UserId}")).AssertRefused(HttpStatusCode.Unauthorized);
+    }
+}
