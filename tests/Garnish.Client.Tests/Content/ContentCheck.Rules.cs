@@ -62,13 +62,13 @@ internal sealed partial class ContentCheck
         foreach (var line in inventory?.Entries ?? [])
         {
             if (!byId.ContainsKey(line.ID))
-                Add($"content/catalogs/default_inventory.json names item '{line.ID}', which {Items} does not have.");
+                Add($"content/catalogs/DefaultInventory.json names item '{line.ID}', which {Items} does not have.");
         }
-        var inventoryNodes = m_set.Catalogs.GetValueOrDefault("default_inventory") as JsonArray ?? new JsonArray();
+        var inventoryNodes = m_set.Catalogs.GetValueOrDefault("DefaultInventory") as JsonArray ?? new JsonArray();
         foreach (var node in inventoryNodes.OfType<JsonObject>().Where(n => n["currencyType"]?.ToString() == "item"))
         {
             if (node["id"]?.ToString() is { } id && !byId.ContainsKey(id))
-                Add($"content/catalogs/default_inventory.json names item '{id}', which {Items} does not have.");
+                Add($"content/catalogs/DefaultInventory.json names item '{id}', which {Items} does not have.");
         }
     }
 

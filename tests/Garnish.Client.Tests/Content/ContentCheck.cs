@@ -73,7 +73,7 @@ internal sealed partial class ContentCheck
         var levels = Import<ProfileRewardsDatabase>("levels", null, "TotalExpReq")?.Entries ?? [];
         var invites = Import<InviteRewardDatabase>("invite_rewards", null)?.Entries ?? [];
         var tracks = Import<AudioDatabase>("audio", null)?.Entries ?? [];
-        Import<AppVersionData>("app_version", null);
+        Import<AppVersionData>("AppVersionObj", null);
         var inventory = ImportInventory();
 
         Duplicates("content/catalogs/plating_items.json", "item", items.Select(i => i.ID));
@@ -84,7 +84,7 @@ internal sealed partial class ContentCheck
         Duplicates("content/catalogs/levels.json", "level", levels.Select(i => i.ID));
         Duplicates("content/catalogs/invite_rewards.json", "invite reward", invites.Select(i => i.ID));
         Duplicates("content/catalogs/audio.json", "track", tracks.Select(i => i.ID));
-        Duplicates("content/catalogs/default_inventory.json", "starting pantry item", inventory?.Entries.Select(i => i.ID) ?? []);
+        Duplicates("content/catalogs/DefaultInventory.json", "starting pantry item", inventory?.Entries.Select(i => i.ID) ?? []);
 
         var itemsById = items.GroupBy(i => i.ID).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
         CheckItems(items, shop, inventory, itemsById);
@@ -179,8 +179,8 @@ internal sealed partial class ContentCheck
 
     private FoodInventoryDatabase? ImportInventory()
     {
-        const string file = "content/catalogs/default_inventory.json";
-        if (!m_set.Catalogs.TryGetValue("default_inventory", out var root) || !m_set.Catalogs.TryGetValue("plating_items", out var items))
+        const string file = "content/catalogs/DefaultInventory.json";
+        if (!m_set.Catalogs.TryGetValue("DefaultInventory", out var root) || !m_set.Catalogs.TryGetValue("plating_items", out var items))
         {
             Add($"{file} and content/catalogs/plating_items.json are both needed for the default inventory.");
             return null;
