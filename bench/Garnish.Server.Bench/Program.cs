@@ -14,6 +14,7 @@ const int RequestsPerClient = 400;
 const int Listeners = 1000;
 const int EntriesInRun = 300;
 const int JudgesPerClient = 8;
+const int WarmUpRequests = 2000;
 
 var postgres = args.SkipWhile(a => a != "--postgres").Skip(1).FirstOrDefault() ?? Environment.GetEnvironmentVariable("GARNISH_TEST_POSTGRES");
 await RunAsync("sqlite", null);
@@ -66,6 +67,20 @@ async Task RunAsync(string engine, string? connectionString)
     clock.Now = new DateTimeOffset(2030, 1, 10, 1, 0, 0, TimeSpan.Zero);
     var judges = new (string UserId, string Token)[Clients * JudgesPerClient];
     await ParallelAsync(judges.Length, 32, async i => judges[i] = await SignInAsync(http));
+
+    // Unmeasured warm-up on judges of its own, so every phase runs compiled code and warm pools.
+    await ParallelAsync(WarmUpRequests, Clients, async i =>
+    {
+        var judge = await SignInAsync(http);
+        await SendAsync(http, HttpMethod.Get, "fn/getTime", null, null);
+        var text = await SendAsync(http, HttpMethod.Get, $"fn/getEntriesForVoting?challengeId={run}", judge.Token, null);
+        var body = new JsonObject
+        {
+            ["challengeId"] = run,
+            ["entries"] = new JsonArray([.. JsonNode.Parse(text)!.AsArray().Select(e => (JsonNode)new JsonObject { ["id"] = e!["id"]!.GetValue<string>(), ["like"] = false })]),
+        };
+        await SendAsync(http, HttpMethod.Put, "fn/sendVotingResult", judge.Token, body.ToJsonString());
+    });
 
     var bare = await MeasureAsync("bare GET /fn/getTime", c => _ => SendAsync(http, HttpMethod.Get, "fn/getTime", null, null));
     Console.WriteLine(bare);

@@ -46,6 +46,7 @@ internal static class ServerApp
         services.AddSingleton(new TokenService(key, settings, clock));
         services.AddSingleton<AccountService>();
         services.AddSingleton<TreeService>();
+        services.AddSingleton<VotingBoards>();
         services.AddSingleton<VotingService>();
         services.AddSingleton<TopicService>();
         services.AddSingleton<ObjectStore>();

@@ -91,6 +91,45 @@ public sealed class VotingAndJobsTests
         Assert.Contains(judgesOwn, next);
     }
 
+    [Theory, OnSqlite, OnPostgres]
+    public async Task An_entry_written_during_voting_is_served_before_those_the_judge_already_got(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var api = server.Client;
+        for (var i = 0; i < 10; i++)
+            await SubmitAsync(api, await api.SignInAnonymouslyAsync());
+        server.Clock.Set(VotingOpen);
+        var judge = await api.SignInAnonymouslyAsync();
+        Assert.Equal(10, Ids(await api.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token)).Distinct().Count());
+
+        var late = await SubmitAsync(api, await api.SignInAnonymouslyAsync());
+        var next = Ids(await api.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token));
+        Assert.Equal(late, next[0]);
+        Assert.Equal(1, (await api.PutAsync("fn/sendVotingResult", Votes([(late, true)]), judge.Token)).Json!["counted"]!.GetValue<int>());
+    }
+
+    [Theory, OnPostgres]
+    public async Task Instances_sharing_a_database_see_each_others_votes_when_picking(string engine)
+    {
+        var key = Convert.ToBase64String(new byte[32].Select((_, i) => (byte)(i * 7 + 1)).ToArray());
+        var schema = "t_" + Guid.NewGuid().ToString("N")[..16];
+        await using var first = await TestServer.StartAsync(engine, s => s.TokenSigningKey = key, schema: schema);
+        await using var second = await TestServer.StartAsync(engine, s => s.TokenSigningKey = key, clock: first.Clock, schema: schema);
+        var entries = new List<string>();
+        for (var i = 0; i < 12; i++)
+            entries.Add(await SubmitAsync(first.Client, await first.Client.SignInAnonymouslyAsync()));
+        first.Clock.Set(VotingOpen);
+
+        // The first instance's board is loaded while nothing is seen; the votes then count on the second.
+        var judge = await first.Client.SignInAnonymouslyAsync();
+        var served = Ids(await first.Client.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token));
+        Assert.Equal(10, (await second.Client.PutAsync("fn/sendVotingResult", Votes(served.Select(id => (id, false))), judge.Token)).Json!["counted"]!.GetValue<int>());
+
+        await Task.Delay(Garnish.Server.Functions.VotingBoards.MaxAge + TimeSpan.FromMilliseconds(200));
+        var next = Ids(await first.Client.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", (await first.Client.SignInAnonymouslyAsync()).Token));
+        Assert.Equal(entries.Except(served).Order(), next.Take(2).Order());
+    }
+
     public static IEnumerable<object?[]> BadVotingResults =>
     [
         ["not json", HttpStatusCode.BadRequest],

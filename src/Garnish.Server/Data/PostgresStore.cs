@@ -29,6 +29,9 @@ internal sealed class PostgresStore : SqlStore
             }
         }
         var builder = new NpgsqlConnectionStringBuilder(connectionString) { SearchPath = schema };
+        // The same few statements run all the time: prepared once per connection, they skip planning.
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 128;
         return new PostgresStore(NpgsqlDataSource.Create(builder.ConnectionString));
     }
 

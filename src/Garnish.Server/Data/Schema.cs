@@ -20,10 +20,11 @@ internal static class Schema
             """;
         yield return "CREATE UNIQUE INDEX IF NOT EXISTS accounts_uid ON accounts (uid)";
         yield return $"CREATE TABLE IF NOT EXISTS signin_codes (code_hash {d.KeyText} PRIMARY KEY, account {d.KeyText} NOT NULL, expires_ms {d.BigInt} NOT NULL)";
+        // What was served to whom is read and claimed by (run, judge): stored in key order, a judge's rows sit together.
         yield return $"""
             CREATE TABLE IF NOT EXISTS served (
                 run {d.KeyText} NOT NULL, uid {d.KeyText} NOT NULL, entry {d.KeyText} NOT NULL,
-                counted INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (run, uid, entry))
+                counted INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (run, uid, entry)){d.KeyedTable}
             """;
         // Claims make each job step happen once, even with several instances on one database.
         yield return $"CREATE TABLE IF NOT EXISTS job_claims (claim {d.KeyText} PRIMARY KEY, claimed_ms {d.BigInt} NOT NULL)";

@@ -6,15 +6,20 @@ namespace Garnish.Server.Data;
 
 /// <summary>One SQLite file in WAL mode. SQLite has a single writer, so writes queue up for one writer
 /// loop that commits many of them in one transaction (each in its own savepoint, so one failing write
-/// rolls back alone). Readers use pooled connections and never wait for the writer.</summary>
+/// rolls back alone). Readers use pooled connections and never wait for the writer. Checkpoints, which
+/// sync the file, run on a connection of their own after commits, so commits never wait for a sync. The
+/// writer keeps its statements prepared, as it runs the same few all the time.</summary>
 internal sealed class SqliteStore : SqlStore
 {
     private const int MaxWritesPerCommit = 256;
+    private static readonly TimeSpan CheckpointPause = TimeSpan.FromMilliseconds(50);
 
     private readonly string connectionString;
     private readonly Channel<PendingWrite> queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly SqliteConnection writer;
     private readonly Task writerLoop;
+    private readonly Channel<bool> checkpointDue = Channel.CreateBounded<bool>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite, SingleReader = true });
+    private readonly Task checkpointLoop;
 
     public SqliteStore(string filePath)
     {
@@ -26,12 +31,14 @@ internal sealed class SqliteStore : SqlStore
         }.ToString();
         writer = new SqliteConnection(connectionString);
         writer.Open();
+        Sql.KeepPrepared(writer);
         using (var pragma = writer.CreateCommand())
         {
-            pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000;";
+            pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000; PRAGMA wal_autocheckpoint=0;";
             pragma.ExecuteNonQuery();
         }
         writerLoop = Task.Run(RunWriterAsync);
+        checkpointLoop = Task.Run(RunCheckpointsAsync);
     }
 
     public override SqlDialect Dialect => SqlDialect.Sqlite;
@@ -66,18 +73,18 @@ internal sealed class SqliteStore : SqlStore
                 await using var transaction = (SqliteTransaction)await writer.BeginTransactionAsync();
                 for (var i = 0; i < batch.Count; i++)
                 {
-                    var savepoint = "w" + i;
-                    await transaction.SaveAsync(savepoint);
+                    // One name serves every write: each savepoint is released or rolled back before the next.
+                    await Sql.ExecuteAsync(writer, transaction, "SAVEPOINT w");
                     try
                     {
                         var result = await batch[i].Work(writer, transaction);
-                        await transaction.ReleaseAsync(savepoint);
+                        await Sql.ExecuteAsync(writer, transaction, "RELEASE w");
                         results.Add((batch[i], result, null));
                     }
                     catch (Exception fault)
                     {
-                        await transaction.RollbackAsync(savepoint);
-                        await transaction.ReleaseAsync(savepoint);
+                        await Sql.ExecuteAsync(writer, transaction, "ROLLBACK TO w");
+                        await Sql.ExecuteAsync(writer, transaction, "RELEASE w");
                         results.Add((batch[i], null, fault));
                     }
                 }
@@ -99,10 +106,33 @@ internal sealed class SqliteStore : SqlStore
         }
     }
 
+    // Passive checkpoints copy what no reader still needs back into the file; a pause between them lets
+    // the commits of a busy moment share one sync.
+    private async Task RunCheckpointsAsync()
+    {
+        await using var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync();
+        while (await checkpointDue.Reader.WaitToReadAsync())
+        {
+            checkpointDue.Reader.TryRead(out _);
+            try
+            {
+                await Sql.ExecuteAsync(connection, null, "PRAGMA wal_checkpoint(PASSIVE)");
+            }
+            catch (SqliteException)
+            {
+                // The log stays as it is; the next commit asks for another checkpoint.
+            }
+            await Task.Delay(CheckpointPause);
+        }
+    }
+
     public override async ValueTask DisposeAsync()
     {
         queue.Writer.TryComplete();
         await writerLoop;
+        checkpointDue.Writer.TryComplete();
+        await checkpointLoop;
         await writer.DisposeAsync();
         SqliteConnection.ClearPool(new SqliteConnection(connectionString));
     }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
 using Garnish.Server.Data;
 using Garnish.Server.Http;
@@ -8,7 +9,7 @@ namespace Garnish.Server.Functions;
 /// <summary>The voting protocol. Entries are served least seen first (random among equals, those not yet
 /// served to this judge before the others), never the judge's own; every serving is remembered, and a
 /// vote counts "seen" and "like" only for entries served to that judge in that run, each once.</summary>
-internal sealed class VotingService(SqlStore store, TreeService tree, TimeProvider clock)
+internal sealed class VotingService(SqlStore store, TreeService tree, VotingBoards boards)
 {
     public const int EntriesPerRequest = 10;
     public const int MaxVotesPerResult = 50;
@@ -16,41 +17,23 @@ internal sealed class VotingService(SqlStore store, TreeService tree, TimeProvid
     public async Task<JsonArray> GetEntriesForVotingAsync(string userId, string runId)
     {
         TreePath.ValidateKey(runId);
-        await RequireVotingOpenAsync(runId);
-        var runPath = "challengeEntries/" + runId;
-        var entries = await store.ReadAsync(async connection =>
+        var board = await boards.OpenForVotingAsync(runId);
+        var served = await board.ServedToAsync(userId, () => ReadServedAsync(runId, userId));
+        var picked = board.Pick(userId, served, EntriesPerRequest);
+        if (picked.Count == 0)
+            return [];
+        var entries = await store.ReadAsync(connection => ReadEntriesAsync(connection, picked));
+        // Only servings not yet remembered are written; the others are rows already there.
+        List<string> fresh;
+        lock (served)
+            fresh = [.. entries.Select(e => e.Path).Where(path => !served.Contains(path))];
+        if (fresh.Count > 0)
         {
-            var picked = await Sql.ListAsync(connection, null,
-                """
-                SELECT u.parent FROM tree u
-                LEFT JOIN tree s ON s.path = u.parent || '/seen'
-                LEFT JOIN served v ON v.run = @run AND v.uid = @uid AND v.entry = u.parent
-                WHERE u.grand = @runPath AND u.name = 'userId' AND u.kind = 4 AND u.str <> @uid
-                ORDER BY CASE WHEN v.entry IS NULL THEN 0 ELSE 1 END, COALESCE(s.num, 0), random()
-                LIMIT 10
-                """,
-                r => r.GetString(0), ("@run", runId), ("@uid", userId), ("@runPath", runPath));
-            var found = new List<(string Path, JsonObject Entry)>(picked.Count);
-            foreach (var path in picked)
-            {
-                if (await TreeRepository.ReadAsync(connection, null, path) is JsonObject entry)
-                {
-                    entry["id"] = TreePath.Name(path);
-                    found.Add((path, entry));
-                }
-            }
-            return found;
-        });
-        if (entries.Count > 0)
-        {
-            await store.WriteAsync(async (connection, transaction) =>
-            {
-                foreach (var (path, _) in entries)
-                    await Sql.ExecuteAsync(connection, transaction,
-                        "INSERT INTO served (run, uid, entry, counted) VALUES (@run, @uid, @entry, 0) ON CONFLICT (run, uid, entry) DO NOTHING",
-                        ("@run", runId), ("@uid", userId), ("@entry", path));
-                return true;
-            });
+            await store.WriteAsync(async (connection, transaction) => await Sql.ExecuteAsync(connection, transaction,
+                $"INSERT INTO served (run, uid, entry, counted) VALUES {List(fresh.Count, i => $"(@run, @uid, @e{i}, 0)")} ON CONFLICT (run, uid, entry) DO NOTHING",
+                [("@run", runId), ("@uid", userId), .. fresh.Select((path, i) => ($"@e{i}", (object?)path))]));
+            lock (served)
+                served.UnionWith(fresh);
         }
         return [.. entries.Select(e => (JsonNode)e.Entry)];
     }
@@ -59,28 +42,62 @@ internal sealed class VotingService(SqlStore store, TreeService tree, TimeProvid
     public async Task<int> SendVotingResultAsync(string userId, JsonNode? body)
     {
         var (runId, votes) = ParseResult(body);
-        await RequireVotingOpenAsync(runId);
+        var board = await boards.OpenForVotingAsync(runId);
+        if (votes.Count == 0)
+            return 0;
         var runPath = "challengeEntries/" + runId;
+        var liked = votes.Where(v => v.Like).Select(v => runPath + "/" + v.EntryId).ToHashSet(StringComparer.Ordinal);
         var counted = await tree.TransactAsync(async (connection, transaction) =>
         {
-            var paths = new List<string>();
-            foreach (var (entryId, like) in votes)
-            {
-                var entryPath = runPath + "/" + entryId;
-                var claimed = await Sql.ExecuteAsync(connection, transaction,
-                    "UPDATE served SET counted = 1 WHERE run = @run AND uid = @uid AND entry = @entry AND counted = 0",
-                    ("@run", runId), ("@uid", userId), ("@entry", entryPath));
-                if (claimed == 0 || !await TreeRepository.ExistsAsync(connection, transaction, entryPath + "/userId"))
-                    continue;
-                await TreeRepository.IncrementAsync(connection, transaction, store.Dialect, entryPath + "/seen", 1);
-                if (like)
-                    await TreeRepository.IncrementAsync(connection, transaction, store.Dialect, entryPath + "/like", 1);
-                paths.Add(entryPath);
-            }
-            return paths;
-        }, paths => paths);
+
+            // Claiming the served rows makes each serving count once, however many results race for it.
+            var claimed = await Sql.ListAsync(connection, transaction,
+                $"""
+                UPDATE served SET counted = 1
+                WHERE run = @run AND uid = @uid AND counted = 0 AND entry IN ({List(votes.Count, i => $"@e{i}")})
+                AND EXISTS (SELECT 1 FROM tree WHERE tree.path = served.entry || '/userId')
+                RETURNING entry
+                """,
+                r => r.GetString(0),
+                [("@run", runId), ("@uid", userId), .. votes.Select((v, i) => ($"@e{i}", (object?)(runPath + "/" + v.EntryId)))]);
+            claimed.Sort(StringComparer.Ordinal);
+            await TreeRepository.IncrementAsync(connection, transaction, store.Dialect, [.. claimed.Select(e => e + "/seen")], 1);
+            await TreeRepository.IncrementAsync(connection, transaction, store.Dialect, [.. claimed.Where(liked.Contains).Select(e => e + "/like")], 1);
+            return claimed;
+        }, claimed => claimed.Select(e => e + "/seen").Concat(claimed.Where(liked.Contains).Select(e => e + "/like")));
+        board.CountSeen(counted);
         return counted.Count;
     }
+
+    private Task<HashSet<string>> ReadServedAsync(string runId, string userId)
+        => store.ReadAsync(async connection => (await Sql.ListAsync(connection, null,
+            "SELECT entry FROM served WHERE run = @run AND uid = @uid", r => r.GetString(0), ("@run", runId), ("@uid", userId)))
+            .ToHashSet(StringComparer.Ordinal));
+
+    // One range of the primary key per picked entry; the answer keeps the order of the picks.
+    private static async Task<List<(string Path, JsonObject Entry)>> ReadEntriesAsync(DbConnection connection, List<string> picked)
+    {
+        var rows = await Sql.ListAsync(connection, null,
+            $"""
+            WITH picked (lo, hi) AS (VALUES {List(picked.Count, i => $"(@lo{i}, @hi{i})")})
+            SELECT t.path, t.kind, t.str FROM picked JOIN tree t ON t.path >= picked.lo AND t.path < picked.hi
+            """,
+            r => (Path: r.GetString(0), Kind: r.GetInt32(1), Text: r.IsDBNull(2) ? null : r.GetString(2)),
+            [.. picked.SelectMany((p, i) => new (string, object?)[] { ($"@lo{i}", p + "/"), ($"@hi{i}", p + "0") })]);
+        var byEntry = rows.ToLookup(row => row.Path[..row.Path.IndexOf('/', picked[0].LastIndexOf('/') + 1)], StringComparer.Ordinal);
+        var found = new List<(string Path, JsonObject Entry)>(picked.Count);
+        foreach (var path in picked)
+        {
+            if (TreeValues.Assemble(byEntry[path].Select(row => (row.Path[(path.Length + 1)..], row.Kind, row.Text))) is JsonObject entry)
+            {
+                entry["id"] = TreePath.Name(path);
+                found.Add((path, entry));
+            }
+        }
+        return found;
+    }
+
+    private static string List(int count, Func<int, string> item) => string.Join(", ", Enumerable.Range(0, count).Select(item));
 
     private static (string RunId, List<(string EntryId, bool Like)> Votes) ParseResult(JsonNode? body)
     {
@@ -107,13 +124,5 @@ internal sealed class VotingService(SqlStore store, TreeService tree, TimeProvid
         // Concurrent results lock the same entries; taking them in one order keeps them from deadlocking.
         votes.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
         return (runId, votes);
-    }
-
-    private async Task RequireVotingOpenAsync(string runId)
-    {
-        var run = ScheduleRecord.FromJson(runId, await tree.ReadAsync("challengeSched/" + runId))
-            ?? throw ApiException.NotFound($"no run \"{runId}\"");
-        if (!run.OpenForVoting(clock.GetUtcNow()))
-            throw ApiException.Conflict($"voting of run \"{runId}\" is not open");
     }
 }

@@ -50,20 +50,32 @@ internal static class TreeRepository
             ("@name", TreePath.Name(leaf.Path)), ("@kind", leaf.Kind), ("@num", leaf.Number), ("@str", leaf.Text));
     }
 
-    /// <summary>Adds <paramref name="delta"/> to the whole number at <paramref name="path"/> (absent counts as 0)
-    /// in one statement, so concurrent counts never lose an increment.</summary>
-    public static async Task IncrementAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, string path, long delta)
+    /// <summary>Adds <paramref name="delta"/> to the whole number at each of <paramref name="paths"/> (absent
+    /// counts as 0) in one statement, so concurrent counts never lose an increment. Rows are taken in the
+    /// order given: callers pass them sorted, so concurrent transactions lock them in one order.</summary>
+    public static async Task IncrementAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, IReadOnlyList<string> paths, long delta)
     {
-        var parent = TreePath.Parent(path);
+        if (paths.Count == 0)
+            return;
         var sum = "COALESCE(tree.num, 0) + excluded.num";
         var sumText = dialect == SqlDialect.Postgres ? $"CAST(CAST({sum} AS BIGINT) AS TEXT)" : $"CAST(CAST({sum} AS INTEGER) AS TEXT)";
+        var rows = new List<string>(paths.Count);
+        var parameters = new List<(string, object?)>(paths.Count * 4 + 2)
+        {
+            ("@num", (double)delta), ("@str", delta.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        };
+        for (var i = 0; i < paths.Count; i++)
+        {
+            var parent = TreePath.Parent(paths[i]);
+            rows.Add($"(@path{i}, @parent{i}, @grand{i}, @name{i}, 3, @num, @str)");
+            parameters.AddRange([($"@path{i}", paths[i]), ($"@parent{i}", parent), ($"@grand{i}", TreePath.Parent(parent)), ($"@name{i}", TreePath.Name(paths[i]))]);
+        }
         await Sql.ExecuteAsync(connection, transaction,
             $"""
-            INSERT INTO tree (path, parent, grand, name, kind, num, str) VALUES (@path, @parent, @grand, @name, 3, @num, @str)
+            INSERT INTO tree (path, parent, grand, name, kind, num, str) VALUES {string.Join(", ", rows)}
             ON CONFLICT (path) DO UPDATE SET kind = 3, str = {sumText}, num = {sum}
             """,
-            ("@path", path), ("@parent", parent), ("@grand", TreePath.Parent(parent)), ("@name", TreePath.Name(path)),
-            ("@num", (double)delta), ("@str", delta.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            [.. parameters]);
     }
 
     /// <summary>The children of <paramref name="path"/> ordered by their child <paramref name="orderBy"/>

@@ -20,6 +20,9 @@ internal sealed class TreeService
     }
 
     public ChangeHub Hub { get; }
+
+    /// <summary>Told of the changed paths after every committed write, once the listeners were told.</summary>
+    public event Action<IReadOnlyCollection<string>>? Changed;
     public PushIdGenerator Keys { get; }
 
     public Task<JsonNode?> ReadAsync(string path) => store.ReadAsync(connection => TreeRepository.ReadAsync(connection, null, path));
@@ -57,7 +60,7 @@ internal sealed class TreeService
                 await TreeRepository.ReplaceAsync(connection, transaction, resolved[i].Path, leaves[i]);
             return true;
         });
-        Hub.Publish(writes.Select(w => w.Path));
+        Publish([.. writes.Select(w => w.Path)]);
     }
 
     /// <summary>Runs server-side work that reads and writes the tree (and other tables) in one transaction;
@@ -65,8 +68,14 @@ internal sealed class TreeService
     public async Task<T> TransactAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Func<T, IEnumerable<string>> touchedPaths)
     {
         var result = await store.WriteAsync(work);
-        Hub.Publish(touchedPaths(result));
+        Publish([.. touchedPaths(result)]);
         return result;
+    }
+
+    private void Publish(IReadOnlyCollection<string> changedPaths)
+    {
+        Hub.Publish(changedPaths);
+        Changed?.Invoke(changedPaths);
     }
 
     public long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();

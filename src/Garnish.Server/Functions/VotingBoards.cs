@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using Garnish.Server.Data;
+using Garnish.Server.Http;
+using Garnish.Server.Tree;
+
+namespace Garnish.Server.Functions;
+
+/// <summary>The voting boards of the runs in voting, one per run id. A board is dropped when its run
+/// changes in the tree (an entry added, the run closed, its schedule rewritten) other than by the vote
+/// counts it applies itself, and reloaded when older than <see cref="MaxAge"/>, so instances sharing one
+/// database see each other's votes and entries within that time.</summary>
+internal sealed class VotingBoards
+{
+    public static readonly TimeSpan MaxAge = TimeSpan.FromSeconds(1);
+
+    private const string EntriesRoot = "challengeEntries";
+    private const string ScheduleRoot = "challengeSched";
+
+    private readonly ConcurrentDictionary<string, Lazy<Task<VotingBoard?>>> boards = new(StringComparer.Ordinal);
+    private readonly SqlStore store;
+    private readonly TreeService tree;
+    private readonly TimeProvider clock;
+
+    public VotingBoards(SqlStore store, TreeService tree, TimeProvider clock)
+    {
+        this.store = store;
+        this.tree = tree;
+        this.clock = clock;
+        tree.Changed += Forget;
+    }
+
+    /// <summary>The board of a run open for voting now; 404 for an unknown run, 409 when voting is not open.</summary>
+    public async Task<VotingBoard> OpenForVotingAsync(string runId)
+    {
+        while (true)
+        {
+            var loading = boards.GetOrAdd(runId, id => new Lazy<Task<VotingBoard?>>(() => LoadAsync(id)));
+            VotingBoard? board;
+            try
+            {
+                board = await loading.Value;
+            }
+            catch
+            {
+                boards.TryRemove(KeyValuePair.Create(runId, loading));
+                throw;
+            }
+            if (board is not null && board.Age > MaxAge)
+            {
+                boards.TryRemove(KeyValuePair.Create(runId, loading));
+                continue;
+            }
+            if (board is null || !board.Run.OpenForVoting(clock.GetUtcNow()))
+            {
+                // Only boards of runs in voting are kept; the answer for the others is read afresh each time.
+                boards.TryRemove(KeyValuePair.Create(runId, loading));
+                throw board is null
+                    ? ApiException.NotFound($"no run \"{runId}\"")
+                    : ApiException.Conflict($"voting of run \"{runId}\" is not open");
+            }
+            return board;
+        }
+    }
+
+    private async Task<VotingBoard?> LoadAsync(string runId)
+    {
+        if (ScheduleRecord.FromJson(runId, await tree.ReadAsync(ScheduleRoot + "/" + runId)) is not { } run)
+            return null;
+        var entries = await store.ReadAsync(connection => Sql.ListAsync(connection, null,
+            """
+            SELECT u.parent, u.str, COALESCE(s.num, 0) FROM tree u
+            LEFT JOIN tree s ON s.path = u.parent || '/seen'
+            WHERE u.grand = @runPath AND u.name = 'userId' AND u.kind = 4
+            """,
+            r => (r.GetString(0), r.GetString(1), r.GetDouble(2)), ("@runPath", EntriesRoot + "/" + runId)));
+        return new VotingBoard(run, entries);
+    }
+
+    // Count leaves ("seen", "like" of an entry) change only through the votes the boards apply themselves.
+    private void Forget(IReadOnlyCollection<string> changedPaths)
+    {
+        foreach (var path in changedPaths)
+        {
+            var segments = TreePath.Split(path);
+            if (segments.Length == 0 || (segments.Length == 1 && segments[0] is EntriesRoot or ScheduleRoot))
+            {
+                boards.Clear();
+                return;
+            }
+            if (segments[0] is not (EntriesRoot or ScheduleRoot))
+                continue;
+            if (segments[0] == EntriesRoot && segments.Length == 4 && segments[3] is ("seen" or "like"))
+                continue;
+            boards.TryRemove(segments[1], out _);
+        }
+    }
+}
