@@ -1,3 +1,4 @@
+using Garnish.Client.Backend;
 using Garnish.Client.Scenes;
 using Garnish.Client.Scenes.Showcase;
 using Garnish.Engine.Hosting;
@@ -26,11 +27,15 @@ public static class Program
         using var host = new RaylibWindowHost(paths.PicturesFolder, options.VSync);
         using var runtime = new GameRuntime(host, paths);
         runtime.OpenContent();
+        var server = options.Backend is null ? EmbeddedServer.Start(paths, runtime.Assets) : null;
+        // A built-in server that cannot start leaves an address nobody answers: the game shows its no-connection popup.
+        var serverUrl = options.Backend ?? new Uri(server is null ? "http://127.0.0.1:9/" : server.BaseUrl + "/");
+        runtime.World.SetService(new BackendEndpoints(serverUrl));
         ShowcaseScene.Register(runtime.World.Scenes);
-        CoverScene.Register(runtime.World.Scenes);
+        SceneCatalog.Register(runtime.World);
 
         using (runtime.World.MakeCurrent())
-            runtime.World.Scenes.LoadAsync(options.Showcase ? ShowcaseScene.Name : CoverScene.Name);
+            runtime.World.Scenes.LoadAsync(options.Showcase ? ShowcaseScene.Name : BootLoaderScene.Name);
 
         var runner = options.ScriptPath is { } script
             ? new AutomationRunner(AutomationScript.Load(script), runtime.Loop, runtime.Input)
@@ -43,6 +48,7 @@ public static class Program
             };
 
         runtime.Loop.Run();
+        server?.StopAsync().GetAwaiter().GetResult();
         return runner?.Failed == true ? 1 : 0;
     }
 }

@@ -1,6 +1,9 @@
+using System.Collections;
+using Garnish.Client.Backend;
 using Garnish.Client.Storage;
 using Garnish.Engine.Bundles;
 using Garnish.Engine.Objects;
+using Garnish.Engine.Routines;
 using Garnish.Engine.Services;
 using Garnish.Engine.Services.Logging;
 
@@ -8,7 +11,8 @@ namespace Garnish.Client.Core;
 
 /// <summary>
 /// The registry of managers, a component of the boot scene: holds every manager by its exact type, creates
-/// the plain managers and opens the content bundles on first use.
+/// the plain managers, runs the start-up sequence (version check, backend start, cloud-save wait), opens the
+/// content bundles on first use and reports sessions to analytics on pause, resume and quit.
 /// </summary>
 public sealed class ManagerCollections : Component
 {
@@ -31,6 +35,9 @@ public sealed class ManagerCollections : Component
     /// <summary>Set by the boot sequence once the managers that need player data exist.</summary>
     public bool preloadIsDone;
 
+    /// <summary>The last result of the version and connection check.</summary>
+    public AppVersionCheck startupConnect = AppVersionCheck.None;
+
     private ContentBundle? m_coreBundle;
     private ContentBundle? m_foodBundle;
     private ContentBundle? m_challengeBundle;
@@ -39,6 +46,9 @@ public sealed class ManagerCollections : Component
     private ContentBundle? m_coversBundle;
     private ContentBundle? m_stickersBundle;
     private ContentBundle? m_soundsBundle;
+
+    /// <summary>When the game last went to the background.</summary>
+    public DateTime pausedTime;
 
     /// <summary>The live registry, or null before the boot scene made one.</summary>
     public static ManagerCollections? Instance => m_instance;
@@ -61,7 +71,7 @@ public sealed class ManagerCollections : Component
     public bool PreInitIsDone => preloadIsDone && CloudSave is { cloudSaveIsLoaded: true };
 
     /// <summary>Time since the registry object was created.</summary>
-    public TimeSpan playTime => DateTime.Now - gameStarted;
+    public TimeSpan playTime => Now - gameStarted;
 
     public ContentBundle? CoreBundle => Opened(ref m_coreBundle, CoreBundleName);
     public ContentBundle? FoodBundle => Opened(ref m_foodBundle, FoodBundleName);
@@ -108,9 +118,15 @@ public sealed class ManagerCollections : Component
     // The host sets the folders as a world service; a world without one uses the per-user folders.
     private AppPaths Paths => World.GetService<AppPaths>() ?? AppPaths.FromEnvironment();
 
+    /// <summary>Starts the connection check again (the no-connection popup's retry clears the check flag first).</summary>
+    public void ConnectionChecker() => StartRoutine(ConnectionCheckRoutine());
+
+    // Local time, from the world's clock when it has one (tests move it by hand).
+    private DateTime Now => (World.GetService<TimeProvider>() ?? TimeProvider.System).GetLocalNow().DateTime;
+
     protected override void Awake()
     {
-        gameStarted = DateTime.Now;
+        gameStarted = Now;
         m_instance?.CloseAllBundles();
         m_instance = this;
         m_managers.Clear();
@@ -119,11 +135,90 @@ public sealed class ManagerCollections : Component
     protected override void Start()
     {
         RegisterManager(new DataStorage(Paths.DataFolder));
+        RegisterManager(AppVersion.FromContent(CoreBundle));
+        ConnectionChecker();
+        StartRoutine(ReferenceManagersRoutine());
+    }
+
+    private IEnumerator ConnectionCheckRoutine()
+    {
+        yield return Wait.Until(() => !AppVersion.IsBeingDestroyed() && AppVersion.Manager is not null);
+        var appVersion = AppVersion.Manager!;
+        if (appVersion.HasChecked)
+            yield break;
+        appVersion.HasChecked = true;
+        // After a restart the scene manager's type stays flagged until the new one starts: look it up after that.
+        yield return Wait.While(SceneMono.IsBeingDestroyed);
+        var scenes = SceneMono.Manager;
+        StartRoutine(appVersion.CheckAppStatusCR(status =>
+        {
+            startupConnect = status;
+            if (status != AppVersionCheck.Match || SceneMono.IsBeingDestroyed())
+                return;
+            scenes?.OpenLoadingBar();
+            StartRoutine(CoverRoutine(scenes));
+            StartBackend();
+        }));
+    }
+
+    private void StartBackend()
+    {
+        var backend = m_managers.Values.OfType<IBackendStart>().FirstOrDefault() ?? World.FindObjectOfType<IBackendStart>();
+        if (backend is null)
+            Log.Error("[ManagerCollections] no backend manager in the boot scene; the cloud save will not load");
+        backend?.Init();
+    }
+
+    // The cover stays up until the loading screen is there to hide the screens loading below it.
+    private IEnumerator CoverRoutine(SceneMono? scenes)
+    {
+        yield return Wait.Until(() => World.Scenes.IsSceneLoaded(nameof(ScenesList.LoadingScreen)));
+        if (!SceneMono.IsBeingDestroyed())
+            scenes?.ToggleCoverScreen(false);
+    }
+
+    // The managers that need player data are created by their own issues' code as they land; the flag opens the gate.
+    private IEnumerator ReferenceManagersRoutine()
+    {
+        yield return Wait.Until(() => CloudSave is { cloudSaveIsLoaded: true });
+        preloadIsDone = true;
+    }
+
+    private ISessionAnalytics? Analytics => m_managers.Values.OfType<ISessionAnalytics>().FirstOrDefault();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!PreInitIsDone || Analytics is not { IsReady: true } analytics)
+            return;
+        if (paused)
+        {
+            pausedTime = Now;
+            return;
+        }
+        // The seconds component only, as the reports have always counted it.
+        var bootTime = (Now - pausedTime).Seconds;
+        analytics.LogEvent("sessionStart", new Dictionary<string, object> { ["coldBoot"] = "fromSuspend", ["bootTime"] = bootTime });
+        analytics.LogDesignEvent("Session:Start:Restore", bootTime);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (Analytics is not { IsReady: true } analytics || Get<DataStorage>() is not { } storage)
+            return;
+        analytics.SetSessionValue("offlineSession", startupConnect == AppVersionCheck.NoConnection ? "offline" : "online");
+        analytics.SetSessionValue("secondsSinceStart", (Now - gameStarted).Seconds);
+        analytics.SetSessionValue("challengesStartedSession", analytics.GetPlayerProperty("challengesStarted"));
+        analytics.SetSessionValue("challengesSubmittedSession", analytics.GetPlayerProperty("challengesSubmitted"));
+        analytics.LogEvent("sessionEnd", analytics.SessionPropertiesWithSegmentation());
+        var submitted = float.TryParse(analytics.GetPlayerProperty("challengesSubmitted"), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var value) ? value : 0;
+        analytics.LogDesignEvent("Session:End", submitted);
+        storage.SaveFile(Now, SaveNames.SecondsSinceLastSession);
     }
 
     protected override void OnDestroy()
     {
-        Get<DataStorage>()?.SaveFile(DateTime.Now, SaveNames.LastPlayed);
+        Get<DataStorage>()?.SaveFile(Now, SaveNames.LastPlayed);
         CloseAllBundles();
         // The instance stays: objects destroyed in the same teardown still reach the plain managers.
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Garnish.Client.Backend;
 using Garnish.Client.Core;
+using Garnish.Client.Economy;
 using Garnish.Engine.Media;
 using Garnish.Engine.Platform;
 using Garnish.Engine.Services.Logging;
@@ -31,6 +33,9 @@ public sealed class DataStorage(string saveFolder) : Singleton<DataStorage>
     public string SaveFolder { get; } = saveFolder;
 
     private static ICloudSaveMirror? Cloud => ManagerCollections.Instance?.CloudSave;
+
+    // The pantry and the wallet need the backend's own readers: their cloud forms are not plain records.
+    private static FirebaseMono? Backend => FirebaseMono.IsBeingDestroyed() ? null : ManagerCollections.Instance?.Get<FirebaseMono>();
 
     /// <summary>Hands the value to the cloud mirror, then writes the local file whole (temporary file, then rename).</summary>
     public void SaveFile<T>(T saveData, string fileName)
@@ -158,6 +163,28 @@ public sealed class DataStorage(string saveFolder) : Singleton<DataStorage>
     }
 
     public void SaveProfile(SavedProfile spToSave) => SaveFile(spToSave, ProfileSaveName);
+
+    /// <summary>Saves the pantry under "inventory".</summary>
+    public void SavePlayerInventory(List<FoodInventoryData> inventory) => SaveFile(inventory, SaveNames.Inventory);
+
+    /// <summary>The pantry: the cloud copy when the backend holds "inventory", else the local file, else null.</summary>
+    public List<FoodInventoryData>? LoadPlayerInventory()
+    {
+        if (Backend is { } firebase && firebase.SaveDoesFileExist(SaveNames.Inventory))
+            return firebase.LoadInventory<FoodInventoryData>(SaveNames.Inventory);
+        return DoesFileExist(SaveNames.Inventory, SaveExtension) ? LoadFile<List<FoodInventoryData>>(SaveNames.Inventory, true) : null;
+    }
+
+    /// <summary>Saves the wallet under "currency".</summary>
+    public void SavePlayerCurrency(Dictionary<CurrencyType, int> playerCurrency) => SaveFile(playerCurrency, SaveNames.Currency);
+
+    /// <summary>The wallet: the cloud copy when the backend holds "currency" (keys by currency name), else the local file, else null.</summary>
+    public Dictionary<CurrencyType, int>? LoadPlayerCurrency()
+    {
+        if (Backend is { } firebase && firebase.SaveDoesFileExist(SaveNames.Currency))
+            return firebase.LoadPlayerCurrency<CurrencyType>();
+        return DoesFileExist(SaveNames.Currency, SaveExtension) ? LoadFile<Dictionary<CurrencyType, int>>(SaveNames.Currency, true) : null;
+    }
 
     /// <summary>Remembers for good that the player finished voting on challenge <paramref name="id"/>.</summary>
     public void SaveChallengeBlocker(string id) => SaveFile(id, judgingPrefix + id);

@@ -1,3 +1,4 @@
+using Garnish.Client.Economy;
 using Garnish.Formats.Nrbf;
 
 namespace Garnish.Client.Storage;
@@ -41,6 +42,18 @@ public static class SaveRecords
             .Member("mealsMade", r => r.mealsMade, (r, v) => r.mealsMade = v)
             .Member("prizesEarned", r => r.prizesEarned, (r, v) => r.prizesEarned = v)
             .Member("weeklyID", r => r.weeklyID, (r, v) => r.weeklyID = v);
+        registry.Enum<CurrencyType>(typeof(CurrencyType).FullName!, Library);
+        registry.Enum<FoodItemType>(typeof(FoodItemType).FullName!, Library);
+        // The serializer writes a class's own fields before the public ones it inherits.
+        registry.Record<FoodInventoryData>(typeof(FoodInventoryData).FullName!, Library)
+            .Member("quantity", r => r.quantity, (r, v) => r.quantity = v)
+            .Member("foodItemType", r => r.foodItemType, (r, v) => r.foodItemType = v)
+            .Member("textureReference", r => r.textureReference, (r, v) => r.textureReference = v)
+            .Member("levelLock", r => r.levelLock, (r, v) => r.levelLock = v)
+            .Member("itemId", r => r.itemId, (r, v) => r.itemId = v)
+            .Member("itemNameLoc", r => r.itemNameLoc, (r, v) => r.itemNameLoc = v)
+            .Member("itemDescLoc", r => r.itemDescLoc, (r, v) => r.itemDescLoc = v)
+            .Member("uiReference", r => r.uiReference, (r, v) => r.uiReference = v);
         return registry;
     }
 }

@@ -55,7 +55,11 @@ public sealed class HeadlessGame : IDisposable
         for (var i = 0; i < frames; i++) Runtime.Loop.RunFrame();
     }
 
-    /// <summary>Steps until <paramref name="condition"/> holds; throws when the frame budget runs out.</summary>
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds; throws when the frame budget runs out. Frames run
+    /// faster than real time, so each waiting frame also gives other threads a millisecond: answers from a
+    /// loopback server or the disk arrive within a budget the way they would in a real frame.
+    /// </summary>
     public void WaitUntil(Func<bool> condition, int frameBudget = 600, string? what = null)
     {
         for (var i = 0; i < frameBudget; i++)
@@ -63,6 +67,7 @@ public sealed class HeadlessGame : IDisposable
             using (World.MakeCurrent())
                 if (condition()) return;
             Step();
+            Thread.Sleep(1);
         }
         throw new TimeoutException($"Waited {frameBudget} frames for {what ?? "a condition"}");
     }

@@ -1,0 +1,23 @@
+using Garnish.Client.Core;
+using Garnish.Client.Scenes.Boot;
+using Garnish.Engine.Objects;
+using Garnish.Engine.Scenes;
+
+namespace Garnish.Client.Scenes;
+
+/// <summary>Every scene of the game by name; each screen's builder is added here as its code lands.</summary>
+public static class SceneCatalog
+{
+    public static void Register(World world)
+    {
+        var scenes = world.Scenes;
+        BootLoaderScene.Register(scenes);
+        scenes.Register(Restarter.SceneName, _ =>
+        {
+            new GameObject(Restarter.SceneName).AddComponent<Restarter>();
+            return null;
+        });
+        ChallengeTabScene.Register(scenes);
+        Shell.ShellScenes.Register(world);
+    }
+}

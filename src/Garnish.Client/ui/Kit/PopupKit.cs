@@ -1,0 +1,76 @@
+using System.Numerics;
+using Garnish.Engine.Animation;
+using Garnish.Engine.Media;
+using Garnish.Engine.Objects;
+using Garnish.Engine.Platform;
+using Garnish.Engine.UI;
+
+namespace Garnish.Client.UI.Kit;
+
+/// <summary>
+/// Popups in the game's look: a dimmed screen with a rounded card in the middle that pops open with a little
+/// bounce and fades away when closed. The card is the canvas's child named <see cref="CardName"/>.
+/// </summary>
+public static class PopupKit
+{
+    public const string CardName = "Card";
+
+    /// <summary>The end events of the popup animations are named after their states: "Open" and "Close".</summary>
+    public const string AnimationsJson = """
+        {
+          "entry": "Idle",
+          "states": {
+            "Idle": { "tracks": [] },
+            "Open": { "endEvent": "Open", "tracks": [
+              { "property": "alpha", "from": 0, "to": 1, "duration": 0.22, "ease": "OutQuad" },
+              { "path": "Card", "property": "scale", "from": [0.82, 0.82], "to": [1, 1], "duration": 0.34, "ease": "OutBack" } ] },
+            "Close": { "endEvent": "Close", "tracks": [
+              { "property": "alpha", "to": 0, "duration": 0.18, "ease": "InQuad" },
+              { "path": "Card", "property": "scale", "to": [0.9, 0.9], "duration": 0.18, "ease": "InQuad" } ] }
+          }
+        }
+        """;
+
+    /// <summary>A pop of a pressed icon: it shrinks at once and springs back.</summary>
+    public const string PressedJson = """
+        {
+          "entry": "Idle",
+          "states": {
+            "Idle": { "tracks": [] },
+            "Pressed": { "tracks": [ { "property": "scale", "from": [0.8, 0.8], "to": [1, 1], "duration": 0.3, "ease": "OutBack" } ] }
+          }
+        }
+        """;
+
+    private static AnimatorController? m_animations;
+    private static AnimatorController? m_pressed;
+
+    public static AnimatorController Animations => m_animations ??= AnimatorController.Parse(AnimationsJson, "popup");
+
+    public static AnimatorController Pressed => m_pressed ??= AnimatorController.Parse(PressedJson, "pressed");
+
+    /// <summary>
+    /// A popup canvas at <paramref name="sortingOrder"/>: an input-blocking scrim and a card of
+    /// <paramref name="cardSize"/>, invisible until its "Open" animation plays. The animator and an opacity
+    /// group are on the returned root.
+    /// </summary>
+    public static GameObject Create(string name, int sortingOrder, Vector2 cardSize, out RectTransform card)
+    {
+        var root = UiKit.Canvas(name, sortingOrder);
+        root.AddComponent<CanvasGroup>().Alpha = 0;
+        UiKit.Fill("Scrim", root.Transform).GameObject.AddComponent<Image>().Color = Palette.Scrim;
+        card = UiKit.Node(CardName, root.Transform, new Vector2(0.5f, 0.5f), cardSize, Vector2.Zero);
+        UiKit.Card(card, Palette.Paper, 56);
+        root.AddComponent<Animator>().Controller = Animations;
+        return root;
+    }
+
+    /// <summary>A round badge with a picture, sitting on the top edge of <paramref name="card"/>.</summary>
+    public static RectTransform Badge(RectTransform card, Sprite picture, Color32 colour, float size = 230)
+    {
+        var badge = UiKit.Node("Badge", card, new Vector2(0.5f, 0), new Vector2(size, size), Vector2.Zero);
+        UiKit.Card(badge, colour, size / 2);
+        UiKit.Picture(UiKit.Fill("Picture", badge, size * 0.16f), picture);
+        return badge;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Garnish.Client.Backend;
+using Garnish.Client.Core;
+using Garnish.Engine.Objects;
+using Garnish.Engine.Services;
+
+namespace Garnish.Client.Tests.Backend;
+
+/// <summary>
+/// One game install against a backend address: its own data folder, preferences, registry and
+/// <see cref="FirebaseMono"/>. Frames run with a short real pause so that HTTP answers can arrive.
+/// </summary>
+internal sealed class BackendWorld : IDisposable
+{
+    public const float FrameSeconds = 1 / 60f;
+
+    public BackendWorld(Uri serverUrl)
+    {
+        Root = Directory.CreateTempSubdirectory("garnish-cloud-").FullName;
+        Paths = new AppPaths(Path.Combine(Root, "data"), Path.Combine(Root, "content"), Path.Combine(Root, "pictures"));
+        Directory.CreateDirectory(Paths.DataFolder);
+        World = new World();
+        World.SetService(Paths);
+        Preferences = new Preferences(Paths.InData(Preferences.FileName));
+        World.SetService(Preferences);
+        World.SetService(new BackendEndpoints(serverUrl));
+        using (World.MakeCurrent())
+        {
+            Registry = new GameObject("Boot").AddComponent<ManagerCollections>();
+            Backend = new GameObject("FirebaseMono").AddComponent<FirebaseMono>();
+        }
+        Frame();
+    }
+
+    public string Root { get; }
+    public AppPaths Paths { get; }
+    public World World { get; }
+    public Preferences Preferences { get; }
+    public ManagerCollections Registry { get; }
+    public FirebaseMono Backend { get; }
+
+    public void Frame()
+    {
+        using (World.MakeCurrent())
+            World.Update(FrameSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="seconds"/> of real time.</summary>
+    public void FramesUntil(Func<bool> condition, string what, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+                throw new TimeoutException($"Waited {seconds} s for {what}");
+            Frame();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Runs frames for a stretch of frame time (budgets count frame time, not real time).</summary>
+    public void FramesFor(float frameSeconds)
+    {
+        for (var t = 0f; t < frameSeconds; t += FrameSeconds)
+            Frame();
+    }
+
+    public void Run(Action action)
+    {
+        using (World.MakeCurrent())
+            action();
+    }
+
+    public void Dispose()
+    {
+        using (World.MakeCurrent())
+            if (!World.IsQuitting)
+                World.Quit();
+        Directory.Delete(Root, recursive: true);
+    }
+}

@@ -1,0 +1,28 @@
+using Garnish.Server;
+
+namespace Garnish.Client.Tests.Backend;
+
+/// <summary>The real server, started in this process on a loopback port with SQLite in a folder of its own.</summary>
+public sealed class EmbeddedServerFixture : IAsyncLifetime
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("garnish-cloud-server-").FullName;
+    private GarnishServerHost? _host;
+
+    public Uri Url => new(Host.BaseUrl + "/");
+    public GarnishServerHost Host => _host ?? throw new InvalidOperationException("the server has not started");
+
+    public async Task InitializeAsync() =>
+        _host = await GarnishServerHost.StartAsync(new GarnishServerOptions
+        {
+            DataFolder = _folder,
+            BotJudges = false,
+            Configure = settings => settings.PasswordIterations = 100_000,
+        });
+
+    public async Task DisposeAsync()
+    {
+        if (_host is not null)
+            await _host.StopAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
