@@ -26,7 +26,7 @@ public sealed class BareRaylibQuadsCase : IBenchCase
         var background = new Color(QuadScene.Background.R, QuadScene.Background.G, QuadScene.Background.B, (byte)255);
         try
         {
-            var samples = context.TimeFrames(() =>
+            var (samples, costs) = context.TimeFrames(() =>
             {
                 Raylib_cs.Raylib.BeginDrawing();
                 Raylib_cs.Raylib.ClearBackground(background);
@@ -38,7 +38,7 @@ public sealed class BareRaylibQuadsCase : IBenchCase
                 }
                 Raylib_cs.Raylib.EndDrawing();
             });
-            return new BenchResult(Name, $"{scene.Quads.Count} quads, raylib DrawTexturePro, frame time", samples);
+            return new BenchResult(Name, $"{scene.Quads.Count} quads, raylib DrawTexturePro, frame time", samples, costs);
         }
         finally
         {

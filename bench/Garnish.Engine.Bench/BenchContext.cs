@@ -28,19 +28,23 @@ public sealed class BenchContext : IDisposable
 
     public QuadScene Scene => _scene ??= new QuadScene(Host.Graphics, Items);
 
-    /// <summary>Runs <paramref name="frame"/> for the warm-up and then the measured frames; returns each measured frame's wall time.</summary>
-    public double[] TimeFrames(Action frame)
+    /// <summary>
+    /// Runs <paramref name="frame"/> for the warm-up and then the measured frames; returns each measured
+    /// frame's wall time and what the measured frames cost besides.
+    /// </summary>
+    public (double[] SamplesMs, FrameCosts Costs) TimeFrames(Action frame)
     {
         for (var i = 0; i < WarmupFrames; i++)
             frame();
         var samples = new double[MeasuredFrames];
+        var probe = FrameCosts.Start();
         for (var i = 0; i < MeasuredFrames; i++)
         {
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             frame();
             samples[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        return samples;
+        return (samples, probe.Stop(MeasuredFrames));
     }
 
     public void Dispose() => _host?.Dispose();

@@ -1,7 +1,7 @@
 namespace Garnish.Engine.Bench;
 
-/// <summary>Timings of one case, in milliseconds.</summary>
-public sealed record BenchResult(string Name, string What, IReadOnlyList<double> SamplesMs)
+/// <summary>Timings of one case, in milliseconds, and what its measured frames cost besides (null for cases that are not frames).</summary>
+public sealed record BenchResult(string Name, string What, IReadOnlyList<double> SamplesMs, FrameCosts? Costs = null)
 {
     public double Median => Percentile(0.5);
     public double P99 => Percentile(0.99);

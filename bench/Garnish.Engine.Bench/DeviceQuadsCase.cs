@@ -11,11 +11,11 @@ public sealed class DeviceQuadsCase : IBenchCase
     {
         var host = context.Host;
         var scene = context.Scene;
-        var samples = context.TimeFrames(() =>
+        var (samples, costs) = context.TimeFrames(() =>
         {
             scene.Draw(host.Graphics);
             host.Present();
         });
-        return new BenchResult(Name, $"{scene.Quads.Count} quads, RaylibGraphicsDevice.DrawQuad, frame time", samples);
+        return new BenchResult(Name, $"{scene.Quads.Count} quads, RaylibGraphicsDevice.DrawQuad, frame time", samples, costs);
     }
 }

@@ -65,11 +65,15 @@ using (var context = new BenchContext(warmupFrames: 100, measuredFrames: frames,
     }
 }
 
-Console.WriteLine($"{"case",-24} {"median ms",10} {"p99 ms",10} {"mean ms",10} {"samples",8}  what");
+Console.WriteLine($"{"case",-24} {"median ms",10} {"p99 ms",10} {"mean ms",10} {"samples",8} {"cpu ms/frame",13} {"alloc B/frame",14} {"GCs g0/g1/g2",13}  what");
 foreach (var c in cases)
 {
     var r = results[c.Name];
-    Console.WriteLine($"{r.Name,-24} {r.Median,10:F3} {r.P99,10:F3} {r.Mean,10:F3} {r.SamplesMs.Count,8}  {r.What}");
+    var k = r.Costs;
+    var processor = k is null ? "-" : k.ProcessorMsPerFrame.ToString("F3", CultureInfo.InvariantCulture);
+    var allocated = k is null ? "-" : k.BytesPerFrame.ToString("F0", CultureInfo.InvariantCulture);
+    var collections = k is null ? "-" : $"{k.Gen0Collections}/{k.Gen1Collections}/{k.Gen2Collections}";
+    Console.WriteLine($"{r.Name,-24} {r.Median,10:F3} {r.P99,10:F3} {r.Mean,10:F3} {r.SamplesMs.Count,8} {processor,13} {allocated,14} {collections,13}  {r.What}");
 }
 foreach (var c in cases)
 {

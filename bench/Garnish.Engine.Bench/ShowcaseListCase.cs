@@ -34,7 +34,7 @@ public abstract class ShowcaseListCase : IBenchCase
         for (var i = 0; i < 5; i++) runtime.Loop.RunFrame();
         var content = (RectTransform)runtime.World.Find("Content")!.Transform;
         var frame = 0;
-        var samples = context.TimeFrames(() =>
+        var (samples, costs) = context.TimeFrames(() =>
         {
             // Glide down and back so every item passes through the viewport.
             var phase = frame++ % 600;
@@ -42,7 +42,7 @@ public abstract class ShowcaseListCase : IBenchCase
             runtime.Loop.RunFrame();
         });
         Directory.Delete(data, recursive: true);
-        return new BenchResult(Name, "showcase pantry list (200 items with pictures), whole frame", samples);
+        return new BenchResult(Name, "showcase pantry list (200 items with pictures), whole frame", samples, costs);
     }
 
     private static string ContentFolder()

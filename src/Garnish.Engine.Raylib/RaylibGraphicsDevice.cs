@@ -28,6 +28,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     // Each render target level keeps its own clip stack; index 0 is the frame target.
     private readonly Stack<TargetLevel> _targets = new();
     private readonly FlashShader _flash;
+    private readonly ShapeTextures _shapes = new();
     private readonly uint _whiteTexture;
 
     internal RaylibGraphicsDevice(int width, int height)
@@ -266,7 +267,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (!_inFrame || color.A == 0 || rect.Width <= 0 || rect.Height <= 0)
             return;
         _flash.Require(0f);
-        ShapeMesh.FillRoundedRect(rect, radius, Premultiplied(color), _whiteTexture);
+        _shapes.FillRoundedRect(rect, radius, Premultiplied(color), _whiteTexture);
     }
 
     /// <inheritdoc />
@@ -275,7 +276,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (!_inFrame || color.A == 0 || radius <= 0)
             return;
         _flash.Require(0f);
-        ShapeMesh.FillCircle(centre, radius, Premultiplied(color), _whiteTexture);
+        _shapes.FillRoundedRect(new RectF(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), radius, Premultiplied(color), _whiteTexture);
     }
 
     /// <inheritdoc />
@@ -354,6 +355,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         foreach (var target in _frameTargets)
             Raylib_cs.Raylib.UnloadRenderTexture(target);
         _flash.Dispose();
+        _shapes.Dispose();
     }
 
     private RenderTexture2D LastFinishedFrame => _frameTargets[1 - _drawingFrame];

@@ -329,8 +329,11 @@ public sealed class InputSystem : IInputStage
     public static GameObject? FindHandler<T>(GameObject start) where T : class
     {
         for (var t = start.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
+            for (var i = 0; i < t.GameObject.Components.Count; i++)
+            {
+                var c = t.GameObject.Components[i];
                 if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+            }
         return null;
     }
 

@@ -10,12 +10,13 @@ namespace Garnish.Engine.Media;
 /// A graphics device drawing on the CPU into a raster surface, so headless runs and tests draw and
 /// capture real frames. Quads are drawn as parallelograms through their top-left, top-right and
 /// bottom-left corners, which covers every rotated and scaled rectangle the engine draws.
+/// Two back buffers take turns, so the last finished frame stays readable without copying it every frame.
 /// </summary>
 public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
 {
     private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
 
-    private readonly SKSurface _screen;
+    private readonly SKSurface[] _screens = new SKSurface[2];
     private readonly Dictionary<int, SKImage> _textures = new();
     private readonly Dictionary<int, SKSurface> _targets = new();
     private readonly Dictionary<int, SKImage> _targetSnapshots = new();
@@ -29,16 +30,17 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
     private SKCanvas? _canvas;
     private int _currentTarget;
     private int _nextId = 1;
-    private byte[] _lastFrame;
+    private int _drawing;
+    private bool _hasFinishedFrame;
 
     /// <summary>A device whose back buffer is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public SoftwareGraphicsDevice(int width, int height)
     {
         Width = width;
         Height = height;
-        _screen = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
-            ?? throw new InvalidOperationException($"No {width} x {height} raster surface");
-        _lastFrame = new byte[width * height * 3];
+        for (var i = 0; i < _screens.Length; i++)
+            _screens[i] = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
+                ?? throw new InvalidOperationException($"No {width} x {height} raster surface");
     }
 
     /// <inheritdoc />
@@ -101,7 +103,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
     /// <inheritdoc />
     public void BeginFrame(Color32 clear)
     {
-        _canvas = _screen.Canvas;
+        _canvas = _screens[_drawing].Canvas;
         _currentTarget = 0;
         _targetStack.Clear();
         _clipDepth.Clear();
@@ -115,9 +117,11 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (_targetStack.Count > 0 || _clipDepth.Count > 0)
             Log.Error($"EndFrame with {_targetStack.Count} render targets and {_clipDepth.Count} clips still open");
-        _screen.Canvas.RestoreToCount(1);
-        _screen.Flush();
-        _lastFrame = ReadRgb(_screen, Width, Height);
+        var finished = _screens[_drawing];
+        finished.Canvas.RestoreToCount(1);
+        finished.Flush();
+        _hasFinishedFrame = true;
+        _drawing = 1 - _drawing;
         _canvas = null;
         FrameCount++;
     }
@@ -222,7 +226,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
     {
         width = Width;
         height = Height;
-        return (byte[])_lastFrame.Clone();
+        return _hasFinishedFrame ? ReadRgb(_screens[1 - _drawing], Width, Height) : new byte[Width * Height * 3];
     }
 
     /// <summary>The pixels of a render target as RGB bytes, for tests of what was drawn into it.</summary>
@@ -248,11 +252,12 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
         _filter?.Dispose();
         _imagePaint.Dispose();
         _shapePaint.Dispose();
-        _screen.Dispose();
+        foreach (var screen in _screens)
+            screen.Dispose();
     }
 
     // Drawing outside BeginFrame still lands on the back buffer, so stray calls are visible, not lost.
-    private SKCanvas Canvas => _canvas ??= _screen.Canvas;
+    private SKCanvas Canvas => _canvas ??= _screens[_drawing].Canvas;
 
     private SKImage? ImageOf(TextureHandle texture)
     {

@@ -23,6 +23,9 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool Destroyed;
 
+    // Which per-frame calls the component's type overrides, looked up once rather than every frame.
+    internal (bool Update, bool LateUpdate)? FrameCalls;
+
     /// <summary>Whether this component takes part in the frame; an inactive object's components never do.</summary>
     public bool Enabled
     {

@@ -102,8 +102,9 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.Children.Count; i++)
         {
+            var child = Transform.Children[i];
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
@@ -122,8 +123,11 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in _components)
             if (c is T t && !c.Destroyed) list.Add(t);
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.Children.Count; i++)
+        {
+            var child = Transform.Children[i];
             child.GameObject.CollectInChildren(list, includeInactive);
+        }
     }
 
     /// <summary>The first T on this object or one of its parents.</summary>

@@ -80,7 +80,7 @@ public sealed class Lifecycle
         foreach (var c in _snapshot)
         {
             if (!c.EnabledCalled || !c.Started) continue;
-            var o = OverridesOf(c.GetType());
+            var o = c.FrameCalls ??= OverridesOf(c.GetType());
             if (late ? !o.LateUpdate : !o.Update) continue;
             if (late) Invoke(c, static x => x.LateUpdate(), "LateUpdate");
             else Invoke(c, static x => x.Update(), "Update");

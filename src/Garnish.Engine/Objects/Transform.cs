@@ -12,6 +12,8 @@ public class Transform
     private Vector2 _localPosition;
     private float _localRotation;
     private Vector2 _localScale = Vector2.One;
+    private Matrix3x2 _worldMatrix;
+    private long _worldMatrixStamp = -1;
 
     /// <summary>The object this transform belongs to; set when the object is created.</summary>
     public GameObject GameObject { get; internal set; } = null!;
@@ -20,16 +22,29 @@ public class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
-    public Vector2 LocalPosition { get => _localPosition; set { _localPosition = value; OnChanged(); } }
-    public float LocalRotation { get => _localRotation; set { _localRotation = value; OnChanged(); } }
-    public Vector2 LocalScale { get => _localScale; set { _localScale = value; OnChanged(); } }
+    public Vector2 LocalPosition { get => _localPosition; set { _localPosition = value; MarkMoved(); OnChanged(); } }
+    public float LocalRotation { get => _localRotation; set { _localRotation = value; MarkMoved(); OnChanged(); } }
+    public Vector2 LocalScale { get => _localScale; set { _localScale = value; MarkMoved(); OnChanged(); } }
 
     /// <summary>Local space to parent space: scale, then rotate, then translate.</summary>
+    /// <remarks>An override must call <see cref="MarkMoved"/> whenever what it depends on changes.</remarks>
     public virtual Matrix3x2 LocalMatrix =>
         Matrix3x2.CreateScale(_localScale) * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(_localPosition);
 
     /// <summary>Local space to world space.</summary>
-    public Matrix3x2 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    /// <remarks>Kept until any transform of the world moves, so drawing and hit-testing a tree costs one product per node.</remarks>
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            var stamp = MoveStamp;
+            if (stamp >= 0 && stamp == _worldMatrixStamp) return _worldMatrix;
+            var matrix = Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+            _worldMatrix = matrix;
+            _worldMatrixStamp = stamp;
+            return matrix;
+        }
+    }
 
     /// <summary>Position in world space.</summary>
     public Vector2 Position
@@ -64,6 +79,7 @@ public class Transform
         else GameObject.Scene?.RemoveRoot(GameObject);
 
         Parent = parent;
+        MarkMoved();
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -121,6 +137,18 @@ public class Transform
     }
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
+
+    /// <summary>
+    /// The world's count of transform changes, which dates cached matrices and sizes; -1 (cache nothing)
+    /// before the transform belongs to an object.
+    /// </summary>
+    protected long MoveStamp => GameObject is { } go ? go.World.TransformChanges : -1;
+
+    /// <summary>Tells the world that this transform moved, turned, scaled or resized, so cached matrices and sizes are recomputed.</summary>
+    protected void MarkMoved()
+    {
+        if (GameObject is { } go) go.World.TransformChanges++;
+    }
 
     /// <summary>Called after position, rotation or scale changed.</summary>
     protected virtual void OnChanged() { }

@@ -17,6 +17,7 @@ public sealed class World
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<IFrameSystem> _systems = new();
     private readonly List<IDrawStage> _drawStages = new();
+    private readonly List<IFrameSystem> _systemsThisFrame = new();
 
     /// <summary>Creates a world and makes it current on this thread.</summary>
     public World()
@@ -31,12 +32,15 @@ public sealed class World
     public static World? Current => _current;
 
     /// <summary>Makes this world current on this thread until the returned scope is disposed.</summary>
-    public IDisposable MakeCurrent()
+    public WorldScope MakeCurrent()
     {
         var previous = _current;
         _current = this;
-        return new Scope(() => _current = previous);
+        return new WorldScope(previous);
     }
+
+    /// <summary>Puts back the world that was current before a scope began.</summary>
+    internal static void Restore(World? previous) => _current = previous;
 
     public Lifecycle Lifecycle { get; }
     public RoutineScheduler Routines { get; }
@@ -51,6 +55,9 @@ public sealed class World
     /// <summary>Where errors inside game code go (a log sink); the frame goes on.</summary>
     public Action<string, Exception> ErrorSink { get; set; } =
         (what, e) => Log.Error($"{what} failed: {e.GetType().Name}: {e.Message} at {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
+
+    /// <summary>Counts changes to any transform of this world; cached matrices and sizes older than it are stale.</summary>
+    internal long TransformChanges { get; set; }
 
     public bool IsPaused { get; private set; }
     public bool IsQuitting { get; private set; }
@@ -74,7 +81,13 @@ public sealed class World
         if (!_systems.Contains(system)) _systems.Add(system);
     }
 
-    public T? GetSystem<T>() where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        // Asked on every rectangle change (layout marking), so no LINQ here.
+        foreach (var system in _systems)
+            if (system is T found) return found;
+        return null;
+    }
 
     public void AddDrawStage(IDrawStage stage)
     {
@@ -99,7 +112,10 @@ public sealed class World
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates(late: false);
         Lifecycle.RunUpdates(late: true);
-        foreach (var system in _systems.ToArray())
+        // A system may add another while updating; that one starts next frame.
+        _systemsThisFrame.Clear();
+        _systemsThisFrame.AddRange(_systems);
+        foreach (var system in _systemsThisFrame)
         {
             try { system.Update(this, Time.DeltaTime); }
             catch (Exception e) { ReportError(system.GetType().Name, e); }
@@ -180,10 +196,5 @@ public sealed class World
             foreach (var c in o.GetComponents<T>())
                 list.Add(c);
         return list;
-    }
-
-    private sealed class Scope(Action dispose) : IDisposable
-    {
-        public void Dispose() => dispose();
     }
 }

@@ -37,22 +37,45 @@ public sealed class CanvasDrawStage : IDrawStage
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var group = go.GetComponent<CanvasGroup>();
+        var (group, mask) = GroupAndMask(go);
         if (group is { Enabled: true }) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
         if (alpha <= 0) return;
 
-        var mask = go.GetComponent<Mask>();
         var masking = mask is { Enabled: true } && t is RectTransform;
-        foreach (var c in go.Components)
+        // Index loops: foreach over the read-only lists would allocate an enumerator per node every frame.
+        for (var i = 0; i < go.Components.Count; i++)
         {
+            var c = go.Components[i];
             if (c is not Graphic graphic || !graphic.Enabled || graphic.IsDestroyed) continue;
             if (masking && !mask!.ShowMaskGraphic) continue;
             graphic.DrawGraphic(context, alpha);
         }
         if (masking) context.PushClip(PixelBounds(context, (RectTransform)t));
-        foreach (var child in t.Children)
+        for (var i = 0; i < t.Children.Count; i++)
+        {
+            var child = t.Children[i];
             DrawNode(context, child, alpha);
+        }
         if (masking) context.PopClip();
+    }
+
+    /// <summary>
+    /// The object's first canvas group and mask, found in one pass: a plain type test per component is far
+    /// cheaper than the generic lookups of GetComponent on every node every frame.
+    /// </summary>
+    internal static (CanvasGroup? Group, Mask? Mask) GroupAndMask(GameObject go)
+    {
+        CanvasGroup? group = null;
+        Mask? mask = null;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is CanvasGroup g) group ??= g;
+            else if (c is Mask m) mask ??= m;
+        }
+        return (group, mask);
     }
 
     internal static RectF PixelBounds(UiDrawContext context, RectTransform rect)

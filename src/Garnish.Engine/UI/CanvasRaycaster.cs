@@ -34,14 +34,14 @@ public sealed class CanvasRaycaster : IRaycaster
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var group = go.GetComponent<CanvasGroup>();
+        var (group, mask) = CanvasDrawStage.GroupAndMask(go);
         if (group is { Enabled: true }) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
-        var mask = go.GetComponent<Mask>();
         if (mask is { Enabled: true } && t is RectTransform rect && !rect.ContainsReferencePoint(reference)) return;
         if (blocks)
         {
-            foreach (var c in go.Components)
+            for (var i = 0; i < go.Components.Count; i++)
             {
+                var c = go.Components[i];
                 if (c is not Graphic { RaycastTarget: true } graphic || !graphic.Enabled || graphic.IsDestroyed) continue;
                 depth++;
                 if (graphic.HitTest(reference))
@@ -51,7 +51,10 @@ public sealed class CanvasRaycaster : IRaycaster
                 }
             }
         }
-        foreach (var child in t.Children)
+        for (var i = 0; i < t.Children.Count; i++)
+        {
+            var child = t.Children[i];
             Visit(child, reference, sortingOrder, blocks, ref depth, results);
+        }
     }
 }

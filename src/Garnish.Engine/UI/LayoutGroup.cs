@@ -31,8 +31,11 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     protected List<RectTransform> LayoutChildren()
     {
         var list = new List<RectTransform>();
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.Children.Count; i++)
+        {
+            var child = Transform.Children[i];
             if (LayoutUtility.TakesPartInLayout(child)) list.Add((RectTransform)child);
+        }
         return list;
     }
 
@@ -54,8 +57,11 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     internal bool ActiveChildrenChanged()
     {
         var signature = 17;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.Children.Count; i++)
+        {
+            var child = Transform.Children[i];
             if (child.GameObject.ActiveSelf) signature = signature * 31 + child.GetHashCode();
+        }
         if (signature == _activeSignature) return false;
         _activeSignature = signature;
         return true;

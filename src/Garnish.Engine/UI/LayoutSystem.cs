@@ -84,8 +84,11 @@ public sealed class LayoutSystem : IFrameSystem
 
     private static bool HasController(Transform t)
     {
-        foreach (var c in t.GameObject.Components)
+        for (var i = 0; i < t.GameObject.Components.Count; i++)
+        {
+            var c = t.GameObject.Components[i];
             if (c is ILayoutController && c.Enabled && !c.IsDestroyed) return true;
+        }
         return false;
     }
 
@@ -93,11 +96,20 @@ public sealed class LayoutSystem : IFrameSystem
     {
         if (t is not RectTransform || !t.GameObject.ActiveInHierarchy) return;
         // A fitter sizes the object before a group on it places the children inside that size.
-        foreach (var c in t.GameObject.Components)
+        for (var i = 0; i < t.GameObject.Components.Count; i++)
+        {
+            var c = t.GameObject.Components[i];
             if (c is ContentSizeFitter { IsActiveAndEnabled: true } fitter) fitter.SetLayout(axis);
-        foreach (var c in t.GameObject.Components)
+        }
+        for (var i = 0; i < t.GameObject.Components.Count; i++)
+        {
+            var c = t.GameObject.Components[i];
             if (c is ILayoutController controller and not ContentSizeFitter && c.IsActiveAndEnabled) controller.SetLayout(axis);
-        foreach (var child in t.Children)
+        }
+        for (var i = 0; i < t.Children.Count; i++)
+        {
+            var child = t.Children[i];
             Rebuild(child, axis);
+        }
     }
 }

@@ -20,8 +20,9 @@ public static class LayoutUtility
         }
         var found = false;
         var best = 0f;
-        foreach (var c in go.Components)
+        for (var i = 0; i < go.Components.Count; i++)
         {
+            var c = go.Components[i];
             if (c is not ILayoutElement e || !c.Enabled || c.IsDestroyed) continue;
             found = true;
             best = MathF.Max(best, e.GetPreferredSize(axis));

@@ -25,6 +25,8 @@ public class RectTransform : Transform
     private Vector2 _sizeDelta = new(100, 100);
     private float _feedbackScale = 1;
     private Transform? _previousParent;
+    private Vector2 _size;
+    private long _sizeStamp = -1;
 
     /// <summary>Top-left anchor corner as a fraction of the parent rectangle.</summary>
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
@@ -42,7 +44,7 @@ public class RectTransform : Transform
     public Vector2 AnchoredPosition { get => LocalPosition; set => LocalPosition = value; }
 
     /// <summary>A press feedback scale on top of <see cref="Transform.LocalScale"/>, so buttons shrink without fighting scale tweens.</summary>
-    internal float FeedbackScale { get => _feedbackScale; set { _feedbackScale = value; RectChanged?.Invoke(); } }
+    internal float FeedbackScale { get => _feedbackScale; set { _feedbackScale = value; MarkMoved(); RectChanged?.Invoke(); } }
 
     /// <summary>Raised after anything that moves or resizes this rectangle changed.</summary>
     public event Action? RectChanged;
@@ -57,8 +59,14 @@ public class RectTransform : Transform
     {
         get
         {
+            // Kept like the world matrix: a deep tree would otherwise walk its parents' sizes for every child.
+            var stamp = MoveStamp;
+            if (stamp >= 0 && stamp == _sizeStamp) return _size;
             var p = ParentRect;
-            return new Vector2((_anchorMax.X - _anchorMin.X) * p.Width, (_anchorMax.Y - _anchorMin.Y) * p.Height) + _sizeDelta;
+            var size = new Vector2((_anchorMax.X - _anchorMin.X) * p.Width, (_anchorMax.Y - _anchorMin.Y) * p.Height) + _sizeDelta;
+            _size = size;
+            _sizeStamp = stamp;
+            return size;
         }
     }
 
@@ -182,6 +190,7 @@ public class RectTransform : Transform
 
     private void Changed()
     {
+        MarkMoved();
         if (GameObject is not null) LayoutSystem.For(GameObject.World).MarkForRebuild(this);
         RectChanged?.Invoke();
     }

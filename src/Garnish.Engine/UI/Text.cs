@@ -27,6 +27,7 @@ public sealed class Text : Graphic, ILayoutElement
     private GlyphAtlas? _measureAtlas;
     private (string Text, TextStyle Style, Vector2 Box)? _laidOut;
     private bool _measuredBlind;
+    private float _drawScale;
 
     /// <summary>The text as written, parameters unfilled.</summary>
     public string Value { get => _value; set { if (_value == (value ?? "")) return; _value = value ?? ""; _displayed = null; MarkLayoutDirty(); } }
@@ -118,8 +119,12 @@ public sealed class Text : Graphic, ILayoutElement
         var bounds = CanvasDrawStage.PixelBounds(context, Rect!);
         var scale = bounds.Width / MathF.Max(Rect!.Size.X, 0.001f);
         if (Rect.Size.X <= 0) scale = context.Screen.Scale * Rect.LossyScale.Y;
+        // Bounds taken at another scroll position differ in their last bits; that alone must not lay the text out again.
+        if (MathF.Abs(scale - _drawScale) <= _drawScale * 1e-4f) scale = _drawScale;
+        _drawScale = scale;
         var style = StyleAt(context.Fonts, scale, color);
         var box = new Vector2(bounds.Width, bounds.Height);
+        if (_laidOut is { } previous && Vector2.Distance(previous.Box, box) <= 0.01f) box = previous.Box;
         if (_layout is null || _layoutAtlas != context.Glyphs)
         {
             _layout = new TextLayout(context.Glyphs);
