@@ -5,6 +5,7 @@ using Garnish.Server.Functions;
 using Garnish.Server.Http;
 using Garnish.Server.Jobs;
 using Garnish.Server.Objects;
+using Garnish.Server.Purchases;
 using Garnish.Server.Push;
 using Garnish.Server.Settings;
 using Garnish.Server.Tree;
@@ -71,6 +72,7 @@ internal static class ServerApp
         FunctionEndpoints.Map(app);
         PushEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
+        PurchaseEndpoints.Map(app);
 
         app.Lifetime.ApplicationStarted.Register(() =>
         {
