@@ -48,6 +48,7 @@ internal static class ServerApp
         services.AddSingleton<AccountService>();
         services.AddSingleton<TreeService>();
         services.AddSingleton<VotingBoards>();
+        services.AddSingleton<VotingWrites>();
         services.AddSingleton<VotingService>();
         services.AddSingleton<TopicService>();
         services.AddSingleton<ObjectStore>();

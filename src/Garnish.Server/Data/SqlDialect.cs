@@ -2,10 +2,12 @@ namespace Garnish.Server.Data;
 
 /// <summary>The few spots where the two storage engines' SQL differs; everything else is shared text.</summary>
 /// <param name="KeyedTable">Ends a CREATE TABLE whose rows are stored in primary key order.</param>
-internal sealed record SqlDialect(string Name, string KeyText, string Blob, string BigInt, string KeyedTable)
+/// <param name="JsonElements">A FROM item giving the elements of the JSON array text in parameter {0} as
+/// rows of one column, "value"; a statement over many rows then keeps one text and one parameter.</param>
+internal sealed record SqlDialect(string Name, string KeyText, string Blob, string BigInt, string KeyedTable, string JsonElements)
 {
-    public static readonly SqlDialect Sqlite = new("sqlite", "TEXT", "BLOB", "INTEGER", " WITHOUT ROWID");
+    public static readonly SqlDialect Sqlite = new("sqlite", "TEXT", "BLOB", "INTEGER", " WITHOUT ROWID", "json_each({0})");
 
     // Paths are compared by byte order for the subtree ranges, whatever the database's locale is.
-    public static readonly SqlDialect Postgres = new("postgres", "TEXT COLLATE \"C\"", "BYTEA", "BIGINT", "");
+    public static readonly SqlDialect Postgres = new("postgres", "TEXT COLLATE \"C\"", "BYTEA", "BIGINT", "", "json_array_elements(CAST({0} AS json)) AS elements (value)");
 }

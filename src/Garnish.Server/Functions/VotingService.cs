@@ -9,7 +9,7 @@ namespace Garnish.Server.Functions;
 /// <summary>The voting protocol. Entries are served least seen first (random among equals, those not yet
 /// served to this judge before the others), never the judge's own; every serving is remembered, and a
 /// vote counts "seen" and "like" only for entries served to that judge in that run, each once.</summary>
-internal sealed class VotingService(SqlStore store, TreeService tree, VotingBoards boards)
+internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingWrites writes)
 {
     public const int EntriesPerRequest = 10;
     public const int MaxVotesPerResult = 50;
@@ -29,6 +29,7 @@ internal sealed class VotingService(SqlStore store, TreeService tree, VotingBoar
             fresh = [.. entries.Select(e => e.Path).Where(path => !served.Contains(path))];
         if (fresh.Count > 0)
         {
+            // Servings never contend with each other: each is its own write, so on PostgreSQL they commit side by side.
             await store.WriteAsync(async (connection, transaction) => await Sql.ExecuteAsync(connection, transaction,
                 $"INSERT INTO served (run, uid, entry, counted) VALUES {List(fresh.Count, i => $"(@run, @uid, @e{i}, 0)")} ON CONFLICT (run, uid, entry) DO NOTHING",
                 [("@run", runId), ("@uid", userId), .. fresh.Select((path, i) => ($"@e{i}", (object?)path))]));
@@ -46,25 +47,7 @@ internal sealed class VotingService(SqlStore store, TreeService tree, VotingBoar
         if (votes.Count == 0)
             return 0;
         var runPath = "challengeEntries/" + runId;
-        var liked = votes.Where(v => v.Like).Select(v => runPath + "/" + v.EntryId).ToHashSet(StringComparer.Ordinal);
-        var counted = await tree.TransactAsync(async (connection, transaction) =>
-        {
-
-            // Claiming the served rows makes each serving count once, however many results race for it.
-            var claimed = await Sql.ListAsync(connection, transaction,
-                $"""
-                UPDATE served SET counted = 1
-                WHERE run = @run AND uid = @uid AND counted = 0 AND entry IN ({List(votes.Count, i => $"@e{i}")})
-                AND EXISTS (SELECT 1 FROM tree WHERE tree.path = served.entry || '/userId')
-                RETURNING entry
-                """,
-                r => r.GetString(0),
-                [("@run", runId), ("@uid", userId), .. votes.Select((v, i) => ($"@e{i}", (object?)(runPath + "/" + v.EntryId)))]);
-            claimed.Sort(StringComparer.Ordinal);
-            await TreeRepository.IncrementAsync(connection, transaction, store.Dialect, [.. claimed.Select(e => e + "/seen")], 1);
-            await TreeRepository.IncrementAsync(connection, transaction, store.Dialect, [.. claimed.Where(liked.Contains).Select(e => e + "/like")], 1);
-            return claimed;
-        }, claimed => claimed.Select(e => e + "/seen").Concat(claimed.Where(liked.Contains).Select(e => e + "/like")));
+        var counted = await writes.WriteAsync(new VotingWrite(runId, userId, [.. votes.Select(v => (runPath + "/" + v.EntryId, v.Like))]));
         board.CountSeen(counted);
         return counted.Count;
     }
@@ -121,8 +104,6 @@ internal sealed class VotingService(SqlStore store, TreeService tree, VotingBoar
             if (seen.Add(id))
                 votes.Add((id, like));
         }
-        // Concurrent results lock the same entries; taking them in one order keeps them from deadlocking.
-        votes.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
         return (runId, votes);
     }
 }

@@ -50,32 +50,30 @@ internal static class TreeRepository
             ("@name", TreePath.Name(leaf.Path)), ("@kind", leaf.Kind), ("@num", leaf.Number), ("@str", leaf.Text));
     }
 
-    /// <summary>Adds <paramref name="delta"/> to the whole number at each of <paramref name="paths"/> (absent
-    /// counts as 0) in one statement, so concurrent counts never lose an increment. Rows are taken in the
-    /// order given: callers pass them sorted, so concurrent transactions lock them in one order.</summary>
-    public static async Task IncrementAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, IReadOnlyList<string> paths, long delta)
+    /// <summary>Adds each delta to the whole number at its path (absent counts as 0) in one statement, so
+    /// concurrent counts never lose an increment. Paths must be distinct; rows are taken in the order given:
+    /// callers pass them sorted, so concurrent transactions lock them in one order.</summary>
+    public static async Task IncrementAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, IReadOnlyList<(string Path, long Delta)> deltas)
     {
-        if (paths.Count == 0)
+        if (deltas.Count == 0)
             return;
         var sum = "COALESCE(tree.num, 0) + excluded.num";
         var sumText = dialect == SqlDialect.Postgres ? $"CAST(CAST({sum} AS BIGINT) AS TEXT)" : $"CAST(CAST({sum} AS INTEGER) AS TEXT)";
-        var rows = new List<string>(paths.Count);
-        var parameters = new List<(string, object?)>(paths.Count * 4 + 2)
+        var rows = new JsonArray();
+        foreach (var (path, delta) in deltas)
         {
-            ("@num", (double)delta), ("@str", delta.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-        };
-        for (var i = 0; i < paths.Count; i++)
-        {
-            var parent = TreePath.Parent(paths[i]);
-            rows.Add($"(@path{i}, @parent{i}, @grand{i}, @name{i}, 3, @num, @str)");
-            parameters.AddRange([($"@path{i}", paths[i]), ($"@parent{i}", parent), ($"@grand{i}", TreePath.Parent(parent)), ($"@name{i}", TreePath.Name(paths[i]))]);
+            var parent = TreePath.Parent(path);
+            rows.Add(new JsonArray(path, parent, TreePath.Parent(parent), TreePath.Name(path), delta));
         }
+        // "WHERE true" tells SQLite the ON CONFLICT belongs to the insert, not to a join.
         await Sql.ExecuteAsync(connection, transaction,
             $"""
-            INSERT INTO tree (path, parent, grand, name, kind, num, str) VALUES {string.Join(", ", rows)}
+            INSERT INTO tree (path, parent, grand, name, kind, num, str)
+            SELECT value ->> 0, value ->> 1, value ->> 2, value ->> 3, 3, CAST(value ->> 4 AS DOUBLE PRECISION), value ->> 4
+            FROM {string.Format(System.Globalization.CultureInfo.InvariantCulture, dialect.JsonElements, "@rows")} WHERE true
             ON CONFLICT (path) DO UPDATE SET kind = 3, str = {sumText}, num = {sum}
             """,
-            [.. parameters]);
+            ("@rows", rows.ToJsonString()));
     }
 
     /// <summary>The children of <paramref name="path"/> ordered by their child <paramref name="orderBy"/>

@@ -1,0 +1,132 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using System.Threading.Channels;
+using Garnish.Server.Data;
+using Garnish.Server.Tree;
+
+namespace Garnish.Server.Functions;
+
+/// <summary>Queues voting results and commits whatever has queued up meanwhile as one transaction of two
+/// statements: one claim of the served rows for every vote, one increment for every count. Votes of one
+/// batch on the same entry add up into one row update, and count rows are taken in path order, so
+/// concurrent batches (here or on other instances) wait on each other once per row and never deadlock.
+/// A batch that fails writes nothing and answers every result in it with the fault.</summary>
+internal sealed class VotingWrites : IAsyncDisposable
+{
+    // Bounds how long one batch holds its transaction open.
+    private const int MaxVotesPerBatch = 2000;
+
+    // Claims of different judges never wait on each other, so a few batches run side by side; they meet
+    // only on the count rows, which each takes in path order at its very end.
+    private const int ConcurrentBatches = 4;
+
+    private readonly TreeService tree;
+    private readonly SqlDialect dialect;
+    private readonly ILogger<VotingWrites> logger;
+    private readonly Channel<VotingWrite> queue = Channel.CreateUnbounded<VotingWrite>(new UnboundedChannelOptions { SingleReader = false });
+    private readonly Task[] loops;
+
+    public VotingWrites(SqlStore store, TreeService tree, ILogger<VotingWrites> logger)
+    {
+        this.tree = tree;
+        this.logger = logger;
+        dialect = store.Dialect;
+        loops = [.. Enumerable.Range(0, ConcurrentBatches).Select(_ => Task.Run(RunAsync))];
+    }
+
+    /// <summary>Queues <paramref name="write"/>; answers the entry paths it counted once its batch committed.</summary>
+    public Task<List<string>> WriteAsync(VotingWrite write)
+    {
+        if (!queue.Writer.TryWrite(write))
+            throw new ObjectDisposedException(nameof(VotingWrites));
+        return write.Counted;
+    }
+
+    private async Task RunAsync()
+    {
+        var batch = new List<VotingWrite>();
+        while (await queue.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            var votes = 0;
+            while (queue.Reader.TryPeek(out var peeked) && (batch.Count == 0 || votes + peeked.Votes.Count <= MaxVotesPerBatch) && queue.Reader.TryRead(out var next))
+            {
+                batch.Add(next);
+                votes += next.Votes.Count;
+            }
+            // Another loop may have taken what woke this one.
+            if (batch.Count > 0)
+                await WriteBatchAsync(batch);
+        }
+    }
+
+    /// <summary>Commits <paramref name="batch"/> in one transaction and answers each write in it. Votes
+    /// count in batch order: of two votes of one judge on one entry, the earlier one counts.</summary>
+    internal async Task WriteBatchAsync(IReadOnlyList<VotingWrite> batch)
+    {
+        try
+        {
+            var (counted, _) = await tree.TransactAsync((connection, transaction) => WriteAsync(connection, transaction, batch), result => result.Touched);
+            for (var i = 0; i < batch.Count; i++)
+                batch[i].Answer(counted[i]);
+        }
+        catch (Exception fault)
+        {
+            logger.LogError(fault, "A batch of {Count} voting results failed; none of it was written", batch.Count);
+            foreach (var write in batch)
+                write.Fail(fault);
+        }
+    }
+
+    private async Task<(List<string>[] Counted, List<string> Touched)> WriteAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<VotingWrite> batch)
+    {
+        var counted = batch.Select(_ => new List<string>()).ToArray();
+        var voted = batch.SelectMany(w => w.Votes.Select(v => (w.RunId, w.Judge, v.EntryPath))).Distinct().ToList();
+        if (voted.Count == 0)
+            return (counted, []);
+        // Claiming the served rows makes each serving count once, however many votes race for it.
+        var claimed = (await Sql.ListAsync(connection, transaction,
+            $"""
+            WITH vote (run, uid, entry) AS (SELECT value ->> 0, value ->> 1, value ->> 2 FROM {Elements})
+            UPDATE served SET counted = 1 FROM vote
+            WHERE served.run = vote.run AND served.uid = vote.uid AND served.entry = vote.entry AND served.counted = 0
+            AND EXISTS (SELECT 1 FROM tree WHERE tree.path = served.entry || '/userId')
+            RETURNING served.run, served.uid, served.entry
+            """,
+            r => (r.GetString(0), r.GetString(1), r.GetString(2)),
+            ("@rows", Keys(voted)))).ToHashSet();
+
+        var deltas = new SortedDictionary<string, long>(StringComparer.Ordinal);
+        for (var i = 0; i < batch.Count; i++)
+        {
+            var write = batch[i];
+            foreach (var (entry, like) in write.Votes)
+            {
+                if (!claimed.Remove((write.RunId, write.Judge, entry)))
+                    continue;
+                counted[i].Add(entry);
+                Add(deltas, entry + "/seen");
+                if (like)
+                    Add(deltas, entry + "/like");
+            }
+            counted[i].Sort(StringComparer.Ordinal);
+        }
+        await TreeRepository.IncrementAsync(connection, transaction, dialect, [.. deltas.Select(d => (d.Key, d.Value))]);
+        return (counted, [.. deltas.Keys]);
+    }
+
+    private static void Add(SortedDictionary<string, long> deltas, string path) => deltas[path] = deltas.GetValueOrDefault(path) + 1;
+
+    private string Elements => string.Format(CultureInfo.InvariantCulture, dialect.JsonElements, "@rows");
+
+    // The voted rows travel as one JSON array of [run, judge, entry] triples.
+    private static string Keys(List<(string Run, string Judge, string Entry)> rows)
+        => new JsonArray([.. rows.Select(row => (JsonNode)new JsonArray(row.Run, row.Judge, row.Entry))]).ToJsonString();
+
+    public async ValueTask DisposeAsync()
+    {
+        queue.Writer.TryComplete();
+        await Task.WhenAll(loops);
+    }
+}

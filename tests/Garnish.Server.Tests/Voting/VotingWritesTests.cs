@@ -1,0 +1,129 @@
+using System.Text.Json.Nodes;
+using Garnish.Server.Data;
+using Garnish.Server.Functions;
+using Garnish.Server.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Garnish.Server.Tests.Voting;
+
+public sealed class VotingWritesTests
+{
+    private const string Run = "tomato_tower-20300107000000";
+    private const string RunPath = "challengeEntries/" + Run;
+    private static readonly DateTimeOffset VotingOpen = new(2030, 1, 10, 1, 0, 0, TimeSpan.Zero);
+
+    // Three entries in voting, each served to every judge; one more judge was served nothing.
+    private sealed record Fixture(TestServer Server, string[] Entries, IReadOnlyList<Session> Judges, Session Unserved)
+    {
+        public Session First => Judges[0];
+        public Session Second => Judges[1];
+
+        public VotingWrites Writes => Server.Host.Services.GetRequiredService<VotingWrites>();
+        public SqlStore Store => Server.Host.Services.GetRequiredService<SqlStore>();
+
+        public async Task<(int Seen, int Like)> CountsAsync(int entry)
+        {
+            var json = (await Server.Client.GetAsync($"db/{RunPath}/{Entries[entry]}", First.Token)).Json!;
+            return (json["seen"]!.GetValue<int>(), json["like"]!.GetValue<int>());
+        }
+
+        public VotingWrite Votes(Session judge, params (int Entry, bool Like)[] votes)
+            => new(Run, judge.UserId, [.. votes.Select(v => (RunPath + "/" + Entries[v.Entry], v.Like))]);
+    }
+
+    private static async Task<Fixture> StartAsync(string engine, int judges = 2)
+    {
+        var server = await TestServer.StartAsync(engine);
+        var api = server.Client;
+        var entries = new string[3];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var player = await api.SignInAnonymouslyAsync();
+            entries[i] = (await api.PostAsync($"db/{RunPath}", $$"""
+                {"scheduleId":"{{Run}}","challengeId":"tomato_tower","userId":"{{player.UserId}}","url":"u","seen":0,"like":0,"version":1}
+                """, player.Token)).Json!["name"]!.GetValue<string>();
+        }
+        server.Clock.Set(VotingOpen);
+        var served = new List<Session>();
+        for (var i = 0; i < judges; i++)
+        {
+            var judge = await api.SignInAnonymouslyAsync();
+            Assert.Equal(3, (await api.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token)).Json!.AsArray().Count);
+            served.Add(judge);
+        }
+        return new Fixture(server, entries, served, await api.SignInAnonymouslyAsync());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Votes_of_one_batch_count_in_queue_order_and_add_up_per_entry(string engine)
+    {
+        var f = await StartAsync(engine);
+        await using var _ = f.Server;
+        var batch = new[]
+        {
+            f.Votes(f.First, (0, false), (1, true)),
+            // The first judge's entry 0 was counted just before, without its like; entry 2 is still open.
+            f.Votes(f.First, (0, true), (2, false)),
+            f.Votes(f.Second, (0, true)),
+            f.Votes(f.Unserved, (0, true)),
+        };
+        await f.Writes.WriteBatchAsync(batch);
+
+        string Path(int entry) => RunPath + "/" + f.Entries[entry];
+        Assert.Equal([Path(0), Path(1)], await batch[0].Counted);
+        Assert.Equal([Path(2)], await batch[1].Counted);
+        Assert.Equal([Path(0)], await batch[2].Counted);
+        Assert.Empty(await batch[3].Counted);
+        Assert.Equal((2, 1), await f.CountsAsync(0));
+        Assert.Equal((1, 1), await f.CountsAsync(1));
+        Assert.Equal((1, 0), await f.CountsAsync(2));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_failing_batch_answers_every_result_with_the_fault_and_writes_nothing(string engine)
+    {
+        var f = await StartAsync(engine);
+        await using var _ = f.Server;
+        // The count rows of entry 2 refuse updates, which the batch reaches only after its other writes.
+        var refused = $"{RunPath}/{f.Entries[2]}/like";
+        string[] install = engine == Engine.Postgres
+            ? ["CREATE FUNCTION refuse_write() RETURNS trigger LANGUAGE plpgsql AS $$ BEGIN RAISE EXCEPTION 'refused'; END $$",
+               $"CREATE TRIGGER refuse_like BEFORE UPDATE ON tree FOR EACH ROW WHEN (NEW.path = '{refused}') EXECUTE FUNCTION refuse_write()"]
+            : [$"CREATE TRIGGER refuse_like BEFORE UPDATE ON tree WHEN NEW.path = '{refused}' BEGIN SELECT RAISE(ABORT, 'refused'); END"];
+        foreach (var statement in install)
+            await f.Store.WriteAsync((connection, transaction) => Sql.ExecuteAsync(connection, transaction, statement));
+
+        var batch = new[] { f.Votes(f.First, (0, true), (1, true)), f.Votes(f.Second, (2, true)) };
+        await f.Writes.WriteBatchAsync(batch);
+        foreach (var write in batch)
+            await Assert.ThrowsAnyAsync<Exception>(() => write.Counted);
+        for (var entry = 0; entry < 3; entry++)
+            Assert.Equal((0, 0), await f.CountsAsync(entry));
+
+        // Nothing was claimed either: once the rows take updates again, the same votes count.
+        var drop = engine == Engine.Postgres ? "DROP TRIGGER refuse_like ON tree" : "DROP TRIGGER refuse_like";
+        await f.Store.WriteAsync((connection, transaction) => Sql.ExecuteAsync(connection, transaction, drop));
+        Assert.Equal(2, (await f.Writes.WriteAsync(f.Votes(f.First, (0, true), (1, true)))).Count);
+        Assert.Single(await f.Writes.WriteAsync(f.Votes(f.Second, (2, true))));
+        Assert.Equal((1, 1), await f.CountsAsync(0));
+        Assert.Equal((1, 1), await f.CountsAsync(2));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Concurrent_results_on_the_same_entries_lose_no_count(string engine)
+    {
+        const int Judges = 24;
+        var f = await StartAsync(engine, Judges);
+        await using var _ = f.Server;
+        var body = new JsonObject
+        {
+            ["challengeId"] = Run,
+            ["entries"] = new JsonArray([.. f.Entries.Select((id, i) => (JsonNode)new JsonObject { ["id"] = id, ["like"] = i != 1 })]),
+        }.ToJsonString();
+        var replies = await Task.WhenAll(f.Judges.Select(judge => f.Server.Client.PutAsync("fn/sendVotingResult", body, judge.Token)));
+        Assert.All(replies, reply => Assert.Equal(3, reply.Json!["counted"]!.GetValue<int>()));
+        Assert.Equal((Judges, Judges), await f.CountsAsync(0));
+        Assert.Equal((Judges, 0), await f.CountsAsync(1));
+        Assert.Equal((Judges, Judges), await f.CountsAsync(2));
+    }
+}
