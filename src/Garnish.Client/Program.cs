@@ -24,18 +24,31 @@ public static class Program
         Directory.CreateDirectory(paths.DataFolder);
         Log.WriteToFolder(paths.DataFolder);
 
+        ProcessClock.Mark("main");
+        // The built-in server takes longer to start than the window: it starts beside it.
+        var serverStart = options.Backend is null ? Task.Run(() => EmbeddedServer.Start(paths)) : null;
         using var host = new RaylibWindowHost(paths.PicturesFolder, options.VSync);
+        ProcessClock.Mark("window open");
         using var runtime = new GameRuntime(host, paths);
+        ProcessClock.Mark("runtime");
         runtime.OpenContent();
-        var server = options.Backend is null ? EmbeddedServer.Start(paths, runtime.Assets) : null;
+        ProcessClock.Mark("content open");
+        // The version check waits for the built-in server's address; the first frames do not.
         // A built-in server that cannot start leaves an address nobody answers: the game shows its no-connection popup.
-        var serverUrl = options.Backend ?? new Uri(server is null ? "http://127.0.0.1:9/" : server.BaseUrl + "/");
-        runtime.World.SetService(new BackendEndpoints(serverUrl));
+        var endpoints = options.Backend is { } backend
+            ? new BackendEndpoints(backend)
+            : BackendEndpoints.Pending(serverStart!.ContinueWith(t =>
+            {
+                ProcessClock.Mark("server started");
+                return new Uri(t.Result is { } started ? started.BaseUrl + "/" : "http://127.0.0.1:9/");
+            }, TaskScheduler.Default));
+        runtime.World.SetService(endpoints);
         ShowcaseScene.Register(runtime.World.Scenes);
         SceneCatalog.Register(runtime.World);
 
         using (runtime.World.MakeCurrent())
             runtime.World.Scenes.LoadAsync(options.Showcase ? ShowcaseScene.Name : BootLoaderScene.Name);
+        ProcessClock.Mark("scene loading");
 
         var runner = options.ScriptPath is { } script
             ? new AutomationRunner(AutomationScript.Load(script), runtime.Loop, runtime.Input)
@@ -48,7 +61,9 @@ public static class Program
             };
 
         runtime.Loop.Run();
-        server?.StopAsync().GetAwaiter().GetResult();
+        ProcessClock.Mark("loop ended");
+        if (serverStart?.GetAwaiter().GetResult() is { } server) server.StopAsync().GetAwaiter().GetResult();
+        ProcessClock.Mark("server stopped");
         return runner?.Failed == true ? 1 : 0;
     }
 }

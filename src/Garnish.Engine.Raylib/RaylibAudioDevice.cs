@@ -15,7 +15,14 @@ namespace Garnish.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
+    /// <summary>How long <see cref="Dispose"/> waits for the sound device to close before it lets the caller go on.</summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(150);
+
     private const string WavType = ".wav";
+
+    // On PulseAudio, closing the device waits until the server next asks for samples, which can be seconds
+    // away: the close runs on a thread of its own, and the next device to open waits for it.
+    private static Thread? _closing;
 
     private readonly Dictionary<int, Clip> _clips = new();
     private readonly Dictionary<int, Voice> _voices = new();
@@ -28,6 +35,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice()
     {
         RaylibLog.Install();
+        _closing?.Join();
+        _closing = null;
         Raylib_cs.Raylib.InitAudioDevice();
         IsAvailable = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!IsAvailable)
@@ -182,7 +191,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         _finished.Clear();
     }
 
-    /// <summary>Stops every voice, frees every clip and closes the device.</summary>
+    /// <summary>
+    /// Stops every voice, frees every clip and closes the device, waiting at most <see cref="CloseWait"/>
+    /// for the close: a close still running then goes on in the background, and never keeps the process alive.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -193,8 +205,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         _voices.Clear();
         foreach (var clip in _clips.Keys.ToArray())
             UnloadClip(new AudioClipHandle(clip, 0));
-        if (IsAvailable)
-            Raylib_cs.Raylib.CloseAudioDevice();
+        if (!IsAvailable)
+            return;
+        var closing = new Thread(Raylib_cs.Raylib.CloseAudioDevice) { IsBackground = true, Name = "Audio device close" };
+        _closing = closing;
+        closing.Start();
+        if (!closing.Join(CloseWait))
+            Log.Info($"Audio: the sound device is still closing after {CloseWait.TotalMilliseconds:F0} ms; it finishes in the background");
     }
 
     private AudioClipHandle LoadDecoded(string name, byte[] wavBytes)

@@ -57,24 +57,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"Texture {width}x{height} refused: {rgba.Length} bytes of pixels given, {Math.Max(0, width * height * 4)} needed");
             return default;
         }
-        uint id;
-        var premultiplied = Premultiply(rgba[..(width * height * 4)]);
-        try
-        {
-            fixed (byte* pixels = premultiplied.AsSpan(0, width * height * 4))
-                id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(premultiplied);
-        }
-        if (id == 0)
+        if (LoadTexture(width, height, rgba) is not { } texture)
         {
             Log.Error($"Texture {width}x{height} could not be created by the graphics driver");
             return default;
         }
-        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        texture = ApplySampling(texture);
         return Register(new TextureEntry(texture, null));
     }
 
@@ -86,29 +73,21 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"UpdateTexture: {texture.Id} is not a texture of this device");
             return;
         }
-        var size = entry.Texture.Width * entry.Texture.Height * 4;
-        if (rgba.Length < size)
+        int width = entry.Texture.Width, height = entry.Texture.Height;
+        if (rgba.Length < width * height * 4)
         {
-            Log.Error($"UpdateTexture: {rgba.Length} bytes given for a {entry.Texture.Width}x{entry.Texture.Height} texture");
+            Log.Error($"UpdateTexture: {rgba.Length} bytes given for a {width}x{height} texture");
             return;
         }
-        // Pending quads still sample the old pixels.
+        // Pending quads still sample the old pixels. The texture is loaded anew, every mipmap level with it.
         Rlgl.DrawRenderBatchActive();
-        var premultiplied = Premultiply(rgba[..size]);
-        try
+        if (LoadTexture(width, height, rgba) is not { } replacement)
         {
-            fixed (byte* pixels = premultiplied.AsSpan(0, size))
-                Rlgl.UpdateTexture(entry.Texture.Id, 0, 0, entry.Texture.Width, entry.Texture.Height, PixelFormat.UncompressedR8G8B8A8, pixels);
+            Log.Error($"UpdateTexture: the graphics driver refused new pixels for a {width}x{height} texture; it keeps its old ones");
+            return;
         }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(premultiplied);
-        }
-        if (entry.Texture.Mipmaps > 1)
-        {
-            var t = entry.Texture;
-            Raylib_cs.Raylib.GenTextureMipmaps(ref t);
-        }
+        Raylib_cs.Raylib.UnloadTexture(entry.Texture);
+        _textures[texture.Id] = entry with { Texture = replacement };
     }
 
     /// <inheritdoc />
@@ -466,38 +445,28 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    private static Texture2D ApplySampling(Texture2D texture)
+    // Premultiplied pixels with their mipmaps, which keep downscaled pictures smooth; a 1:1 draw still samples
+    // the full-size level. Null when the driver gives no texture.
+    private static Texture2D? LoadTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
-        // Mipmaps keep downscaled pictures smooth; a 1:1 draw still samples the full-size level.
-        if (texture.Width > 1 && texture.Height > 1)
-            Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        Raylib_cs.Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        var levels = MipChain.LevelCount(width, height);
+        var chain = MipChain.Build(rgba, width, height, levels);
+        uint id;
+        try
+        {
+            fixed (byte* pixels = chain)
+                id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chain);
+        }
+        if (id == 0)
+            return null;
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib_cs.Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
-    }
-
-    /// <summary>Copies straight-alpha RGBA into a pooled buffer with the colour multiplied by alpha.</summary>
-    private static byte[] Premultiply(ReadOnlySpan<byte> rgba)
-    {
-        var result = ArrayPool<byte>.Shared.Rent(rgba.Length);
-        for (var i = 0; i < rgba.Length; i += 4)
-        {
-            var a = rgba[i + 3];
-            if (a == 255)
-            {
-                result[i] = rgba[i];
-                result[i + 1] = rgba[i + 1];
-                result[i + 2] = rgba[i + 2];
-            }
-            else
-            {
-                result[i] = (byte)((rgba[i] * a + 127) / 255);
-                result[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-                result[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            }
-            result[i + 3] = a;
-        }
-        return result;
     }
 
     private static Color32 Premultiplied(Color32 c) => c.A == 255

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Garnish.Engine.Hosting;
 using Garnish.Engine.Media;
 using Garnish.Engine.Platform;
 using Garnish.Engine.Services.Logging;
@@ -160,9 +161,11 @@ public sealed class RaylibWindowHost : IPlatformHost, IDisposable
             return;
         _disposed = true;
         _audio.Dispose();
+        ProcessClock.Mark("audio closed");
         _graphics.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         _open = false;
+        ProcessClock.Mark("window closed");
     }
 
     private void SaveScreenshots()

@@ -53,7 +53,7 @@ public sealed class AppVersion : Singleton<AppVersion>
 
     /// <summary>The address of "getValidVersions" under this run's function base URL, or null when the run has no backend address.</summary>
     public static string? GetVersionURL() =>
-        World.Current?.GetService<BackendEndpoints>() is { } endpoints
+        World.Current?.GetService<BackendEndpoints>() is { IsReady: true } endpoints
             ? string.Format(CultureInfo.InvariantCulture, "{0}getValidVersions", endpoints.FunctionBaseUrl)
             : null;
 
@@ -61,6 +61,8 @@ public sealed class AppVersion : Singleton<AppVersion>
     public IEnumerator CheckAppStatusCR(Action<AppVersionCheck> status)
     {
         yield return Wait.While(() => ManagerCollections.Instance is { IsDestroyed: false } registry && registry.CloudSave is { IsShuttingDown: true });
+        // The built-in server may still be starting while the cover is up.
+        yield return Wait.Until(() => World.Current?.GetService<BackendEndpoints>() is not { IsReady: false });
         var url = GetVersionURL();
         WebResponse? response = null;
         if (url is not null)

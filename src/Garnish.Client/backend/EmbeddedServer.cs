@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Garnish.Engine.Assets;
 using Garnish.Engine.Bundles;
+using Garnish.Engine.Hosting;
+using Garnish.Engine.Media.Text;
 using Garnish.Engine.Services;
 using Garnish.Engine.Services.Logging;
 using Garnish.Server;
@@ -16,12 +18,18 @@ public static class EmbeddedServer
 {
     public const string FolderName = "server";
 
-    /// <summary>Starts the server; null (with an error line) when it cannot start.</summary>
-    public static GarnishServerHost? Start(AppPaths paths, AssetLibrary assets)
+    /// <summary>
+    /// Starts the server with the catalogs of the content bundles; null (with an error line) when it cannot
+    /// start. It reads the bundles through an asset library of its own, so it can run beside the window opening.
+    /// </summary>
+    public static GarnishServerHost? Start(AppPaths paths)
     {
         var folder = paths.InData(FolderName);
         try
         {
+            using var fonts = new FontLibrary();
+            using var assets = new AssetLibrary(fonts);
+            assets.OpenFolder(GameRuntime.BundleFolder(paths));
             Directory.CreateDirectory(folder);
             var catalogPath = "";
             if (assets.LoadText("challenges", BundleEntryKind.Catalog) is { } catalog)

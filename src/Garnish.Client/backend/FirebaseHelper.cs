@@ -24,9 +24,9 @@ public static class FirebaseHelper
         var world = World.Current;
         if (app is not null && m_appWorld == world)
             return app;
-        if (world?.GetService<BackendEndpoints>() is not { } endpoints)
+        if (world?.GetService<BackendEndpoints>() is not { IsReady: true } endpoints)
         {
-            Log.Error("FirebaseHelper.Init: no backend endpoints are set for this world");
+            Log.Error("FirebaseHelper.Init: no backend address is known in this world");
             return null;
         }
         var dataFolder = (world.GetService<AppPaths>() ?? AppPaths.FromEnvironment()).DataFolder;

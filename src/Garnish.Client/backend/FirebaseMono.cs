@@ -181,7 +181,8 @@ public sealed partial class FirebaseMono : MonoManager<FirebaseMono>, ICloudSave
 
     protected override void OnApplicationQuit()
     {
-        FlushCloudSave();
+        // Other managers save on quit too; the last upload goes out once all of them have.
+        World.AfterApplicationQuit += FlushCloudSave;
         base.OnApplicationQuit();
     }
 

@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Garnish.Client.Core;
+using Garnish.Engine.Routines;
 using Garnish.Engine.Services.Logging;
 
 namespace Garnish.Client.Backend;
@@ -30,6 +32,13 @@ public sealed class RemoteConfigMono : MonoManager<RemoteConfigMono>
     protected override void Start()
     {
         base.Start();
+        StartRoutine(FetchOnceReachable());
+    }
+
+    // The built-in server may still be starting; the fetch goes out as soon as its address is known.
+    private IEnumerator FetchOnceReachable()
+    {
+        yield return Wait.Until(() => World.GetService<BackendEndpoints>() is not { IsReady: false });
         Fetch();
     }
 

@@ -1,5 +1,7 @@
 using System.Collections;
+using Garnish.Client.Analytics;
 using Garnish.Client.Backend;
+using Garnish.Client.Economy;
 using Garnish.Client.Storage;
 using Garnish.Engine.Bundles;
 using Garnish.Engine.Objects;
@@ -177,10 +179,21 @@ public sealed class ManagerCollections : Component
             scenes?.ToggleCoverScreen(false);
     }
 
-    // The managers that need player data are created by their own issues' code as they land; the flag opens the gate.
+    // The managers that read player data are made once the cloud copy is there, so they start from it.
     private IEnumerator ReferenceManagersRoutine()
     {
         yield return Wait.Until(() => CloudSave is { cloudSaveIsLoaded: true });
+        var player = Get<Player>();
+        if (player is null)
+        {
+            player = new Player();
+            RegisterManager(player);
+        }
+        if (Get<AnalyticsConditions>() is null && Get<DataStorage>() is { } storage)
+            AnalyticsConditions.Install(this, storage, World);
+        // A restored account replaces the record: the wallet reads it again with the scene's data holders.
+        if ((Get<FirebaseMono>() ?? World.FindObjectOfType<FirebaseMono>()) is { } backend)
+            backend.AddPlayerDataReloader(player);
         preloadIsDone = true;
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Garnish.Client.Backend;
 using Garnish.Client.Core;
 using Garnish.Client.Storage;
 using Garnish.Engine.Routines;
@@ -11,7 +12,7 @@ namespace Garnish.Client.Economy;
 /// each pin and the sticker effects placed, so item widgets see the stock left and the basket sees what must
 /// still be bought; a submitted dish consumes everything used.
 /// </summary>
-public sealed class FoodInventoryMono : SerializableMono<FoodInventoryMono, FoodInventoryDatabase, FoodInventoryData>
+public sealed class FoodInventoryMono : SerializableMono<FoodInventoryMono, FoodInventoryDatabase, FoodInventoryData>, IPlayerDataReloader
 {
     /// <summary>The default-inventory catalog in the core bundle.</summary>
     public const string DefaultInventoryName = "DefaultInventory";
@@ -35,6 +36,10 @@ public sealed class FoodInventoryMono : SerializableMono<FoodInventoryMono, Food
 
     /// <summary>Reloads the catalog and the pantry once the player data is there (after a cloud load).</summary>
     public void RefreshInventoryData() => StartRoutine(StartUp());
+
+    public PlayerDataHolder Holder => PlayerDataHolder.Inventory;
+
+    public void ReloadPlayerData() => RefreshInventoryData();
 
     private IEnumerator StartUp()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Garnish.Client.Backend;
 using Garnish.Client.Core;
 using Garnish.Client.Storage;
 using Garnish.Engine.Objects;
@@ -11,7 +12,7 @@ namespace Garnish.Client.Economy;
 /// <see cref="UpdatePlayerCurrency"/>, which refuses overdrafts, keeps the analytics counters, sends the
 /// currency events, tells the balance widgets and saves.
 /// </summary>
-public sealed class Player : Singleton<Player>
+public sealed class Player : Singleton<Player>, IPlayerDataReloader
 {
     /// <summary>The default-inventory catalog whose currency list gives a new wallet's balances.</summary>
     public const string DefaultInventoryName = "DefaultInventory";
@@ -32,6 +33,10 @@ public sealed class Player : Singleton<Player>
     public Action<Currency>? OnUpdateCurrency;
 
     public Player() => RefreshPlayerData();
+
+    public PlayerDataHolder Holder => PlayerDataHolder.Player;
+
+    public void ReloadPlayerData() => RefreshPlayerData();
 
     /// <summary>Reloads the wallet from the save store (after a cloud load) and announces every balance again.</summary>
     public void RefreshPlayerData()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Garnish.Client.Audio;
+using Garnish.Client.Backend;
 using Garnish.Client.Core;
 using Garnish.Client.Economy;
 using Garnish.Client.Storage;
@@ -22,7 +23,7 @@ namespace Garnish.Client.Progression;
 /// experience. At start-up it also makes the saved profile of a new player and applies the language and
 /// sound preferences.
 /// </summary>
-public sealed class ProfileMono : SerializableMono<ProfileMono, ProfileRewardsDatabase, ProfileRewardsData>
+public sealed class ProfileMono : SerializableMono<ProfileMono, ProfileRewardsDatabase, ProfileRewardsData>, IPlayerDataReloader
 {
     /// <summary>The level table catalog in the core bundle.</summary>
     public const string LevelTableName = "levels";
@@ -57,6 +58,10 @@ public sealed class ProfileMono : SerializableMono<ProfileMono, ProfileRewardsDa
 
     /// <summary>Runs the start-up again once the player data is there (after a cloud load).</summary>
     public void RefreshProfileData() => StartRoutine(StartUp());
+
+    public PlayerDataHolder Holder => PlayerDataHolder.Profile;
+
+    public void ReloadPlayerData() => RefreshProfileData();
 
     private IEnumerator StartUp()
     {

@@ -30,6 +30,16 @@ public static class BootLoaderScene
             new GameObject(nameof(FirebaseMono)).AddComponent<FirebaseMono>();
         new GameObject(nameof(RemoteConfigMono)).AddComponent<RemoteConfigMono>();
         new GameObject(nameof(AudioMono)).AddComponent<AudioMono>();
+        new GameObject(nameof(Progression.Dailies.DailiesMono)).AddComponent<Progression.Dailies.DailiesMono>();
+        new GameObject(nameof(Progression.Ads.AdsMono)).AddComponent<Progression.Ads.AdsMono>();
+        new GameObject(nameof(Client.Challenges.ChallengeMono)).AddComponent<Client.Challenges.ChallengeMono>().m_databaseObjects.Add(Client.Challenges.ChallengeMono.CatalogName);
+        new GameObject(nameof(Economy.Shop.FoodShopMono)).AddComponent<Economy.Shop.FoodShopMono>();
+        new GameObject(nameof(Economy.Shop.CurrencyShopMono)).AddComponent<Economy.Shop.CurrencyShopMono>();
+        new GameObject(nameof(UI.Tutorial.Tutorial)).AddComponent<UI.Tutorial.Tutorial>();
+        new GameObject(nameof(Economy.FoodInventoryMono)).AddComponent<Economy.FoodInventoryMono>();
+        new GameObject(nameof(Progression.ProfileMono)).AddComponent<Progression.ProfileMono>();
+        BuildAnalytics();
+        World.Current!.SetService<UI.IShellSources>(new ShellSources());
         var assets = World.Current!.GetService<AssetLibrary>();
         var refs = new GameObject(nameof(UtilityRef)).AddComponent<UtilityRef>();
         refs.goldColorRef = Palette.Butter;
@@ -44,5 +54,19 @@ public static class BootLoaderScene
         refs.inactiveSpecialBox = "dailybox_special_inactive";
         scenes.m_coverScreen = CoverScreen.Build();
         return null;
+    }
+
+    // The dispatcher, the session-analytics start and the scene's providers: the attribution provider takes its
+    // two revenue-attribution services from its own object.
+    private static void BuildAnalytics()
+    {
+        new GameObject(nameof(Analytics.AnalyticsMono)).AddComponent<Analytics.AnalyticsMono>();
+        new GameObject(nameof(Analytics.FlurryMono)).AddComponent<Analytics.FlurryMono>();
+        var providers = new GameObject("AnalyticsProviders");
+        providers.AddComponent<Analytics.GameAnalyticsProvider>();
+        providers.AddComponent<Analytics.AppsflyerInit>();
+        providers.AddComponent<Analytics.RevenueAttributionService>();
+        providers.AddComponent<Analytics.RevenueAttributionService>();
+        providers.AddComponent<Analytics.AdjustAnalyticsProvider>();
     }
 }

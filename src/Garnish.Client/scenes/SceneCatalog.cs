@@ -17,7 +17,13 @@ public static class SceneCatalog
             new GameObject(Restarter.SceneName).AddComponent<Restarter>();
             return null;
         });
-        ChallengeTabScene.Register(scenes);
+        Challenges.ChallengeScene.Register(scenes);
         Shell.ShellScenes.Register(world);
+        Dailies.DailyRewardPopupScene.Register(scenes);
+        Ads.AdPointsScene.Register(scenes);
+        Ads.HouseAdScene.Register(scenes);
+        Shop.ShopScenes.Register(scenes);
+        Details.ChallengeEntryScenes.Register(scenes);
+        Tutorial.TutorialPopupTextScene.Register(scenes);
     }
 }

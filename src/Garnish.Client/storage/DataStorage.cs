@@ -1,4 +1,5 @@
 using System.Numerics;
+using Garnish.Client.Analytics;
 using Garnish.Client.Backend;
 using Garnish.Client.Core;
 using Garnish.Client.Economy;
@@ -195,6 +196,12 @@ public sealed class DataStorage(string saveFolder) : Singleton<DataStorage>
     public void SaveResultsBlocker(string id) => SaveFile(id, resultsPrefix + id);
 
     public bool CheckResultsblocker(string id) => DoesFileExist(resultsPrefix + id, SaveExtension);
+
+    /// <summary>Saves the analytics segmentation record.</summary>
+    public void SavePSP(PlayerSegmentationProperties value, string fileName) => SaveFile(value, fileName);
+
+    /// <summary>The analytics segmentation record, the cloud copy first; null when neither copy exists.</summary>
+    public PlayerSegmentationProperties? LoadPSP(string fileName) => LoadFile<PlayerSegmentationProperties>(fileName, false);
 
     /// <summary>The path of picture <paramref name="fileName"/> with extension <paramref name="ext"/> (no dot).</summary>
     public string GetPicturePath(string fileName, string ext) => Path.Combine(SaveFolder, fileName + "." + ext);

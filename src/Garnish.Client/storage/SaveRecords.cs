@@ -1,4 +1,6 @@
+using Garnish.Client.Analytics;
 using Garnish.Client.Economy;
+using Garnish.Client.Progression.Dailies;
 using Garnish.Formats.Nrbf;
 
 namespace Garnish.Client.Storage;
@@ -42,6 +44,10 @@ public static class SaveRecords
             .Member("mealsMade", r => r.mealsMade, (r, v) => r.mealsMade = v)
             .Member("prizesEarned", r => r.prizesEarned, (r, v) => r.prizesEarned = v)
             .Member("weeklyID", r => r.weeklyID, (r, v) => r.weeklyID = v);
+        registry.Record<DailySaveData>(typeof(DailySaveData).FullName!, Library)
+            .Member("currDayReward", r => r.currDayReward, (r, v) => r.currDayReward = v)
+            .Member("startPoint", r => r.startPoint, (r, v) => r.startPoint = v)
+            .Member("lastClaim", r => r.lastClaim, (r, v) => r.lastClaim = v);
         registry.Enum<CurrencyType>(typeof(CurrencyType).FullName!, Library);
         registry.Enum<FoodItemType>(typeof(FoodItemType).FullName!, Library);
         // The serializer writes a class's own fields before the public ones it inherits.
@@ -54,6 +60,8 @@ public static class SaveRecords
             .Member("itemNameLoc", r => r.itemNameLoc, (r, v) => r.itemNameLoc = v)
             .Member("itemDescLoc", r => r.itemDescLoc, (r, v) => r.itemDescLoc = v)
             .Member("uiReference", r => r.uiReference, (r, v) => r.uiReference = v);
+        registry.Record<PlayerSegmentationProperties>(typeof(PlayerSegmentationProperties).FullName!, Library)
+            .Member("propertyValues", r => r.propertyValues, (r, v) => r.propertyValues = v);
         return registry;
     }
 }

@@ -62,6 +62,8 @@ public sealed class ContentBuilder(Action<string> log)
                 writer.Add(picture.Id, BundleEntryKind.Picture, picture.Png, PictureMetadata(picture.Bitmap));
             foreach (var terms in sources.Terms)
                 writer.AddText("terms/" + ContentSources.EntryName(terms), BundleEntryKind.Text, terms.Text);
+            foreach (var script in Directory.EnumerateFiles(sources.Folder, "*.json", SearchOption.AllDirectories).Where(p => Path.GetFileName(Path.GetDirectoryName(p)) == "tutorial").Order(StringComparer.Ordinal))
+                writer.AddText("tutorial/" + Path.GetFileNameWithoutExtension(script), BundleEntryKind.Text, File.ReadAllText(script));
             foreach (var font in packages.Fonts)
                 writer.Add(font.Source.Name, BundleEntryKind.Font, font.TrueType, new Dictionary<string, string>
                 {

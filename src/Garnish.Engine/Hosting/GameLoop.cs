@@ -9,6 +9,9 @@ namespace Garnish.Engine.Hosting;
 /// </summary>
 public sealed class GameLoop(World world, IPlatformHost host)
 {
+    /// <summary>Logged once through <see cref="ProcessClock"/> when frame 1 has been presented.</summary>
+    public const string FirstFramePresented = "first frame presented";
+
     private readonly InputSnapshot _input = new();
 
     public World World { get; } = world;
@@ -47,6 +50,7 @@ public sealed class GameLoop(World world, IPlatformHost host)
         g.EndFrame();
         Host.Present();
         FramesRun++;
+        if (FramesRun == 1) ProcessClock.Mark(FirstFramePresented);
         FrameEnded?.Invoke(FramesRun);
 
         if (Host.CloseRequested) World.Quit();

@@ -75,8 +75,11 @@ public sealed class GameRuntime : IDisposable
     public Localisation Localisation { get; }
     public Preferences Preferences { get; }
 
-    /// <summary>Opens the bundles of "&lt;content folder&gt;/AssetBundles".</summary>
-    public void OpenContent() => Assets.OpenFolder(Path.Combine(Paths.ContentFolder, "AssetBundles"));
+    /// <summary>Opens the bundles of <see cref="BundleFolder"/>.</summary>
+    public void OpenContent() => Assets.OpenFolder(BundleFolder(Paths));
+
+    /// <summary>Where the content bundles are: "&lt;content folder&gt;/AssetBundles".</summary>
+    public static string BundleFolder(AppPaths paths) => Path.Combine(paths.ContentFolder, "AssetBundles");
 
     public void Dispose()
     {

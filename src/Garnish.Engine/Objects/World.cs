@@ -62,6 +62,12 @@ public sealed class World
     public bool IsPaused { get; private set; }
     public bool IsQuitting { get; private set; }
 
+    /// <summary>
+    /// Raised once every live component was told of the quit and before any object is destroyed: work that must
+    /// see everything the components saved on quit (a last upload, say) goes here.
+    /// </summary>
+    public event Action? AfterApplicationQuit;
+
     /// <summary>Raised after the quit broadcast, when the host should close.</summary>
     public event Action? QuitRequested;
 
@@ -151,6 +157,8 @@ public sealed class World
         IsQuitting = true;
         using var _ = MakeCurrent();
         Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+        try { AfterApplicationQuit?.Invoke(); }
+        catch (Exception e) { ReportError("after-quit work", e); }
         foreach (var scene in Scenes.LoadedScenes.ToArray())
             foreach (var root in scene.RootObjects.ToArray())
                 Lifecycle.DestroyNow(root);

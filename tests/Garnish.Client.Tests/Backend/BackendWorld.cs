@@ -8,7 +8,9 @@ namespace Garnish.Client.Tests.Backend;
 
 /// <summary>
 /// One game install against a backend address: its own data folder, preferences, registry and
-/// <see cref="FirebaseMono"/>. Frames run with a short real pause so that HTTP answers can arrive.
+/// <see cref="FirebaseMono"/>. While it waits for the server, frames keep pace with the wall clock as they do
+/// in the window: the backend's budgets count frame time, and frames run faster than real time would spend
+/// a budget before a busy server could answer.
 /// </summary>
 internal sealed class BackendWorld : IDisposable
 {
@@ -27,6 +29,9 @@ internal sealed class BackendWorld : IDisposable
         using (World.MakeCurrent())
         {
             Registry = new GameObject("Boot").AddComponent<ManagerCollections>();
+            // The tests start the backend themselves; a boot version check that matched would start it a second
+            // time, and that second sign-in's record read would replace the saves made after the first.
+            Registry.RegisterManager(new AppVersion("0") { HasChecked = true });
             Backend = new GameObject("FirebaseMono").AddComponent<FirebaseMono>();
         }
         Frame();
@@ -45,16 +50,23 @@ internal sealed class BackendWorld : IDisposable
             World.Update(FrameSeconds);
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="seconds"/> of real time.</summary>
+    /// <summary>
+    /// Runs frames, never ahead of real time, until <paramref name="condition"/> holds; fails after
+    /// <paramref name="seconds"/> of real time.
+    /// </summary>
     public void FramesUntil(Func<bool> condition, string what, double seconds = 20)
     {
         var clock = Stopwatch.StartNew();
+        var frames = 0;
         while (!condition())
         {
             if (clock.Elapsed.TotalSeconds > seconds)
                 throw new TimeoutException($"Waited {seconds} s for {what}");
             Frame();
-            Thread.Sleep(2);
+            frames++;
+            var ahead = TimeSpan.FromSeconds(frames * FrameSeconds) - clock.Elapsed;
+            if (ahead > TimeSpan.Zero)
+                Thread.Sleep(ahead);
         }
     }
 

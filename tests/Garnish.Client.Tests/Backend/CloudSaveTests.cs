@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text.Json.Nodes;
 using Garnish.Client.Backend;
+using Garnish.Client.Economy;
 using Garnish.Client.Storage;
 using Garnish.Client.Tests.Core;
 using Garnish.Engine.Services.Logging;
@@ -31,8 +33,10 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
             storage.SaveFile(new Dictionary<Coin, int> { [Coin.gold] = 120, [Coin.diamond] = 5 }, SaveNames.Currency);
         });
         Assert.True(game.Backend.cloudSaveIsDirty);
-        // The first save waits one interval after start.
-        game.FramesFor(game.Backend.cloudSaveInterval - 1);
+        // The first save waits one interval after the backend started; the sign-in has spent part of it.
+        var left = game.Backend.cloudSaveDelay;
+        Assert.InRange(left, 1, game.Backend.cloudSaveInterval);
+        game.FramesFor(left - 1);
         var record = await ReadRecordAsync(game, userId);
         Assert.Null(record);
         game.FramesFor(2);
@@ -52,7 +56,7 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
     }
 
     [Fact]
-    public void A_later_start_restores_the_same_user()
+    public async Task A_later_start_restores_the_same_user()
     {
         using var first = new BackendWorld(server.Url);
         first.Run(first.Backend.Init);
@@ -60,8 +64,7 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
         var userId = first.Backend.UserId;
         first.Run(() => first.Registry.Get<DataStorage>()!.SaveFile("kept", "note"));
         first.Run(first.Backend.RunCloudSave);
-        first.FramesUntil(() => Log.Contains("------ RunCloudSave: {\"note\":\"kept\"}"), "the save to be sent");
-        first.FramesFor(0.5f);
+        await WaitForRecordAsync(first, userId, r => r?["note"] is not null);
 
         // Same data folder, new process: the kept sign-in brings the same user and its record back.
         var dataFolder = first.Paths.DataFolder;
@@ -77,7 +80,7 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
     }
 
     [Fact]
-    public void The_account_restores_the_record_on_a_second_data_folder()
+    public async Task The_account_restores_the_record_on_a_second_data_folder()
     {
         var account = new AccountCredential("chef_" + Guid.NewGuid().ToString("N")[..10], "long enough secret", CreateAccount: true);
         string firstUser;
@@ -86,8 +89,15 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
             first.Run(first.Backend.Init);
             first.FramesUntil(() => first.Backend.IsLoaded, "the first install to sign in");
             firstUser = first.Backend.UserId;
-            first.Run(() => first.Registry.Get<DataStorage>()!.SaveFile(42, SaveNames.TotalShares));
+            first.Run(() =>
+            {
+                var storage = first.Registry.Get<DataStorage>()!;
+                storage.SaveFile(42, SaveNames.TotalShares);
+                storage.SavePlayerCurrency(new Dictionary<CurrencyType, int> { [CurrencyType.gold] = 321 });
+            });
             first.Run(first.Backend.RunCloudSave);
+            // The restore below reads what the server holds, so the write must have landed, not just left.
+            await WaitForRecordAsync(first, firstUser, r => r?[SaveNames.TotalShares] is not null && r[SaveNames.Currency] is not null);
 
             var outcome = SignInWithAccount(first, account);
             Assert.Equal(("TITLE_Success", "GPG_Success"), outcome);
@@ -101,6 +111,10 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
         var anonymous = second.Backend.UserId;
         Assert.NotEqual(firstUser, anonymous);
         Assert.Empty(second.Backend.playerData!);
+        // The registry makes the wallet once the record is read; the new install starts without the first one's gold.
+        second.FramesUntil(() => second.Registry.PreInitIsDone, "the managers that need player data");
+        var wallet = second.Registry.Get<Player>()!;
+        Assert.Equal(0, wallet.playerCurrency.GetValueOrDefault(CurrencyType.gold));
 
         var restored = SignInWithAccount(second, account with { CreateAccount = false });
 
@@ -109,6 +123,8 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
         Assert.Equal(firstUser, second.Preferences.GetString(FirebaseMono.PrefsUserIdKey));
         Assert.True(Log.Contains("LinkWithCredentialAsync encountered an error: "));
         second.Run(() => Assert.Equal(42, second.Registry.Get<DataStorage>()!.LoadFile<int>(SaveNames.TotalShares, false)));
+        // The wallet made before the switch read the restored record again.
+        Assert.Equal(321, wallet.playerCurrency[CurrencyType.gold]);
     }
 
     [Fact]
@@ -149,9 +165,11 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
         return CloudJson.TryParse(await response.Content.ReadAsStringAsync());
     }
 
+    // Frames run meanwhile so that the write's completion is handled; the limit is real time, as a busy server needs.
     private static async Task<JsonNode?> WaitForRecordAsync(BackendWorld game, string userId, Func<JsonNode?, bool> ready)
     {
-        for (var i = 0; i < 200; i++)
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             game.Frame();
             var record = await ReadRecordAsync(game, userId);

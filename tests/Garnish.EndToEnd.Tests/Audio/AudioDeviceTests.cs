@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Garnish.EndToEnd.Tests.Harness;
 using Garnish.Engine.Raylib;
 using Garnish.Engine.Services.Logging;
@@ -19,7 +18,7 @@ public sealed class AudioDeviceTests
     [InlineData(0.0f, true, false)]
     public void A_playing_clip_reaches_the_sound_server_at_its_volume(float volume, bool streamed, bool audible)
     {
-        var recording = Record(() =>
+        var recording = NullSinkRecorder.Record(() =>
         {
             var info = ChildProcess.SelfStartInfo(ChildProgram.ToneMode, volume.ToString(System.Globalization.CultureInfo.InvariantCulture), streamed ? "streamed" : "decoded");
             info.Environment["PULSE_SINK"] = Environments.NullSink;
@@ -27,7 +26,7 @@ public sealed class AudioDeviceTests
             Assert.True(result.ExitCode == 0, result.ToString());
         });
 
-        var rms = Rms(recording);
+        var rms = NullSinkRecorder.Rms(recording);
         if (audible)
             Assert.True(rms > SilenceFloor, $"recorded RMS {rms:F0} is not above the silence floor {SilenceFloor}");
         else
@@ -55,46 +54,5 @@ public sealed class AudioDeviceTests
             Assert.True(Log.Contains(LogLevel.Error, $"'{clipName}'"), $"no error line names '{clipName}'");
             Assert.False(audio.Play(clip, 1, 1, false).IsValid);
         }
-    }
-
-    /// <summary>The null sink's monitor as 16-bit mono samples while <paramref name="play"/> runs.</summary>
-    private static short[] Record(Action play)
-    {
-        var info = new ProcessStartInfo("parec")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { "-d", Environments.NullSink + ".monitor", "--format=s16le", "--rate=44100", "--channels=1", "--raw", "--latency-msec=20" })
-            info.ArgumentList.Add(arg);
-        using var parec = Process.Start(info)!;
-        using var captured = new MemoryStream();
-        var copy = parec.StandardOutput.BaseStream.CopyToAsync(captured);
-        Thread.Sleep(300);
-        try
-        {
-            play();
-            Thread.Sleep(300);
-        }
-        finally
-        {
-            parec.Kill();
-            parec.WaitForExit();
-            copy.Wait(TimeSpan.FromSeconds(5));
-        }
-        var bytes = captured.ToArray();
-        var samples = new short[bytes.Length / 2];
-        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 2);
-        Assert.True(samples.Length > TestWav.SampleRate / 2, $"parec recorded only {samples.Length} samples");
-        return samples;
-    }
-
-    private static double Rms(short[] samples)
-    {
-        double sum = 0;
-        foreach (var s in samples)
-            sum += (double)s * s;
-        return Math.Sqrt(sum / samples.Length);
     }
 }

@@ -72,11 +72,12 @@ public class LifecycleTests
         world.SetPaused(true);
         world.SetPaused(false);
         var quitSeen = false;
+        world.AfterApplicationQuit += () => journal.Add("after quit");
         world.QuitRequested += () => quitSeen = true;
         world.Quit();
 
         // b woke before it was deactivated, so it is told of its destruction but of nothing else.
-        Assert.Equal(new[] { "a.Pause", "a.Resume", "a.Quit", "a.OnDisable", "a.OnDestroy", "b.OnDestroy" }, journal);
+        Assert.Equal(new[] { "a.Pause", "a.Resume", "a.Quit", "after quit", "a.OnDisable", "a.OnDestroy", "b.OnDestroy" }, journal);
         Assert.True(quitSeen);
         Assert.True(a.IsDestroyed && b.IsDestroyed);
     }

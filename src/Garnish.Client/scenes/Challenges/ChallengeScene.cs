@@ -1,0 +1,69 @@
+using System.Collections;
+using System.Numerics;
+using Garnish.Client.Challenges;
+using Garnish.Client.Core;
+using Garnish.Client.Scenes.Shell;
+using Garnish.Client.UI.Kit;
+using Garnish.Engine.Objects;
+using Garnish.Engine.Platform;
+using Garnish.Engine.Scenes;
+using Garnish.Engine.UI;
+
+namespace Garnish.Client.Scenes.Challenges;
+
+/// <summary>The challenges tab: the title over a scrolling list of the open challenges and the weekly menu.</summary>
+public static class ChallengeScene
+{
+    public const string Name = nameof(ScenesList.ChallengeScene);
+    private const float ListTop = 250;
+
+    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+
+    private static IEnumerator? Build(Scene scene)
+    {
+        var canvas = UiKit.Canvas("ChallengeCanvas", 0);
+        UiKit.Fill("Background", canvas.Transform).GameObject.AddComponent<Image>().Color = Palette.Cream;
+        var header = UiKit.Node("Header", canvas.Transform, new Vector2(0.5f, 0), new Vector2(1000, 190), new Vector2(0, 36), new Vector2(0.5f, 0));
+        UiKit.Card(header, Palette.Tomato, 48);
+        UiKit.Label(UiKit.Fill("Title", header, 20), ChallengeMono.Translate("UI_Tab_Challenges"), 96, Color32.White, Palette.TitleFont);
+
+        var page = UiKit.Node("ListPage", canvas.Transform, new Vector2(0.5f, 0), new Vector2(1040, 0), new Vector2(0, ListTop), new Vector2(0.5f, 0));
+        page.AnchorMin = new Vector2(0.5f, 0);
+        page.AnchorMax = new Vector2(0.5f, 1);
+        page.SizeDelta = new Vector2(1040, -(ListTop + NavigationPanelScene.BarHeight));
+        var viewport = UiKit.Fill("Viewport", page);
+        viewport.GameObject.AddComponent<Image>().Color = Palette.Cream;
+        viewport.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var content = UiKit.Node("Content", viewport, new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0));
+        content.AnchorMin = new Vector2(0, 0);
+        content.AnchorMax = new Vector2(1, 0);
+        var layout = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 30;
+        layout.Padding = new UiPadding(40, 40, 20, 60);
+        layout.ControlChildWidth = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ControlChildHeight = false;
+        layout.ChildForceExpandHeight = false;
+        layout.ChildAlignment = ChildAlignment.UpperCentre;
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = page.GameObject.AddComponent<ScrollView>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+
+        var weekly = ChallengeCards.Weekly(content);
+        weekly.GameObject.SetActive(false);
+        var notice = ChallengeCards.NoEntryNotice(canvas.Transform);
+        notice.SetActive(false);
+        var toasts = UiKit.Fill("Toasts", canvas.Transform);
+
+        var controller = canvas.AddComponent<ChallengeSceneController>();
+        controller.itemTemplate = ChallengeCards.Item;
+        controller.finishedHeaderTemplate = ChallengeCards.FinishedHeader;
+        controller.toastTemplate = ChallengeCards.Toast;
+        controller.toastParent = toasts;
+        controller.weeklyObj = weekly.GameObject;
+        controller.noEntryNotice = notice;
+        controller.listParent = content;
+        return null;
+    }
+}

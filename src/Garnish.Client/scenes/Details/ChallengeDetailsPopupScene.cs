@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Numerics;
+using Garnish.Client.Challenges;
+using Garnish.Client.Challenges.Details;
+using Garnish.Client.Core;
+using Garnish.Client.UI;
+using Garnish.Client.UI.Kit;
+using Garnish.Client.UI.Tutorial;
+using Garnish.Engine.Animation;
+using Garnish.Engine.Assets;
+using Garnish.Engine.Media.Text;
+using Garnish.Engine.Objects;
+using Garnish.Engine.Platform;
+using Garnish.Engine.Scenes;
+using Garnish.Engine.UI;
+
+namespace Garnish.Client.Scenes.Details;
+
+/// <summary>The details popup: the challenge's cover, texts, cost, days, requirements and prizes, with Enter.</summary>
+public static class ChallengeDetailsPopupScene
+{
+    public const string Name = nameof(ScenesList.ChallengeDetailsPopup);
+    public const int SortingOrder = 40;
+    public const string OpenedEvent = "ChallengeDetailsOpened";
+
+    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+
+    private static IEnumerator? Build(Scene scene)
+    {
+        var assets = World.Current!.RequireService<AssetLibrary>();
+        var root = PopupKit.Create("ChallengeDetailsCanvas", SortingOrder, new Vector2(960, 1620), out var card);
+        var popup = root.AddComponent<ChallengeDetailsPopUp>();
+        popup.animator = root.GetComponent<Animator>();
+        root.AddComponent<AnimationCallback>().target = root;
+        var caller = root.AddComponent<BTEventCaller>();
+        caller.eventName = OpenedEvent;
+        caller.sendOnEnable = true;
+
+        var cover = UiKit.Node("Cover", card, new Vector2(0.5f, 0), new Vector2(880, 440), new Vector2(0, 40), new Vector2(0.5f, 0));
+        UiKit.Card(cover, Palette.Peach, 40, shadow: false).RaycastTarget = false;
+        var coverMask = UiKit.Fill("CoverMask", cover);
+        coverMask.GameObject.AddComponent<Image>().CornerRadius = 40;
+        coverMask.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        popup.coverImage = UiKit.Picture(UiKit.Fill("CoverPicture", coverMask), assets.GetSprite(ChallengeDetailsPopUp.ClosedBoxCover));
+        popup.coverImage.PreserveAspect = false;
+
+        var typeChip = Chip(cover, "TypeChip", new Vector2(0, 0), new Vector2(330, 72), new Vector2(22, 22), Vector2.Zero, Palette.Paper);
+        popup.mysteryBoxIcon = UiKit.Picture(UiKit.Node("MysteryBoxIcon", typeChip, new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(14, 0), new Vector2(0, 0.5f)),
+            assets.GetSprite("sticker_mysterybox")).GameObject;
+        popup.pressureTestIcon = UiKit.Picture(UiKit.Node("PressureTestIcon", typeChip, new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(14, 0), new Vector2(0, 0.5f)),
+            assets.GetSprite("sticker_rocket")).GameObject;
+        popup.typeText = UiKit.Label(UiKit.Node("TypeText", typeChip, new Vector2(0, 0.5f), new Vector2(250, 60), new Vector2(72, 0), new Vector2(0, 0.5f)),
+            "", 32, Palette.Cocoa, Palette.BoldFont, HorizontalAlignment.Left);
+        var daysChip = Chip(cover, "DaysChip", new Vector2(1, 0), new Vector2(280, 72), new Vector2(-22, 22), new Vector2(1, 0), Palette.Tomato);
+        popup.daysText = UiKit.Label(UiKit.Fill("DaysText", daysChip, 8), Term("CHALLENGE_DaysLeft"), 32, Color32.White, Palette.BoldFont);
+        popup.daysWord = popup.daysText;
+
+        var close = UiKit.Button(card, "ExitButton", "X", new Vector2(1, 0), new Vector2(96, 96), new Vector2(-6, 6), Palette.Tomato, popup.CloseChallengeDetails);
+        ((RectTransform)close.Transform).Pivot = new Vector2(0.5f, 0.5f);
+        popup.exitButton = close;
+
+        popup.challengeName = UiKit.Label(UiKit.Node("ChallengeName", card, new Vector2(0.5f, 0), new Vector2(860, 90), new Vector2(0, 500), new Vector2(0.5f, 0)),
+            "", 64, Palette.Tomato, Palette.TitleFont);
+        popup.challengeDesc = UiKit.Label(UiKit.Node("ChallengeDesc", card, new Vector2(0.5f, 0), new Vector2(840, 150), new Vector2(0, 590), new Vector2(0.5f, 0)),
+            "", 36, Palette.Cinnamon);
+
+        var info = UiKit.Node("InfoRow", card, new Vector2(0.5f, 0), new Vector2(860, 90), new Vector2(0, 755), new Vector2(0.5f, 0));
+        var costChip = Chip(info, "CostDisplay", new Vector2(0, 0.5f), new Vector2(300, 84), Vector2.Zero, new Vector2(0, 0.5f), Palette.Cream);
+        popup.costDisplay = costChip.GameObject;
+        popup.costText = UiKit.Label(UiKit.Fill("CostText", costChip, 8), Term("CHALLENGE_Cost"), 42, Palette.Cocoa, Palette.BoldFont);
+        var progressChip = Chip(info, "InProgressDisplay", new Vector2(0, 0.5f), new Vector2(300, 84), Vector2.Zero, new Vector2(0, 0.5f), Palette.Butter);
+        popup.inProgressDisplay = progressChip.GameObject;
+        popup.entryText = UiKit.Label(UiKit.Fill("EntryText", progressChip, 8), Term("CHALLENGE_InProgress"), 36, Palette.Cocoa, Palette.BoldFont);
+        var timerChip = Chip(info, "TimerDisplay", new Vector2(1, 0.5f), new Vector2(300, 84), Vector2.Zero, new Vector2(1, 0.5f), Palette.Cream);
+        popup.timerDisplay = timerChip.GameObject;
+        UiKit.Picture(UiKit.Node("TimerIcon", timerChip, new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(18, 0), new Vector2(0, 0.5f)), assets.GetSprite("sticker_rocket"));
+        popup.durationText = UiKit.Label(UiKit.Node("DurationText", timerChip, new Vector2(0, 0.5f), new Vector2(210, 70), new Vector2(82, 0), new Vector2(0, 0.5f)),
+            Term("CHALLENGE_Minutes"), 40, Palette.Cocoa, Palette.BoldFont);
+
+        Heading(card, "RequirementsHeading", Term("CHALLENGE_Requirements"), 875);
+        var requirements = UiKit.Node("Requirements", card, new Vector2(0.5f, 0), new Vector2(860, 150), new Vector2(0, 940), new Vector2(0.5f, 0));
+        UiKit.Card(requirements, Palette.Cream, 32, shadow: false).RaycastTarget = false;
+        popup.requirementsScroll = requirements.GameObject;
+        var rows = UiKit.Fill("Rows", requirements, 14);
+        var layout = rows.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 20;
+        layout.ChildAlignment = ChildAlignment.MiddleCentre;
+        popup.reqContainer = rows;
+        popup.reqDisplayTemplate = RequirementRowTemplate;
+        var none = UiKit.Node("NoRequirements", card, new Vector2(0.5f, 0), new Vector2(860, 150), new Vector2(0, 940), new Vector2(0.5f, 0));
+        UiKit.Card(none, Palette.Cream, 32, shadow: false).RaycastTarget = false;
+        UiKit.Label(UiKit.Fill("NoRequirementsText", none, 20), Term("CHALLENGE_NoRequirements"), 38, Palette.Basil, Palette.BoldFont);
+        popup.noRequirementsDisplay = none.GameObject;
+
+        Heading(card, "PrizesHeading", Term("CHALLENGE_Prizes"), 1110);
+        var prizeRow = UiKit.Node("Prizes", card, new Vector2(0.5f, 0), new Vector2(860, 170), new Vector2(0, 1175), new Vector2(0.5f, 0));
+        string[] ribbons = { "", "4", "5" };
+        for (var i = 0; i < 3; i++)
+            popup.prizes.Add(PrizeSlotAt(prizeRow, i, ribbons[i]));
+
+        popup.noticeText = UiKit.Label(UiKit.Node("NoticeText", card, new Vector2(0.5f, 1), new Vector2(860, 60), new Vector2(0, -170), new Vector2(0.5f, 1)),
+            "", 32, Palette.Tomato, Palette.BoldFont);
+        popup.timedOutDisplay = Notice(card, "TimedOutDisplay", Term("CHALLENGE_TimedOut"));
+        popup.submitDoneDisplay = Notice(card, "PeriodOverDisplay", Term("CHALLENGE_PeriodOver"));
+        popup.noCurrencyNotice = Notice(card, "NoCurrencyNotice", Term("CHALLENGE_NotEnoughCurrency"));
+
+        // During the tutorial the popup dims what is only to be read, so that Enter stands out.
+        var overlay = UiKit.Node("DarkOverlay", card, new Vector2(0.5f, 0), new Vector2(960, 1440), Vector2.Zero, new Vector2(0.5f, 0));
+        var overlayImage = overlay.GameObject.AddComponent<Image>();
+        overlayImage.Color = Color32.FromHex("#2B1B1722");
+        overlayImage.CornerRadius = 56;
+        overlayImage.RaycastTarget = false;
+        popup.darkOverlay = overlay.GameObject;
+
+        popup.cancelButton = UiKit.Button(card, "CancelButton", Term("UI_Cancel"), new Vector2(0.5f, 1), new Vector2(380, 120), new Vector2(-210, -90), Palette.Apricot, popup.CloseChallengeDetails);
+        popup.cancelButton.GameObject.AddComponent<RegisterAsBackBtn>();
+        popup.enterButton = UiKit.Button(card, "EnterButton", Term("CHALLENGE_Enter"), new Vector2(0.5f, 1), new Vector2(380, 120), new Vector2(210, -90), Palette.Basil, popup.ChangeScene);
+        return null;
+    }
+
+    private static RequirementRow RequirementRowTemplate(Transform parent)
+    {
+        var assets = World.Current!.RequireService<AssetLibrary>();
+        var rect = UiKit.Node("RequirementRow", parent, new Vector2(0.5f, 0.5f), new Vector2(190, 120), Vector2.Zero);
+        UiKit.Card(rect, Palette.Paper, 28, shadow: false).RaycastTarget = false;
+        var row = rect.GameObject.AddComponent<RequirementRow>();
+        row.icon = UiKit.Picture(UiKit.Node("Icon", rect, new Vector2(0, 0.5f), new Vector2(90, 90), new Vector2(14, 0), new Vector2(0, 0.5f)), assets.GetSprite("req_color_green"));
+        row.countText = UiKit.Label(UiKit.Node("Count", rect, new Vector2(1, 0.5f), new Vector2(80, 80), new Vector2(-10, 0), new Vector2(1, 0.5f)), "", 40, Palette.Cocoa, Palette.TitleFont);
+        var mark = UiKit.Node("Passed", rect, new Vector2(1, 0), new Vector2(36, 36), new Vector2(4, -4), new Vector2(1, 0));
+        UiKit.Card(mark, Palette.Basil, 18, shadow: false).RaycastTarget = false;
+        row.passMark = mark.GameObject;
+        return row;
+    }
+
+    private static PrizeSlot PrizeSlotAt(RectTransform row, int index, string stars)
+    {
+        var rect = UiKit.Node("Prize" + (index + 1), row, new Vector2(index / 2f, 0.5f), new Vector2(270, 170), Vector2.Zero, new Vector2(index / 2f, 0.5f));
+        UiKit.Card(rect, index == 0 ? Palette.Cream : Color32.FromHex("#FFF0C2"), 32, shadow: false).RaycastTarget = false;
+        var slot = rect.GameObject.AddComponent<PrizeSlot>();
+        slot.picture = UiKit.Picture(UiKit.Node("Picture", rect, new Vector2(0, 0.5f), new Vector2(96, 96), new Vector2(16, -8), new Vector2(0, 0.5f)),
+            World.Current!.RequireService<AssetLibrary>().GetSprite("topicon_gold"));
+        slot.amountText = UiKit.Label(UiKit.Node("Amount", rect, new Vector2(1, 0.5f), new Vector2(140, 60), new Vector2(-12, -8), new Vector2(1, 0.5f)),
+            "", 44, Palette.Cocoa, Palette.TitleFont, HorizontalAlignment.Right);
+        slot.nameText = UiKit.Label(UiKit.Node("Name", rect, new Vector2(0.5f, 1), new Vector2(250, 36), new Vector2(0, -6), new Vector2(0.5f, 1)),
+            "", 24, Palette.Cinnamon, Palette.BodyFont);
+        if (stars.Length > 0)
+        {
+            var ribbon = UiKit.Node("Ribbon", rect, new Vector2(0.5f, 0), new Vector2(120, 44), new Vector2(0, -16), new Vector2(0.5f, 0));
+            UiKit.Card(ribbon, Palette.Butter, 22, shadow: false).RaycastTarget = false;
+            UiKit.Picture(UiKit.Node("Star", ribbon, new Vector2(0, 0.5f), new Vector2(38, 38), new Vector2(12, 0), new Vector2(0, 0.5f)),
+                World.Current!.RequireService<AssetLibrary>().GetSprite("fx_gold_star"));
+            UiKit.Label(UiKit.Node("RibbonText", ribbon, new Vector2(1, 0.5f), new Vector2(60, 40), new Vector2(-12, 0), new Vector2(1, 0.5f)),
+                stars, 30, Palette.Cocoa, Palette.TitleFont);
+        }
+        return slot;
+    }
+
+    private static RectTransform Chip(RectTransform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot, Color32 colour)
+    {
+        var chip = UiKit.Node(name, parent, anchor, size, position, pivot);
+        UiKit.Card(chip, colour, size.Y / 2).RaycastTarget = false;
+        return chip;
+    }
+
+    private static void Heading(RectTransform card, string name, string text, float y) =>
+        UiKit.Label(UiKit.Node(name, card, new Vector2(0.5f, 0), new Vector2(860, 56), new Vector2(0, y), new Vector2(0.5f, 0)),
+            text, 40, Palette.Cocoa, Palette.TitleFont, HorizontalAlignment.Left);
+
+    private static GameObject Notice(RectTransform card, string name, string text)
+    {
+        var notice = UiKit.Node(name, card, new Vector2(0.5f, 1), new Vector2(860, 70), new Vector2(0, -170), new Vector2(0.5f, 1));
+        UiKit.Card(notice, Color32.FromHex("#FDE3DC"), 35, shadow: false).RaycastTarget = false;
+        UiKit.Label(UiKit.Fill(name + "Text", notice, 8), text, 32, Palette.Tomato, Palette.BoldFont);
+        notice.GameObject.SetActive(false);
+        return notice.GameObject;
+    }
+
+    private static string Term(string term) => ChallengeMono.Translate(term);
+}

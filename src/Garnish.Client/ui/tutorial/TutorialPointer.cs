@@ -1,0 +1,62 @@
+using System.Numerics;
+using Garnish.Engine.Objects;
+using Garnish.Engine.UI;
+
+namespace Garnish.Client.UI.Tutorial;
+
+/// <summary>
+/// The pointing hand: sits over its target and, while shown, its hand drops from <see cref="startHeight"/>
+/// to 0 over a second, again and again. Hiding it puts the hand back at the start.
+/// </summary>
+public sealed class TutorialPointer : Component
+{
+    public const float BobSeconds = 1f;
+
+    /// <summary>The bobbing part, a child of this object.</summary>
+    public Transform? hand;
+    public float startHeight = -60;
+
+    private RectTransform? m_target;
+    private float m_time;
+
+    /// <summary>Shows the hand over <paramref name="target"/>, following it if it moves.</summary>
+    public void PointAt(RectTransform target)
+    {
+        m_target = target;
+        Follow();
+        GameObject.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        m_target = null;
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnEnable() => SetHeight(startHeight);
+
+    protected override void OnDisable()
+    {
+        m_time = 0;
+        SetHeight(startHeight);
+    }
+
+    protected override void Update()
+    {
+        m_time = (m_time + World.Time.DeltaTime) % BobSeconds;
+        SetHeight(startHeight * (1 - m_time / BobSeconds));
+        Follow();
+    }
+
+    private void Follow()
+    {
+        if (m_target is { GameObject.IsDestroyed: false } target && Transform is RectTransform rect)
+            rect.AnchoredPosition = target.WorldCentre;
+    }
+
+    private void SetHeight(float y)
+    {
+        if (hand is not null)
+            hand.LocalPosition = new Vector2(hand.LocalPosition.X, y);
+    }
+}

@@ -1,0 +1,63 @@
+using Garnish.Client.Core;
+using Garnish.Engine.Objects;
+using Garnish.Engine.Services.Localising;
+using Garnish.Engine.UI;
+
+namespace Garnish.Client.UI.Tutorial;
+
+/// <summary>
+/// The tutorial's dialogue popup: shows the script's dialogue ("Tutorial/" + term, or the text itself when
+/// there is no such term) and, tapped, lets the script go on. The back key is off while it is up.
+/// </summary>
+public sealed class TutorialPopupController : Component
+{
+    public const string TermPrefix = "Tutorial/";
+
+    public Text? dialogueText;
+
+    /// <summary>"Tap to continue", shown while the dialogue waits for a tap.</summary>
+    public GameObject? tapHint;
+
+    private Tutorial? m_tutorial;
+
+    protected override void OnEnable()
+    {
+        if (!UpdateMono.IsBeingDestroyed() && UpdateMono.Manager is { } update)
+            update.forceDisableBackBtn = true;
+        if (Tutorial.IsBeingDestroyed())
+            return;
+        m_tutorial = World.FindObjectOfType<Tutorial>();
+        if (m_tutorial is null)
+            return;
+        m_tutorial.OnDialogueUpdated += UpdateDisplayText;
+        UpdateDisplayText(m_tutorial.CurrentDialogue);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!UpdateMono.IsBeingDestroyed() && World.FindObjectOfType<UpdateMono>() is { } update)
+            update.forceDisableBackBtn = false;
+        if (m_tutorial is not null && !Tutorial.IsBeingDestroyed())
+            m_tutorial.OnDialogueUpdated -= UpdateDisplayText;
+        m_tutorial = null;
+    }
+
+    protected override void Update() => tapHint?.SetActive(m_tutorial is { dialogueAwaitsTap: true });
+
+    public void UpdateDisplayText(string dialogue)
+    {
+        if (dialogueText is null)
+            return;
+        var localisation = World.GetService<Localisation>();
+        dialogueText.Value = localisation is not null && localisation.Exists(TermPrefix + dialogue)
+            ? localisation.Translate(TermPrefix + dialogue)
+            : dialogue;
+    }
+
+    /// <summary>The player tapped the dialogue.</summary>
+    public void OnClick()
+    {
+        if (m_tutorial is not null)
+            m_tutorial.proceedToNext = true;
+    }
+}

@@ -1,0 +1,80 @@
+using Garnish.Client.Core;
+using Garnish.Engine.Objects;
+using Garnish.Engine.Services.BehaviourTrees;
+using Garnish.Engine.UI;
+
+namespace Garnish.Client.UI.Tutorial;
+
+/// <summary>
+/// The conditions and actions the tutorial script may name. Waiting actions stay running until what they
+/// wait for is there, so a step never acts on a screen that has not opened yet.
+/// </summary>
+public static class TutorialScriptActions
+{
+    public static BehaviourRegistry CreateRegistry(Tutorial tutorial)
+    {
+        var registry = new BehaviourRegistry();
+        registry.RegisterCondition("MainTutorialIncomplete", _ => tutorial.HasTutorialProgress);
+        registry.RegisterCondition("FeatureEventIs", args => tutorial.PendingFeatureEvent == args.GetString("id"));
+        registry.RegisterCondition("TutorialStageAtLeast", args => tutorial.tutorialIndex >= args.GetInt("index"));
+        registry.RegisterCondition("SceneLoaded", args => World.Current?.Scenes.IsSceneLoaded(args.GetString("scene")) == true);
+        registry.RegisterAction("UpdateTutorialIndex", args => Done(() => tutorial.UpdateTutorialIndex(args.GetInt("index"))));
+        registry.RegisterAction("EndTutorialEvent", args => Done(() => tutorial.EndTutorialEvent(args.GetString("id"))));
+        registry.RegisterAction("ShowDialogue", args => ShowDialogue(tutorial, args));
+        registry.RegisterAction("CloseDialogue", _ => Done(CloseDialogue));
+        registry.RegisterAction("WaitForTap", _ => WaitForTap(tutorial));
+        registry.RegisterAction("WaitForScene", args => Loaded(args) ? BehaviourStatus.Success : BehaviourStatus.Running);
+        registry.RegisterAction("WaitForSceneClosed", args => Loaded(args) ? BehaviourStatus.Running : BehaviourStatus.Success);
+        registry.RegisterAction("PointAt", PointAt);
+        registry.RegisterAction("HidePointer", _ => Done(() => Pointer()?.Hide()));
+        registry.RegisterAction("DestroyTargetObject", DestroyTargetObjectAction.Execute);
+        return registry;
+    }
+
+    private static BehaviourStatus Done(Action action)
+    {
+        action();
+        return BehaviourStatus.Success;
+    }
+
+    private static bool Loaded(BehaviourArguments args) => World.Current?.Scenes.IsSceneLoaded(args.GetString("scene")) == true;
+
+    // Opens the dialogue popup when it is not up; the popup shows the last dialogue when it arrives.
+    private static BehaviourStatus ShowDialogue(Tutorial tutorial, BehaviourArguments args)
+    {
+        tutorial.proceedToNext = false;
+        tutorial.dialogueAwaitsTap = args.GetBool("tap", true);
+        if (!SceneMono.IsBeingDestroyed() && SceneMono.Manager is { } scenes && !scenes.CheckSceneIfLoaded(ScenesList.TutorialPopupText)
+            && World.Current?.Scenes.GetScene(nameof(ScenesList.TutorialPopupText)) is null)
+            scenes.OpenScene(ScenesList.TutorialPopupText, false, false, false);
+        tutorial.UpdateTutorialDialogue(args.GetString("text"));
+        return BehaviourStatus.Success;
+    }
+
+    private static void CloseDialogue()
+    {
+        Pointer()?.Hide();
+        if (!SceneMono.IsBeingDestroyed() && SceneMono.Manager is { } scenes && scenes.CheckSceneIfLoaded(ScenesList.TutorialPopupText))
+            scenes.CloseScene(ScenesList.TutorialPopupText);
+    }
+
+    private static BehaviourStatus WaitForTap(Tutorial tutorial)
+    {
+        if (!tutorial.proceedToNext)
+            return BehaviourStatus.Running;
+        tutorial.proceedToNext = false;
+        return BehaviourStatus.Success;
+    }
+
+    // Waits until both the hand and its target exist: screens build over a few frames.
+    private static BehaviourStatus PointAt(BehaviourArguments args)
+    {
+        var world = World.Current;
+        if (Pointer() is not { } pointer || world?.Find(args.GetString("target")) is not { Transform: RectTransform target })
+            return BehaviourStatus.Running;
+        pointer.PointAt(target);
+        return BehaviourStatus.Success;
+    }
+
+    private static TutorialPointer? Pointer() => World.Current?.FindObjectOfType<TutorialPointer>(includeInactive: true);
+}

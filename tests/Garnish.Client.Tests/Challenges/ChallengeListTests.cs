@@ -1,0 +1,156 @@
+using Garnish.Client.Backend;
+using Garnish.Client.Challenges;
+using Garnish.Client.Core;
+using Garnish.Client.Storage;
+using Garnish.Client.Tests.Core;
+using Garnish.Engine.Objects;
+
+namespace Garnish.Client.Tests.Challenges;
+
+[Collection(ManagerRegistryCollection.Name)]
+public class ChallengeListTests
+{
+    private sealed class ListFixture : IDisposable
+    {
+        public ListFixture()
+        {
+            Game.Challenges.loadedChallenges =
+            [
+                ChallengeWorld.Challenge("mb_open", ChallengeType.MysteryBox),
+                ChallengeWorld.Challenge("mb_entered", ChallengeType.MysteryBox),
+                ChallengeWorld.Challenge("pt_weekly_day", ChallengeType.PressureTest),
+                ChallengeWorld.Challenge("mb_unscheduled", ChallengeType.MysteryBox),
+            ];
+            Weekly = new GameObject("WeeklyObj");
+            Weekly.AddComponent<WeeklyItem>();
+            Weekly.SetActive(false);
+            Controller = new GameObject("List").AddComponent<ChallengeSceneController>();
+            Controller.listParent = new GameObject("Content").Transform;
+            Controller.itemTemplate = parent =>
+            {
+                var item = new GameObject("Item").AddComponent<ChallengeItem>();
+                item.Transform.SetParent(parent);
+                return item;
+            };
+            Controller.finishedHeaderTemplate = parent =>
+            {
+                Header = new GameObject("Header");
+                Header.Transform.SetParent(parent);
+                return Header;
+            };
+            Controller.weeklyObj = Weekly;
+            Controller.noEntryNotice = Notice;
+        }
+
+        public ChallengeWorld Game { get; } = new();
+        public ChallengeSceneController Controller { get; }
+        public GameObject Weekly { get; }
+        public GameObject Notice { get; } = new("Notice");
+        public GameObject? Header { get; private set; }
+
+        public static List<ChallengeSchedInfo> Schedules() =>
+        [
+            new() { id = "s_open", challengeId = "mb_open", startDT = new DateTime(2025, 1, 30), startVoteDT = new DateTime(2025, 2, 2) },
+            new() { id = "s_entered", challengeId = "mb_entered" },
+            new() { id = "s_day", challengeId = "pt_weekly_day", weeklyId = "week_1" },
+            new() { id = "week_1", challengeId = ChallengeSceneController.WeeklyMenuChallengeId, title = "WEEKLY_ComfortWeek" },
+        ];
+
+        public List<string> Listed() => Controller.spawned.Where(i => !i.displayOnly).Select(i => i.cd!.ID).ToList();
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    [Fact]
+    public void A_challenge_with_an_open_entry_is_listed_only_as_a_completed_weekly_day()
+    {
+        using var list = new ListFixture();
+        list.Controller.activeChallenges = ListFixture.Schedules();
+        list.Controller.openEntries = [new PlayerOpenEntry { scheduleId = "s_entered" }, new PlayerOpenEntry { scheduleId = "s_day" }];
+
+        list.Controller.InstantiateItems();
+
+        Assert.Equal(["mb_open"], list.Listed());
+        var weekly = list.Weekly.GetComponent<WeeklyItem>()!;
+        Assert.True(list.Weekly.ActiveSelf);
+        Assert.Equal(("pt_weekly_day", "s_day", true), (weekly.cd?.ID, weekly.scheduleId, weekly.isCompleted));
+        Assert.Equal(1, list.Controller.currentUncompletedItems);
+        Assert.False(list.Notice.ActiveSelf);
+        // The schedule's entry period is written into the record.
+        Assert.Equal(3, list.Game.Challenges.loadedChallenges[0].ChallengeSchedule.daysDuration);
+    }
+
+    [Fact]
+    public void Without_a_schedule_list_every_catalog_challenge_is_listed_without_a_schedule_id()
+    {
+        using var list = new ListFixture();
+
+        list.Controller.InstantiateItems();
+
+        Assert.Equal(["mb_open", "mb_entered", "pt_weekly_day", "mb_unscheduled"], list.Listed());
+        Assert.All(list.Controller.spawned, item => Assert.Equal("", item.scheduleId));
+        Assert.False(list.Weekly.ActiveSelf);
+    }
+
+    [Fact]
+    public void Nothing_open_shows_the_no_entry_notice()
+    {
+        using var list = new ListFixture();
+        list.Controller.activeChallenges = [];
+
+        list.Controller.InstantiateItems();
+
+        Assert.Empty(list.Controller.spawned);
+        Assert.True(list.Notice.ActiveSelf);
+    }
+
+    [Fact]
+    public void Finished_challenges_stay_under_their_header_while_open_and_leave_the_profile_after()
+    {
+        using var list = new ListFixture();
+        list.Game.Storage.SaveProfile(new SavedProfile("chef") { completedChallenges = ["mb_entered", "mb_unscheduled"] });
+        list.Controller.activeChallenges = ListFixture.Schedules();
+        list.Controller.openEntries = [];
+
+        list.Controller.InstantiateItems();
+
+        Assert.Equal(["mb_open"], list.Listed());
+        var finished = Assert.Single(list.Controller.spawned, i => i.displayOnly);
+        Assert.Equal("mb_entered", finished.cd!.ID);
+        Assert.True(list.Header!.ActiveSelf);
+        Assert.Equal(["mb_entered"], list.Game.Storage.GetSavedProfile()!.completedChallenges);
+    }
+
+    [Fact]
+    public void A_new_weekly_menu_clears_the_days_completed_in_the_last_one()
+    {
+        using var list = new ListFixture();
+        list.Game.Storage.SaveProfile(new SavedProfile("chef") { weeklyID = "week_0", completedWeekly = [0, 1] });
+        list.Controller.activeChallenges = ListFixture.Schedules();
+
+        list.Controller.InstantiateItems();
+
+        var profile = list.Game.Storage.GetSavedProfile()!;
+        Assert.Equal("week_1", profile.weeklyID);
+        Assert.Empty(profile.completedWeekly);
+    }
+
+    [Fact]
+    public void A_second_tap_before_the_details_open_does_nothing()
+    {
+        using var list = new ListFixture();
+        list.Game.Boot.AddStarted<SceneMono>();
+        list.Controller.activeChallenges = ListFixture.Schedules();
+        list.Controller.openEntries = [];
+        list.Controller.InstantiateItems();
+        var first = list.Controller.spawned[0];
+        var second = list.Controller.spawned[1];
+        ChallengeItem.isLoading = false;
+
+        first.LoadThisChallenge();
+        second.LoadThisChallenge();
+
+        Assert.Equal(first.cd, list.Game.Challenges.LoadedChallenge);
+        ChallengeItem.isLoading = false;
+    }
+}

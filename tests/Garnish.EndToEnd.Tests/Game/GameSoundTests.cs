@@ -1,0 +1,29 @@
+using Garnish.EndToEnd.Tests.Harness;
+
+namespace Garnish.EndToEnd.Tests.Game;
+
+/// <summary>The game's own music, heard on PulseAudio's null sink while the real game runs in its window.</summary>
+[Collection(WindowAndSoundCollection.Name)]
+public sealed class GameSoundTests : IDisposable
+{
+    private const double SilenceFloor = 200;
+    private readonly string _folder = Directory.CreateTempSubdirectory("garnish-sound-").FullName;
+
+    [NullSinkTheory]
+    [InlineData("--showcase")]
+    public void The_game_plays_its_music_out_loud(string mode)
+    {
+        var recording = NullSinkRecorder.Record(() =>
+        {
+            var info = GameExecutable.StartInfo(mode, "--frames", "240", "--data-dir", Path.Combine(_folder, "data"));
+            info.Environment["PULSE_SINK"] = Environments.NullSink;
+            var result = ChildProcess.Run(info, TimeSpan.FromSeconds(90));
+            Assert.True(result.ExitCode == 0, result.ToString());
+        });
+
+        var rms = NullSinkRecorder.Rms(recording);
+        Assert.True(rms > SilenceFloor, $"recorded RMS {rms:F0} while the game played its music: not above the silence floor {SilenceFloor}");
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
