@@ -9,13 +9,16 @@ public sealed class GameSoundTests : IDisposable
     private const double SilenceFloor = 200;
     private readonly string _folder = Directory.CreateTempSubdirectory("garnish-sound-").FullName;
 
+    // The showcase plays its music at once; the game plays the menu music once it reaches the challenge list.
     [NullSinkTheory]
-    [InlineData("--showcase")]
-    public void The_game_plays_its_music_out_loud(string mode)
+    [InlineData(true, 240)]
+    [InlineData(false, 600)]
+    public void The_game_plays_its_music_out_loud(bool showcase, int frames)
     {
         var recording = NullSinkRecorder.Record(() =>
         {
-            var info = GameExecutable.StartInfo(mode, "--frames", "240", "--data-dir", Path.Combine(_folder, "data"));
+            string[] args = ["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(_folder, "data")];
+            var info = GameExecutable.StartInfo(showcase ? ["--showcase", .. args] : args);
             info.Environment["PULSE_SINK"] = Environments.NullSink;
             var result = ChildProcess.Run(info, TimeSpan.FromSeconds(90));
             Assert.True(result.ExitCode == 0, result.ToString());
