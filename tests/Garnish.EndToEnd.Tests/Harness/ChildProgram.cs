@@ -1,3 +1,4 @@
+using Garnish.EndToEnd.Tests.Window;
 using Garnish.Engine.Raylib;
 
 namespace Garnish.EndToEnd.Tests.Harness;
@@ -29,7 +30,7 @@ public static class ChildProgram
                     Console.Error.WriteLine(LaunchOptions.Usage);
                     return LaunchOptions.BadArgumentsExitCode;
                 }
-                return RaylibSmoke.Run(options, Path.Combine(Path.GetTempPath(), "garnish-smoke-pictures"));
+                return SmokeRun.Run(options, Path.Combine(Path.GetTempPath(), "garnish-smoke-pictures"));
             case ProbeMode:
                 return Window.ProbeScene.Run(rest[0]);
             case ToneMode:

@@ -2,13 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Garnish.Client.Core;
 using Garnish.Client.Progression.Ads;
-using Garnish.Client.UI;
+using Garnish.Client.Scenes.Shell;
 using Garnish.Client.UI.Kit;
-using Garnish.Engine.Animation;
 using Garnish.Engine.Assets;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Scenes;
-using Garnish.Engine.Services.Localising;
 using Garnish.Engine.UI;
 
 namespace Garnish.Client.Scenes.Ads;
@@ -23,29 +21,25 @@ public static class AdPointsScene
 
     private static IEnumerator? Build(Scene scene)
     {
-        var world = World.Current!;
-        var assets = world.RequireService<AssetLibrary>();
-        string Term(string term) => world.GetService<Localisation>()?.Translate(term) ?? term;
+        var assets = World.Current!.RequireService<AssetLibrary>();
 
-        var root = PopupKit.Create("AdPointsCanvas", PopupOrder, new Vector2(880, 1120), out var card);
+        var controller = PopupKit.Create<AdPointController>("AdPointsCanvas", PopupOrder, new Vector2(880, 1120), out var card, out var animator);
+        controller.animator = animator;
         PopupKit.Badge(card, assets.GetSprite("sticker_golden_ticket"), Palette.Peach);
-        var controller = root.AddComponent<AdPointController>();
-        controller.animator = root.GetComponent<Animator>();
-        root.AddComponent<AnimationCallback>().target = root;
 
-        RectTransform Message(string name, string term) =>
+        RectTransform Message(string name) =>
             UiKit.Node(name, card, new Vector2(0.5f, 0), new Vector2(780, 140), new Vector2(0, 130), new Vector2(0.5f, 0));
-        var intro = Message("IntroDisplay", "AD_Offer");
-        UiKit.Label(UiKit.Fill("IntroText", intro), Term("AD_Offer"), 46, Palette.Cocoa, Palette.TitleFont);
+        var intro = Message("IntroDisplay");
+        UiKit.Label(UiKit.Fill("IntroText", intro), ShellText.Term("AD_Offer"), 46, Palette.Cocoa, Palette.TitleFont);
         controller.introDisplay = intro.GameObject;
-        var finished = Message("FinishedDisplay", "AD_Finished");
-        UiKit.Label(UiKit.Fill("FinishedText", finished), Term("AD_Finished"), 46, Palette.Basil, Palette.TitleFont);
+        var finished = Message("FinishedDisplay");
+        UiKit.Label(UiKit.Fill("FinishedText", finished), ShellText.Term("AD_Finished"), 46, Palette.Basil, Palette.TitleFont);
         controller.finishedDisplay = finished.GameObject;
-        var skipped = Message("SkippedDisplay", "AD_Skipped");
-        UiKit.Label(UiKit.Fill("SkippedText", skipped), Term("AD_Skipped"), 44, Palette.Cinnamon, Palette.TitleFont);
+        var skipped = Message("SkippedDisplay");
+        UiKit.Label(UiKit.Fill("SkippedText", skipped), ShellText.Term("AD_Skipped"), 44, Palette.Cinnamon, Palette.TitleFont);
         controller.skippedDisplay = skipped.GameObject;
-        var failed = Message("FailedDisplay", "AD_Failed");
-        UiKit.Label(UiKit.Fill("FailedText", failed), Term("AD_Failed"), 44, Palette.Tomato, Palette.TitleFont);
+        var failed = Message("FailedDisplay");
+        UiKit.Label(UiKit.Fill("FailedText", failed), ShellText.Term("AD_Failed"), 44, Palette.Tomato, Palette.TitleFont);
         controller.failedDisplay = failed.GameObject;
 
         var circle = UiKit.Node("ItemCircle", card, new Vector2(0.5f, 0), new Vector2(340, 340), new Vector2(0, 290), new Vector2(0.5f, 0));
@@ -62,9 +56,9 @@ public static class AdPointsScene
         controller.loc = UiKit.Label(UiKit.Node("RewardText", card, new Vector2(0.5f, 0), new Vector2(780, 90), new Vector2(0, 660), new Vector2(0.5f, 0)),
             "", 58, Palette.Cocoa, Palette.BoldFont);
 
-        UiKit.Button(intro, "WatchButton", Term("AD_Watch"), new Vector2(0.5f, 0), new Vector2(560, 104), new Vector2(0, 780), Palette.Tomato, controller.Watch);
-        UiKit.Button(finished, "ClaimButton", Term("UI_generic_Claim"), new Vector2(0.5f, 0), new Vector2(560, 104), new Vector2(0, 780), Palette.Basil, controller.ClaimReward);
-        var close = UiKit.Button(card, "CloseButton", Term("UI_Close"), new Vector2(0.5f, 1), new Vector2(360, 88), new Vector2(0, -70), Palette.Apricot, controller.CloseAdPoint);
+        UiKit.Button(intro, "WatchButton", ShellText.Term("AD_Watch"), new Vector2(0.5f, 0), new Vector2(560, 104), new Vector2(0, 780), Palette.Tomato, controller.Watch);
+        UiKit.Button(finished, "ClaimButton", ShellText.Term("UI_generic_Claim"), new Vector2(0.5f, 0), new Vector2(560, 104), new Vector2(0, 780), Palette.Basil, controller.ClaimReward);
+        var close = UiKit.Button(card, "CloseButton", ShellText.Term("UI_Close"), new Vector2(0.5f, 1), new Vector2(360, 88), new Vector2(0, -70), Palette.Apricot, controller.CloseAdPoint);
         close.GameObject.AddComponent<RegisterAsBackBtn>();
         return null;
     }

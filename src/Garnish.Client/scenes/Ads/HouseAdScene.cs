@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Garnish.Client.Progression.Ads;
+using Garnish.Client.Scenes.Shell;
 using Garnish.Client.UI.Kit;
 using Garnish.Engine.Assets;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Platform;
 using Garnish.Engine.Scenes;
-using Garnish.Engine.Services.Localising;
 using Garnish.Engine.UI;
 
 namespace Garnish.Client.Scenes.Ads;
@@ -21,9 +21,7 @@ public static class HouseAdScene
 
     private static IEnumerator? Build(Scene scene)
     {
-        var world = World.Current!;
-        var assets = world.RequireService<AssetLibrary>();
-        string Term(string term) => world.GetService<Localisation>()?.Translate(term) ?? term;
+        var assets = World.Current!.RequireService<AssetLibrary>();
 
         var canvas = UiKit.Canvas("HouseAdCanvas", Order);
         UiKit.Fill("Background", canvas.Transform).GameObject.AddComponent<Image>().Color = Palette.Peach;
@@ -38,7 +36,7 @@ public static class HouseAdScene
         controller.countdownFill.RaycastTarget = false;
         controller.countdownText = UiKit.Label(UiKit.Fill("CountdownText", ring), "15", 56, Palette.Cocoa, Palette.TitleFont);
 
-        var close = UiKit.Button(canvas.Transform, "AdCloseButton", Term("UI_Close"), new Vector2(1, 0), new Vector2(300, 100), new Vector2(-200, 110), Palette.Cocoa, controller.OnClose);
+        var close = UiKit.Button(canvas.Transform, "AdCloseButton", ShellText.Term("UI_Close"), new Vector2(1, 0), new Vector2(300, 100), new Vector2(-200, 110), Palette.Cocoa, controller.OnClose);
         controller.closeLabel = close.GameObject.GetComponentInChildren<Text>();
 
         var card = UiKit.Node("AdCard", canvas.Transform, new Vector2(0.5f, 0), new Vector2(980, 1380), new Vector2(0, 250), new Vector2(0.5f, 0));
@@ -52,7 +50,7 @@ public static class HouseAdScene
             "", 72, Palette.Tomato, Palette.TitleFont);
         var finished = UiKit.Node("FinishedDisplay", card, new Vector2(0.5f, 1), new Vector2(760, 110), new Vector2(0, -50), new Vector2(0.5f, 1));
         UiKit.Card(finished, Palette.Basil, 55);
-        UiKit.Label(UiKit.Fill("FinishedText", finished, 12), Term("AD_Finished"), 38, Color32.White, Palette.BoldFont);
+        UiKit.Label(UiKit.Fill("FinishedText", finished, 12), ShellText.Term("AD_Finished"), 38, Color32.White, Palette.BoldFont);
         controller.finishedDisplay = finished.GameObject;
         return null;
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Garnish.Client.Progression.Dailies;
+using Garnish.Client.Scenes.Shell;
 using Garnish.Client.UI;
 using Garnish.Client.UI.Kit;
 using Garnish.Engine.Animation;
@@ -8,7 +9,6 @@ using Garnish.Engine.Assets;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Platform;
 using Garnish.Engine.Scenes;
-using Garnish.Engine.Services.Localising;
 using Garnish.Engine.UI;
 
 namespace Garnish.Client.Scenes.Dailies;
@@ -48,19 +48,15 @@ public static class DailyRewardPopupScene
 
     private static IEnumerator? Build(Scene scene)
     {
-        var world = World.Current!;
-        var assets = world.RequireService<AssetLibrary>();
-        string Term(string term) => world.GetService<Localisation>()?.Translate(term) ?? term;
+        var assets = World.Current!.RequireService<AssetLibrary>();
 
-        var root = PopupKit.Create("DailyRewardCanvas", PopupOrder, new Vector2(980, 1140), out var card);
+        var controller = PopupKit.Create<DailiesController>("DailyRewardCanvas", PopupOrder, new Vector2(980, 1140), out var card, out var animator);
+        controller.anim = animator;
         PopupKit.Badge(card, assets.GetSprite("dailybox_normal"), Palette.Butter);
-        var controller = root.AddComponent<DailiesController>();
-        controller.anim = root.GetComponent<Animator>();
-        root.AddComponent<AnimationCallback>().target = root;
 
         var intro = UiKit.Node("IntroDisplay", card, new Vector2(0.5f, 0), new Vector2(880, 190), new Vector2(0, 130), new Vector2(0.5f, 0));
         controller.introDisplay = intro.GameObject;
-        controller.introLoc = UiKit.Label(intro, Term("DailyReward_intro"), 50, Palette.Tomato, Palette.TitleFont);
+        controller.introLoc = UiKit.Label(intro, ShellText.Term("DailyReward_intro"), 50, Palette.Tomato, Palette.TitleFont);
 
         var grid = UiKit.Node("Grid", card, new Vector2(0.5f, 0), new Vector2(900, 2 * SlotSize.Y + 30), new Vector2(0, 340), new Vector2(0.5f, 0));
         controller.gridDisplay = grid.GameObject;
@@ -70,17 +66,17 @@ public static class DailyRewardPopupScene
             var inRow = row == 0 ? 4 : 3;
             var column = row == 0 ? i : i - 4;
             var x = (column - (inRow - 1) / 2f) * (SlotSize.X + 24);
-            controller.currWeekRewards.Add(Slot(grid, i, new Vector2(x, row * (SlotSize.Y + 30) + SlotSize.Y / 2), assets, Term));
+            controller.currWeekRewards.Add(Slot(grid, i, new Vector2(x, row * (SlotSize.Y + 30) + SlotSize.Y / 2), assets));
         }
         UiKit.Label(UiKit.Node("Hint", card, new Vector2(0.5f, 1), new Vector2(860, 70), new Vector2(0, -60), new Vector2(0.5f, 1)),
-            Term("UI_TapToOpen"), 38, Palette.Cinnamon);
+            ShellText.Term("UI_TapToOpen"), 38, Palette.Cinnamon);
 
-        BuildIntro(controller, assets, Term);
-        BuildClaim(controller, root, assets, Term);
+        BuildIntro(controller, assets);
+        BuildClaim(controller, assets);
         return null;
     }
 
-    private static DailyItemController Slot(RectTransform grid, int index, Vector2 centre, AssetLibrary assets, Func<string, string> term)
+    private static DailyItemController Slot(RectTransform grid, int index, Vector2 centre, AssetLibrary assets)
     {
         var slot = UiKit.Node("Day" + (index + 1), grid, new Vector2(0.5f, 0), SlotSize, centre);
         var item = slot.GameObject.AddComponent<DailyItemController>();
@@ -89,7 +85,7 @@ public static class DailyRewardPopupScene
         item.godRayDisplay = glow.GameObject;
         UiKit.Card(slot, Palette.Cream, 34).RaycastTarget = false;
         item.dayText = UiKit.Label(UiKit.Node("DayText", slot, new Vector2(0.5f, 0), new Vector2(190, 54), new Vector2(0, 12), new Vector2(0.5f, 0)),
-            term("DailyReward_Day"), 36, Palette.Cocoa, Palette.BoldFont);
+            ShellText.Term("DailyReward_Day"), 36, Palette.Cocoa, Palette.BoldFont);
         var picture = UiKit.Node("Picture", slot, new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(0, 10));
         item.boxImage = UiKit.Picture(UiKit.Fill("Box", picture), assets.GetSprite("dailybox_normal"));
         item.itemImage = UiKit.Picture(UiKit.Fill("Item", picture, 10), assets.GetSprite("dailybox_normal"));
@@ -112,11 +108,11 @@ public static class DailyRewardPopupScene
         return item;
     }
 
-    private static void BuildIntro(DailiesController controller, AssetLibrary assets, Func<string, string> term)
+    private static void BuildIntro(DailiesController controller, AssetLibrary assets)
     {
         var intro = UiKit.Canvas("DailyIntroCanvas", IntroOrder);
         intro.AddComponent<CanvasGroup>();
-        UiKit.Fill("Scrim", intro.Transform).GameObject.AddComponent<Image>().Color = Palette.Scrim;
+        PopupKit.Scrim("Scrim", intro.Transform);
         var stage = UiKit.Node("Stage", intro.Transform, new Vector2(0.5f, 0.5f), new Vector2(900, 900), new Vector2(0, -80));
         controller.boxImage = UiKit.Picture(UiKit.Node("Box", stage, new Vector2(0.5f, 0.5f), new Vector2(560, 560), Vector2.Zero), assets.GetSprite("dailybox_normal"));
         var reveal = UiKit.Node("Reveal", stage, new Vector2(0.5f, 0.5f), new Vector2(520, 520), Vector2.Zero);
@@ -127,7 +123,7 @@ public static class DailyRewardPopupScene
         UiKit.Card(text, Palette.Paper, 70);
         controller.revealLoc = UiKit.Label(UiKit.Fill("RevealLabel", text, 16), "", 60, Palette.Tomato, Palette.TitleFont);
         UiKit.Label(UiKit.Node("TapHint", intro.Transform, new Vector2(0.5f, 1), new Vector2(900, 80), new Vector2(0, -170), new Vector2(0.5f, 1)),
-            term("UI_TapToContinue"), 44, Palette.Cream, Palette.BoldFont);
+            ShellText.Term("UI_TapToContinue"), 44, Palette.Cream, Palette.BoldFont);
         var tapArea = UiKit.Fill("IntroTap", intro.Transform);
         var target = tapArea.GameObject.AddComponent<Image>();
         target.Color = Color32.Transparent;
@@ -139,12 +135,12 @@ public static class DailyRewardPopupScene
         controller.introPanel = intro;
     }
 
-    private static void BuildClaim(DailiesController controller, GameObject popup, AssetLibrary assets, Func<string, string> term)
+    private static void BuildClaim(DailiesController controller, AssetLibrary assets)
     {
         var claim = PopupKit.Create("DailyClaimCanvas", ClaimOrder, new Vector2(860, 1060), out var card);
         controller.claimDisplay = claim;
         controller.claimAnim = claim.GetComponent<Animator>();
-        claim.AddComponent<AnimationCallback>().target = popup;
+        claim.AddComponent<AnimationCallback>().target = controller.GameObject;
         controller.claimHeaderLoc = UiKit.Label(UiKit.Node("ClaimHeader", card, new Vector2(0.5f, 0), new Vector2(760, 150), new Vector2(0, 50), new Vector2(0.5f, 0)),
             "", 50, Palette.Tomato, Palette.TitleFont);
         var circle = UiKit.Node("ItemBG", card, new Vector2(0.5f, 0), new Vector2(380, 380), new Vector2(0, 220), new Vector2(0.5f, 0));
@@ -154,8 +150,8 @@ public static class DailyRewardPopupScene
             "", 58, Palette.Cocoa, Palette.BoldFont);
         var options = UiKit.Node("DailyOptions", card, new Vector2(0.5f, 1), new Vector2(760, 250), new Vector2(0, -50), new Vector2(0.5f, 1));
         controller.dailyOptions = options.GameObject;
-        controller.doubleButton = UiKit.Button(options, "DoubleButton", term("DailyReward_Double"), new Vector2(0.5f, 0), new Vector2(560, 104), new Vector2(0, 52), Palette.Tomato, controller.OnDouble);
+        controller.doubleButton = UiKit.Button(options, "DoubleButton", ShellText.Term("DailyReward_Double"), new Vector2(0.5f, 0), new Vector2(560, 104), new Vector2(0, 52), Palette.Tomato, controller.OnDouble);
         controller.doubleLoc = controller.doubleButton.GameObject.GetComponentInChildren<Text>();
-        UiKit.Button(options, "ClaimButton", term("UI_generic_Claim"), new Vector2(0.5f, 1), new Vector2(560, 104), new Vector2(0, -52), Palette.Basil, controller.OnClaim);
+        UiKit.Button(options, "ClaimButton", ShellText.Term("UI_generic_Claim"), new Vector2(0.5f, 1), new Vector2(560, 104), new Vector2(0, -52), Palette.Basil, controller.OnClaim);
     }
 }

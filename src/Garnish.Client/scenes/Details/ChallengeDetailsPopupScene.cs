@@ -3,10 +3,8 @@ using System.Numerics;
 using Garnish.Client.Challenges;
 using Garnish.Client.Challenges.Details;
 using Garnish.Client.Core;
-using Garnish.Client.UI;
 using Garnish.Client.UI.Kit;
 using Garnish.Client.UI.Tutorial;
-using Garnish.Engine.Animation;
 using Garnish.Engine.Assets;
 using Garnish.Engine.Media.Text;
 using Garnish.Engine.Objects;
@@ -28,11 +26,9 @@ public static class ChallengeDetailsPopupScene
     private static IEnumerator? Build(Scene scene)
     {
         var assets = World.Current!.RequireService<AssetLibrary>();
-        var root = PopupKit.Create("ChallengeDetailsCanvas", SortingOrder, new Vector2(960, 1620), out var card);
-        var popup = root.AddComponent<ChallengeDetailsPopUp>();
-        popup.animator = root.GetComponent<Animator>();
-        root.AddComponent<AnimationCallback>().target = root;
-        var caller = root.AddComponent<BTEventCaller>();
+        var popup = PopupKit.Create<ChallengeDetailsPopUp>("ChallengeDetailsCanvas", SortingOrder, new Vector2(960, 1620), out var card, out var animator);
+        popup.animator = animator;
+        var caller = popup.GameObject.AddComponent<BTEventCaller>();
         caller.eventName = OpenedEvent;
         caller.sendOnEnable = true;
 

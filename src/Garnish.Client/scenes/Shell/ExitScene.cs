@@ -3,7 +3,6 @@ using System.Numerics;
 using Garnish.Client.Core;
 using Garnish.Client.UI;
 using Garnish.Client.UI.Kit;
-using Garnish.Engine.Animation;
 using Garnish.Engine.Assets;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Platform;
@@ -22,10 +21,8 @@ public static class ExitScene
     private static IEnumerator? Build(Scene scene)
     {
         var assets = World.Current!.RequireService<AssetLibrary>();
-        var root = PopupKit.Create("ExitCanvas", ShellScenes.ExitOrder, new Vector2(860, 640), out var card);
-        var controller = root.AddComponent<ExitController>();
-        controller.animator = root.GetComponent<Animator>();
-        root.AddComponent<AnimationCallback>().target = root;
+        var controller = PopupKit.Create<ExitController>("ExitCanvas", ShellScenes.ExitOrder, new Vector2(860, 640), out var card, out var animator);
+        controller.animator = animator;
 
         controller.quitGameCanvas = Face(card, "QuitGameDisplay", assets.GetSprite("sticker_cutlery"), "EXIT_QuitGame",
             "QuitGameYesButton", ButtonFuncUtility.ExitApp, "QuitGameNoButton", controller.CloseExitScreen);

@@ -3,7 +3,6 @@ using System.Numerics;
 using Garnish.Client.Core;
 using Garnish.Client.UI;
 using Garnish.Client.UI.Kit;
-using Garnish.Engine.Animation;
 using Garnish.Engine.Assets;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Scenes;
@@ -20,11 +19,10 @@ public static class MessagePopupScene
     private static IEnumerator? Build(Scene scene)
     {
         var assets = World.Current!.RequireService<AssetLibrary>();
-        var root = PopupKit.Create("MessagePopupCanvas", ShellScenes.MessageOrder, new Vector2(860, 700), out var card);
+        var controller = PopupKit.Create<MessagePopupController>("MessagePopupCanvas", ShellScenes.MessageOrder, new Vector2(860, 700),
+            out var card, out var animator);
+        controller.animator = animator;
         PopupKit.Badge(card, assets.GetSprite("sticker_love_letter"), Palette.Peach);
-        var controller = root.AddComponent<MessagePopupController>();
-        controller.animator = root.GetComponent<Animator>();
-        root.AddComponent<AnimationCallback>().target = root;
 
         controller.textTitle = UiKit.Label(UiKit.Node("MessageTitle", card, new Vector2(0.5f, 0), new Vector2(760, 100), new Vector2(0, 140), new Vector2(0.5f, 0)),
             "", 72, Palette.Tomato, Palette.TitleFont);

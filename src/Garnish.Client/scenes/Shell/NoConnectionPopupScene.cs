@@ -3,7 +3,6 @@ using System.Numerics;
 using Garnish.Client.Core;
 using Garnish.Client.UI;
 using Garnish.Client.UI.Kit;
-using Garnish.Engine.Animation;
 using Garnish.Engine.Assets;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Platform;
@@ -22,10 +21,9 @@ public static class NoConnectionPopupScene
     private static IEnumerator? Build(Scene scene)
     {
         var assets = World.Current!.RequireService<AssetLibrary>();
-        var root = PopupKit.Create("NoConnectionCanvas", ShellScenes.NoConnectionOrder, new Vector2(860, 780), out var card);
-        var controller = root.AddComponent<NoConnectionController>();
-        controller.animator = root.GetComponent<Animator>();
-        root.AddComponent<AnimationCallback>().target = root;
+        var controller = PopupKit.Create<NoConnectionController>("NoConnectionCanvas", ShellScenes.NoConnectionOrder, new Vector2(860, 780),
+            out var card, out var animator);
+        controller.animator = animator;
 
         controller.noConnectDisplay = Face(card, "NoConnectDisplay", assets.GetSprite("sticker_moon"), Palette.Peach,
             "CONNECTION_Title", "CONNECTION_Body", "RetryButton", "CONNECTION_Retry", Palette.Tomato, controller.CloseNotif);

@@ -5,8 +5,6 @@ using Garnish.Client.Economy.Shop;
 using Garnish.Client.UI;
 using Garnish.Client.UI.Kit;
 using Garnish.Engine.Animation;
-using Garnish.Engine.Objects;
-using Garnish.Engine.Platform;
 using Garnish.Engine.Scenes;
 using Garnish.Engine.UI;
 
@@ -24,7 +22,7 @@ public static class PurchasePopupScene
         var canvas = UiKit.Canvas("PurchasePopupCanvas", ShopScenes.PurchasePopupOrder);
         var controller = canvas.AddComponent<PurchasePopupController>();
 
-        var success = Panel(canvas.Transform, "PurchaseSuccessful", new Vector2(820, 900), out var successCard);
+        var success = PopupKit.Panel(canvas.Transform, "PurchaseSuccessful", new Vector2(820, 900), out var successCard);
         controller.purchaseSuccessful = success;
         controller.purchaseSuccessAnim = success.GetComponent<Animator>();
         success.AddComponent<AnimationCallback>().target = canvas;
@@ -39,7 +37,7 @@ public static class PurchasePopupScene
         var ok = UiKit.Button(successCard, "SuccessOkButton", ShopText.Term("UI_Ok", "OK"), new Vector2(0.5f, 1), new Vector2(380, 112), new Vector2(0, -90), Palette.Basil, controller.ClosePopup);
         ok.GameObject.AddComponent<RegisterAsBackBtn>();
 
-        var shortage = Panel(canvas.Transform, "NotEnoughCurrency", new Vector2(820, 900), out var shortCard);
+        var shortage = PopupKit.Panel(canvas.Transform, "NotEnoughCurrency", new Vector2(820, 900), out var shortCard);
         controller.purchasePopup = shortage;
         controller.purchasePopAnim = shortage.GetComponent<Animator>();
         shortage.AddComponent<AnimationCallback>().target = canvas;
@@ -59,17 +57,5 @@ public static class PurchasePopupScene
         success.SetActive(false);
         shortage.SetActive(false);
         return null;
-    }
-
-    // A dimmed full-screen panel with its own opening and closing animation.
-    private static GameObject Panel(Transform canvas, string name, Vector2 size, out RectTransform card)
-    {
-        var panel = UiKit.Fill(name, canvas);
-        panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0;
-        UiKit.Fill("Scrim", panel).GameObject.AddComponent<Image>().Color = Palette.Scrim;
-        card = UiKit.Node(PopupKit.CardName, panel, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
-        UiKit.Card(card, Palette.Paper, 56);
-        panel.GameObject.AddComponent<Animator>().Controller = PopupKit.Animations;
-        return panel.GameObject;
     }
 }

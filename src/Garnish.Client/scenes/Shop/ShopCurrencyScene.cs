@@ -4,7 +4,6 @@ using Garnish.Client.Core;
 using Garnish.Client.Economy.Shop;
 using Garnish.Client.UI;
 using Garnish.Client.UI.Kit;
-using Garnish.Engine.Animation;
 using Garnish.Engine.Assets;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Platform;
@@ -23,10 +22,9 @@ public static class ShopCurrencyScene
     private static IEnumerator? Build(Scene scene)
     {
         var assets = World.Current!.RequireService<AssetLibrary>();
-        var root = PopupKit.Create("ShopCurrencyCanvas", ShopScenes.CurrencyShopOrder, new Vector2(1020, 1560), out var card);
-        var controller = root.AddComponent<CurrencyShopController>();
-        controller.anim = root.GetComponent<Animator>();
-        root.AddComponent<AnimationCallback>().target = root;
+        var controller = PopupKit.Create<CurrencyShopController>("ShopCurrencyCanvas", ShopScenes.CurrencyShopOrder, new Vector2(1020, 1560),
+            out var card, out var animator);
+        controller.anim = animator;
 
         var header = UiKit.Node("Header", card, new Vector2(0.5f, 0), new Vector2(1020, 170), Vector2.Zero, new Vector2(0.5f, 0));
         UiKit.Card(header, Palette.Tomato, 56, shadow: false);
@@ -44,10 +42,8 @@ public static class ShopCurrencyScene
         spinner.GameObject.SetActive(false);
         controller.loadingSpinner = spinner.GameObject;
 
-        var confirm = UiKit.Fill("ConfirmPopup", root.Transform);
-        confirm.GameObject.AddComponent<Image>().Color = Palette.Scrim;
-        var confirmCard = UiKit.Node("ConfirmCard", confirm, new Vector2(0.5f, 0.5f), new Vector2(800, 900), Vector2.Zero);
-        UiKit.Card(confirmCard, Palette.Paper, 56);
+        var confirm = PopupKit.Scrim("ConfirmPopup", controller.Transform);
+        var confirmCard = PopupKit.PaperCard("ConfirmCard", confirm, new Vector2(800, 900));
         controller.confirmPackageHeader = UiKit.Label(UiKit.Node("PackHeader", confirmCard, new Vector2(0.5f, 0), new Vector2(720, 90), new Vector2(0, 40), new Vector2(0.5f, 0)),
             "", 58, Palette.Tomato, Palette.TitleFont);
         var well = UiKit.Node("PictureWell", confirmCard, new Vector2(0.5f, 0), new Vector2(520, 340), new Vector2(0, 150), new Vector2(0.5f, 0));

@@ -260,11 +260,9 @@ public static class ShowcaseScene
     private static GameObject Popup(AssetLibrary assets)
     {
         var canvas = UiKit.Canvas("PopupCanvas", 10);
-        var scrim = UiKit.Fill("Scrim", canvas.Transform).GameObject.AddComponent<Image>();
-        scrim.Color = Palette.Scrim;
+        PopupKit.Scrim("Scrim", canvas.Transform);
         canvas.AddComponent<CanvasGroup>();
-        var card = UiKit.Node("Card", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(860, 820), Vector2.Zero);
-        UiKit.Card(card, Palette.Paper, 56);
+        var card = PopupKit.PaperCard("Card", canvas.Transform, new Vector2(860, 820));
         UiKit.Picture(UiKit.Node("Trophy", card, new Vector2(0.5f, 0), new Vector2(260, 260), new Vector2(0, 60), new Vector2(0.5f, 0)), assets.GetSprite("sticker_trophy"));
         UiKit.Label(UiKit.Node("Title", card, new Vector2(0.5f, 0), new Vector2(760, 100), new Vector2(0, 340), new Vector2(0.5f, 0)),
             "Five stars!", 80, Palette.Tomato, Palette.TitleFont);

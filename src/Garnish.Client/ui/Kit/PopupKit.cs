@@ -57,12 +57,58 @@ public static class PopupKit
     public static GameObject Create(string name, int sortingOrder, Vector2 cardSize, out RectTransform card)
     {
         var root = UiKit.Canvas(name, sortingOrder);
-        root.AddComponent<CanvasGroup>().Alpha = 0;
-        UiKit.Fill("Scrim", root.Transform).GameObject.AddComponent<Image>().Color = Palette.Scrim;
-        card = UiKit.Node(CardName, root.Transform, new Vector2(0.5f, 0.5f), cardSize, Vector2.Zero);
-        UiKit.Card(card, Palette.Paper, 56);
-        root.AddComponent<Animator>().Controller = Animations;
+        Furnish(root, cardSize, out card);
         return root;
+    }
+
+    /// <summary>
+    /// A popup canvas (see <see cref="Create(string, int, Vector2, out RectTransform)"/>) run by a
+    /// <typeparamref name="TController"/> on its root, which is told when the "Open" and "Close" animations end.
+    /// <paramref name="animator"/> is the root's animator, for the controller to play.
+    /// </summary>
+    public static TController Create<TController>(string name, int sortingOrder, Vector2 cardSize, out RectTransform card,
+        out Animator animator) where TController : Component, IAnimatorCallback, new()
+    {
+        var root = Create(name, sortingOrder, cardSize, out card);
+        var controller = root.AddComponent<TController>();
+        animator = root.GetComponent<Animator>()!;
+        root.AddComponent<AnimationCallback>().target = root;
+        return controller;
+    }
+
+    /// <summary>
+    /// A popup that fills <paramref name="parent"/> instead of having a canvas of its own, for canvases that
+    /// hold several popups; otherwise as <see cref="Create(string, int, Vector2, out RectTransform)"/>.
+    /// </summary>
+    public static GameObject Panel(Transform parent, string name, Vector2 cardSize, out RectTransform card)
+    {
+        var panel = UiKit.Fill(name, parent).GameObject;
+        Furnish(panel, cardSize, out card);
+        return panel;
+    }
+
+    /// <summary>A dimmed, input-blocking rectangle filling <paramref name="parent"/>.</summary>
+    public static RectTransform Scrim(string name, Transform parent)
+    {
+        var scrim = UiKit.Fill(name, parent);
+        scrim.GameObject.AddComponent<Image>().Color = Palette.Scrim;
+        return scrim;
+    }
+
+    /// <summary>The popups' paper card of <paramref name="size"/>, centred on <paramref name="parent"/>.</summary>
+    public static RectTransform PaperCard(string name, Transform parent, Vector2 size)
+    {
+        var card = UiKit.Node(name, parent, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        UiKit.Card(card, Palette.Paper, 56);
+        return card;
+    }
+
+    private static void Furnish(GameObject root, Vector2 cardSize, out RectTransform card)
+    {
+        root.AddComponent<CanvasGroup>().Alpha = 0;
+        Scrim("Scrim", root.Transform);
+        card = PaperCard(CardName, root.Transform, cardSize);
+        root.AddComponent<Animator>().Controller = Animations;
     }
 
     /// <summary>A round badge with a picture, sitting on the top edge of <paramref name="card"/>.</summary>

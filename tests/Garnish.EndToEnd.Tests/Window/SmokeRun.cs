@@ -1,15 +1,17 @@
 using System.Numerics;
+using Garnish.EndToEnd.Tests.Audio;
 using Garnish.Engine.Platform;
+using Garnish.Engine.Raylib;
 using Garnish.Engine.Services.Logging;
 
-namespace Garnish.Engine.Raylib;
+namespace Garnish.EndToEnd.Tests.Window;
 
 /// <summary>
 /// A self-contained window run that exercises every device call: pictures as plain, rotated and
 /// flashing quads, rounded panels and dots, a clipped scrolling strip, a render target and a looping
 /// chime. It proves the window backend on a machine before the game's own scenes draw through it.
 /// </summary>
-public static class RaylibSmoke
+public static class SmokeRun
 {
     private static readonly Color32 Background = Color32.FromHex("#F7EBDD");
     private static readonly Color32 Header = Color32.FromHex("#D9653B");
@@ -162,7 +164,7 @@ public static class RaylibSmoke
     /// <summary>A two-note chime with a fading tail, as a 16-bit mono WAV file.</summary>
     private static byte[] ChimeWav()
     {
-        const int rate = 44100;
+        const int rate = TestWav.SampleRate;
         var samples = new short[rate * 6 / 10];
         for (var i = 0; i < samples.Length; i++)
         {
@@ -171,23 +173,6 @@ public static class RaylibSmoke
             var envelope = MathF.Exp(-(t % 0.2f) * 6f) * (t < 0.4f ? 1f : MathF.Max(0f, 1f - (t - 0.4f) * 5f));
             samples[i] = (short)(MathF.Sin(2f * MathF.PI * note * t) * envelope * 9000f);
         }
-        using var stream = new MemoryStream();
-        using var writer = new BinaryWriter(stream);
-        writer.Write("RIFF"u8);
-        writer.Write(36 + samples.Length * 2);
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(rate);
-        writer.Write(rate * 2);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(samples.Length * 2);
-        foreach (var s in samples)
-            writer.Write(s);
-        writer.Flush();
-        return stream.ToArray();
+        return TestWav.Encode(samples);
     }
 }
