@@ -1,5 +1,6 @@
 using Garnish.Client.Audio;
 using Garnish.Client.UI;
+using Garnish.Engine.Animation;
 using Garnish.Engine.Objects;
 using Garnish.Engine.UI;
 
@@ -24,6 +25,9 @@ public sealed class SandboxStoreDialog : Component
             productName.Value = pack?.ItemName ?? product.id;
         if (productPrice is not null)
             productPrice.Value = product.localizedPriceString;
+        // Played here, not while the scene is built: enabling the animator enters its idle state, which would
+        // leave the sheet invisible.
+        GetComponent<Animator>()?.Play("Open");
     }
 
     public void Buy()

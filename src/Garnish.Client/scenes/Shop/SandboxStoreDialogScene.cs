@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Garnish.Client.Economy.Shop;
 using Garnish.Client.UI.Kit;
-using Garnish.Engine.Animation;
 using Garnish.Engine.Assets;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Platform;
@@ -34,7 +33,6 @@ public static class SandboxStoreDialogScene
             ShopText.Term("STORE_Sandbox_Body", "Confirm this test purchase?"), 40, Palette.Cinnamon);
         UiKit.Button(card, "StoreBuyButton", ShopText.Term("UI_Confirm", "Confirm"), new Vector2(0.5f, 1), new Vector2(330, 112), new Vector2(-180, -80), Palette.Basil, dialog.Buy);
         UiKit.Button(card, "StoreCancelButton", ShopText.Term("UI_Cancel", "Cancel"), new Vector2(0.5f, 1), new Vector2(330, 112), new Vector2(180, -80), Palette.Apricot, dialog.Cancel);
-        root.GetComponent<Animator>()!.Play("Open");
         return null;
     }
 }
