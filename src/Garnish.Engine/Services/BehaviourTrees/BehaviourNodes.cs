@@ -28,10 +28,19 @@ internal abstract class BehaviourNode
     }
 }
 
-/// <summary>Runs children in order; fails at the first failure, succeeds when all succeed.</summary>
-internal sealed class SequenceNode(string path, BehaviourNode[] children) : BehaviourNode(path)
+/// <summary>
+/// Runs children in order until one ends with <paramref name="stopOn"/>, which it then reports; when every child
+/// ends otherwise it reports the opposite. A sequence stops on failure, a selector on success.
+/// </summary>
+internal sealed class CompositeNode(string path, BehaviourNode[] children, BehaviourStatus stopOn) : BehaviourNode(path)
 {
     private int _current;
+
+    /// <summary>Fails at the first failure, succeeds when all succeed.</summary>
+    public static CompositeNode Sequence(string path, BehaviourNode[] children) => new(path, children, BehaviourStatus.Failure);
+
+    /// <summary>Succeeds at the first success, fails when all fail.</summary>
+    public static CompositeNode Selector(string path, BehaviourNode[] children) => new(path, children, BehaviourStatus.Success);
 
     public override BehaviourStatus Tick(BehaviourTickContext context)
     {
@@ -40,7 +49,7 @@ internal sealed class SequenceNode(string path, BehaviourNode[] children) : Beha
             var status = children[_current].Tick(context);
             if (status == BehaviourStatus.Running)
                 return status;
-            if (status == BehaviourStatus.Failure)
+            if (status == stopOn)
             {
                 Reset();
                 return status;
@@ -48,38 +57,7 @@ internal sealed class SequenceNode(string path, BehaviourNode[] children) : Beha
             _current++;
         }
         Reset();
-        return BehaviourStatus.Success;
-    }
-
-    public override void Reset()
-    {
-        _current = 0;
-        foreach (var child in children)
-            child.Reset();
-    }
-}
-
-/// <summary>Runs children in order until one succeeds; fails when all fail.</summary>
-internal sealed class SelectorNode(string path, BehaviourNode[] children) : BehaviourNode(path)
-{
-    private int _current;
-
-    public override BehaviourStatus Tick(BehaviourTickContext context)
-    {
-        while (_current < children.Length)
-        {
-            var status = children[_current].Tick(context);
-            if (status == BehaviourStatus.Running)
-                return status;
-            if (status == BehaviourStatus.Success)
-            {
-                Reset();
-                return status;
-            }
-            _current++;
-        }
-        Reset();
-        return BehaviourStatus.Failure;
+        return stopOn == BehaviourStatus.Failure ? BehaviourStatus.Success : BehaviourStatus.Failure;
     }
 
     public override void Reset()

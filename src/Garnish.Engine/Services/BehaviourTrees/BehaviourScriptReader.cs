@@ -27,7 +27,7 @@ internal sealed class BehaviourScriptReader(BehaviourRegistry registry)
                 CheckFields(element, path, CompositeFields);
                 var children = ReadChildren(element, path);
                 return children is null ? null
-                    : kind == "sequence" ? new SequenceNode(path, children) : new SelectorNode(path, children);
+                    : kind == "sequence" ? CompositeNode.Sequence(path, children) : CompositeNode.Selector(path, children);
             case "condition":
             {
                 CheckFields(element, path, NamedFields);
