@@ -31,10 +31,12 @@ async Task RunAsync(string engine, string? connectionString)
     var schema = "bench_" + Guid.NewGuid().ToString("N")[..12];
     var clock = new SettableClock(new DateTimeOffset(2030, 1, 7, 1, 0, 0, TimeSpan.Zero));
     const string run = "bench_dish-20300107000000";
+    // Instances sharing one database share the token key, so a session opened on one works on the other.
+    var signingKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
 
-    await using var host = await GarnishServerHost.StartAsync(new GarnishServerOptions
+    Task<GarnishServerHost> StartAsync(string dataFolder) => GarnishServerHost.StartAsync(new GarnishServerOptions
     {
-        DataFolder = folder,
+        DataFolder = dataFolder,
         FastMode = false,
         BotJudges = false,
         CatalogPath = catalog,
@@ -43,6 +45,7 @@ async Task RunAsync(string engine, string? connectionString)
         {
             s.JobIntervalSeconds = 3600;
             s.TokenLifetimeMinutes = 60 * 24 * 30;
+            s.TokenSigningKey = signingKey;
             if (connectionString is not null)
             {
                 s.PostgresConnectionString = connectionString;
@@ -50,6 +53,7 @@ async Task RunAsync(string engine, string? connectionString)
             }
         },
     });
+    await using var host = await StartAsync(folder);
     using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 2048, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
     {
         BaseAddress = new Uri(host.BaseUrl + "/"),
@@ -106,7 +110,18 @@ async Task RunAsync(string engine, string? connectionString)
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   ratio to bare: getEntriesForVoting {0:P0}, sendVotingResult {1:P0}",
         entries.PerSecond / bare.PerSecond, votes.PerSecond / bare.PerSecond));
 
-    await MeasureListenersAsync(host.BaseUrl, http, run);
+    await MeasureListenersAsync($"{Listeners} listeners told", host.BaseUrl, http, run);
+    if (connectionString is not null)
+    {
+        // A second instance on the same database writes; the listeners stay on the first.
+        var otherFolder = Directory.CreateTempSubdirectory("garnish-bench-").FullName;
+        await using (var other = await StartAsync(otherFolder))
+        {
+            using var otherHttp = new HttpClient { BaseAddress = new Uri(other.BaseUrl + "/") };
+            await MeasureListenersAsync($"{Listeners} told, other writer", host.BaseUrl, otherHttp, run);
+        }
+        Directory.Delete(otherFolder, true);
+    }
 
     if (connectionString is not null)
     {
@@ -145,10 +160,11 @@ async Task<LoadFigures> MeasureAsync(string name, Func<int, Func<int, Task>> cli
     return new LoadFigures(name, Clients * RequestsPerClient, failures, total.Elapsed.TotalSeconds, [.. latencies.SelectMany(l => l)]);
 }
 
-// 1,000 open listener streams on one path; one write; how long until each stream carries the new value.
-async Task MeasureListenersAsync(string baseUrl, HttpClient http, string run)
+// 1,000 open listener streams on one path of the instance at baseUrl; one write through writerHttp; how
+// long until each stream carries the new value.
+async Task MeasureListenersAsync(string name, string baseUrl, HttpClient writerHttp, string run)
 {
-    var writer = await SignInAsync(http);
+    var writer = await SignInAsync(writerHttp);
     var path = $"challengeEntries/{run}";
     var received = new double[Listeners];
     using var streams = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Listeners + 16 }) { BaseAddress = new Uri(baseUrl + "/"), Timeout = Timeout.InfiniteTimeSpan };
@@ -181,9 +197,9 @@ async Task MeasureListenersAsync(string baseUrl, HttpClient http, string run)
     if (!ready.Wait(TimeSpan.FromSeconds(60)))
         throw new TimeoutException("listeners did not all connect");
     Interlocked.Exchange(ref writeStarted, Stopwatch.GetTimestamp());
-    await SendAsync(http, HttpMethod.Post, "db/" + path, writer.Token, $$"""{"userId":"{{writer.UserId}}","url":"listener-probe","seen":0,"like":0}""");
+    await SendAsync(writerHttp, HttpMethod.Post, "db/" + path, writer.Token, $$"""{"userId":"{{writer.UserId}}","url":"listener-probe","seen":0,"like":0}""");
     await Task.WhenAll(readers);
-    var figures = new LoadFigures($"{Listeners} listeners told", Listeners, received.Count(r => r == 0), 1, received);
+    var figures = new LoadFigures(name, Listeners, received.Count(r => r == 0), 1, received);
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-28} p50 {1,6:F1} ms  p99 {2,6:F1} ms  last {3,6:F1} ms (from the write's start)",
         figures.Name, figures.Percentile(50), figures.Percentile(99), figures.Percentile(100)));
 }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Garnish.Server.Data;
 using Garnish.Server.Jobs;
+using Garnish.Server.Relay;
 
 namespace Garnish.Server;
 
@@ -65,6 +66,7 @@ public sealed class GarnishServerHost : IAsyncDisposable
             await File.WriteAllTextAsync(portFile, new Uri(baseUrl).Port.ToString(CultureInfo.InvariantCulture), cancellationToken);
         var host = new GarnishServerHost(app, store, baseUrl);
         await app.Services.GetRequiredService<JobsWorker>().Started.WaitAsync(cancellationToken);
+        await app.Services.GetRequiredService<ChangeRelay>().Listening.WaitAsync(cancellationToken);
         return host;
     }
 

@@ -7,6 +7,7 @@ using Garnish.Server.Jobs;
 using Garnish.Server.Objects;
 using Garnish.Server.Purchases;
 using Garnish.Server.Push;
+using Garnish.Server.Relay;
 using Garnish.Server.Settings;
 using Garnish.Server.Tree;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -46,6 +47,8 @@ internal static class ServerApp
         services.AddSingleton(store);
         services.AddSingleton(new TokenService(key, settings, clock));
         services.AddSingleton<AccountService>();
+        services.AddSingleton<ChangeRelay>();
+        services.AddHostedService(provider => provider.GetRequiredService<ChangeRelay>());
         services.AddSingleton<TreeService>();
         services.AddSingleton<VotingBoards>();
         services.AddSingleton<VotingWrites>();

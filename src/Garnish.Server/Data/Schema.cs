@@ -35,6 +35,8 @@ internal static class Schema
             """;
         yield return $"CREATE TABLE IF NOT EXISTS topic_subscriptions (uid {d.KeyText} NOT NULL, topic {d.KeyText} NOT NULL, PRIMARY KEY (uid, topic))";
         yield return "CREATE INDEX IF NOT EXISTS topic_subscriptions_topic ON topic_subscriptions (topic)";
+        // Push messages wait here for the other instances sharing the database, which the relay tells of them.
+        yield return $"CREATE TABLE IF NOT EXISTS push_messages (id {d.KeyText} PRIMARY KEY, topic {d.KeyText} NOT NULL, data {d.KeyText} NOT NULL, sent_ms {d.BigInt} NOT NULL)";
         yield return $"""
             CREATE TABLE IF NOT EXISTS analytics_events (
                 uid {d.KeyText} NOT NULL, name {d.KeyText} NOT NULL, params {d.KeyText} NOT NULL, received_ms {d.BigInt} NOT NULL)

@@ -8,7 +8,8 @@ namespace Garnish.Server.Data;
 /// loop that commits many of them in one transaction (each in its own savepoint, so one failing write
 /// rolls back alone). Readers use pooled connections and never wait for the writer. Checkpoints, which
 /// sync the file, run on a connection of their own after commits, so commits never wait for a sync. The
-/// writer keeps its statements prepared, as it runs the same few all the time.</summary>
+/// writer keeps its statements prepared, as it runs the same few all the time, and a page cache of 64 MiB,
+/// so inserts into the large keyed tables (served entries, tree) seldom read pages back.</summary>
 internal sealed class SqliteStore : SqlStore
 {
     private const int MaxWritesPerCommit = 256;
@@ -34,7 +35,7 @@ internal sealed class SqliteStore : SqlStore
         Sql.KeepPrepared(writer);
         using (var pragma = writer.CreateCommand())
         {
-            pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000; PRAGMA wal_autocheckpoint=0;";
+            pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536;";
             pragma.ExecuteNonQuery();
         }
         writerLoop = Task.Run(RunWriterAsync);
@@ -96,6 +97,7 @@ internal sealed class SqliteStore : SqlStore
                     write.Done.TrySetException(commitFault);
                 continue;
             }
+            checkpointDue.Writer.TryWrite(true);
             foreach (var (write, result, fault) in results)
             {
                 if (fault is null)

@@ -5,8 +5,10 @@ namespace Garnish.Server.Functions;
 
 /// <summary>What picking entries for a run needs, held in memory so a pick reads nothing: the run's
 /// schedule, its entries with their authors and "seen" counts, and per judge the entries served to them.
-/// Votes counted here are added as they commit; anything else (another instance sharing the database)
-/// shows once the board is reloaded, after <see cref="VotingBoards.MaxAge"/>.</summary>
+/// It only orders the picks: whether a vote counts is decided by the served rows in the database. Votes
+/// counted here are added as they commit; those counted on another instance sharing the database show
+/// once the board is reloaded, after <see cref="VotingBoards.MaxAge"/>. A judge's served set is read
+/// again after another instance served that judge.</summary>
 internal sealed class VotingBoard
 {
     private readonly Candidate[] candidates;
@@ -34,6 +36,9 @@ internal sealed class VotingBoard
             servedByJudge.TryRemove(KeyValuePair.Create(judge, served));
         return served.Value;
     }
+
+    /// <summary>Drops what this board remembers as served to <paramref name="judge"/>; the next pick reads it again.</summary>
+    public void ForgetServed(string judge) => servedByJudge.TryRemove(judge, out _);
 
     /// <summary>Up to <paramref name="count"/> entry paths, never the judge's own: those not in
     /// <paramref name="served"/> first, then least seen, random among equals.</summary>

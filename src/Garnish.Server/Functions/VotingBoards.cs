@@ -1,14 +1,16 @@
 using System.Collections.Concurrent;
 using Garnish.Server.Data;
 using Garnish.Server.Http;
+using Garnish.Server.Relay;
 using Garnish.Server.Tree;
 
 namespace Garnish.Server.Functions;
 
 /// <summary>The voting boards of the runs in voting, one per run id. A board is dropped when its run
 /// changes in the tree (an entry added, the run closed, its schedule rewritten) other than by the vote
-/// counts it applies itself, and reloaded when older than <see cref="MaxAge"/>, so instances sharing one
-/// database see each other's votes and entries within that time.</summary>
+/// counts it applies itself, here or (told by the relay) on another instance sharing the database, and
+/// reloaded when older than <see cref="MaxAge"/>, so the other instances' vote counts reach the picks
+/// within that time.</summary>
 internal sealed class VotingBoards
 {
     public static readonly TimeSpan MaxAge = TimeSpan.FromSeconds(1);
@@ -21,12 +23,13 @@ internal sealed class VotingBoards
     private readonly TreeService tree;
     private readonly TimeProvider clock;
 
-    public VotingBoards(SqlStore store, TreeService tree, TimeProvider clock)
+    public VotingBoards(SqlStore store, TreeService tree, ChangeRelay relay, TimeProvider clock)
     {
         this.store = store;
         this.tree = tree;
         this.clock = clock;
         tree.Changed += Forget;
+        relay.ServedArrived += ForgetServed;
     }
 
     /// <summary>The board of a run open for voting now; 404 for an unknown run, 409 when voting is not open.</summary>
@@ -76,7 +79,14 @@ internal sealed class VotingBoards
         return new VotingBoard(run, entries);
     }
 
-    // Count leaves ("seen", "like" of an entry) change only through the votes the boards apply themselves.
+    private void ForgetServed(string runId, string judge)
+    {
+        if (boards.TryGetValue(runId, out var loading) && loading.IsValueCreated && loading.Value.IsCompletedSuccessfully)
+            loading.Value.Result?.ForgetServed(judge);
+    }
+
+    // Count leaves ("seen", "like" of an entry) change only through votes: those of this instance the
+    // boards apply themselves, those of others arrive with the next reload.
     private void Forget(IReadOnlyCollection<string> changedPaths)
     {
         foreach (var path in changedPaths)

@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Text.Json.Nodes;
 using Garnish.Server.Data;
 using Garnish.Server.Http;
+using Garnish.Server.Relay;
 using Garnish.Server.Tree;
 
 namespace Garnish.Server.Functions;
@@ -9,7 +10,7 @@ namespace Garnish.Server.Functions;
 /// <summary>The voting protocol. Entries are served least seen first (random among equals, those not yet
 /// served to this judge before the others), never the judge's own; every serving is remembered, and a
 /// vote counts "seen" and "like" only for entries served to that judge in that run, each once.</summary>
-internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingWrites writes)
+internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingWrites writes, ChangeRelay relay)
 {
     public const int EntriesPerRequest = 10;
     public const int MaxVotesPerResult = 50;
@@ -35,6 +36,7 @@ internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingW
                 [("@run", runId), ("@uid", userId), .. fresh.Select((path, i) => ($"@e{i}", (object?)path))]));
             lock (served)
                 served.UnionWith(fresh);
+            relay.Send(RelayItem.Served(runId, userId));
         }
         return [.. entries.Select(e => (JsonNode)e.Entry)];
     }

@@ -2,26 +2,32 @@ using System.Data.Common;
 using System.Text.Json.Nodes;
 using Garnish.Server.Data;
 using Garnish.Server.Http;
+using Garnish.Server.Relay;
 
 namespace Garnish.Server.Tree;
 
-/// <summary>The JSON tree database: reads, queries and atomic writes, telling listeners after each commit.</summary>
+/// <summary>The JSON tree database: reads, queries and atomic writes, telling listeners after each commit,
+/// here and, through the relay, on the other instances sharing the database.</summary>
 internal sealed class TreeService
 {
     private readonly SqlStore store;
     private readonly TimeProvider clock;
+    private readonly ChangeRelay relay;
 
-    public TreeService(SqlStore store, TimeProvider clock, ILogger<ChangeHub> hubLogger)
+    public TreeService(SqlStore store, TimeProvider clock, ChangeRelay relay, ILogger<ChangeHub> hubLogger)
     {
         this.store = store;
         this.clock = clock;
+        this.relay = relay;
         Hub = new ChangeHub(ReadAsync, hubLogger);
         Keys = new PushIdGenerator(clock);
+        relay.PathsArrived += Apply;
     }
 
     public ChangeHub Hub { get; }
 
-    /// <summary>Told of the changed paths after every committed write, once the listeners were told.</summary>
+    /// <summary>Told of the changed paths after every committed write, here or on another instance,
+    /// once the listeners were told.</summary>
     public event Action<IReadOnlyCollection<string>>? Changed;
     public PushIdGenerator Keys { get; }
 
@@ -73,6 +79,13 @@ internal sealed class TreeService
     }
 
     private void Publish(IReadOnlyCollection<string> changedPaths)
+    {
+        Apply(changedPaths);
+        foreach (var path in changedPaths)
+            relay.Send(RelayItem.Path(path));
+    }
+
+    private void Apply(IReadOnlyCollection<string> changedPaths)
     {
         Hub.Publish(changedPaths);
         Changed?.Invoke(changedPaths);

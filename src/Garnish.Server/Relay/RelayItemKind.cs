@@ -1,0 +1,8 @@
+namespace Garnish.Server.Relay;
+
+internal enum RelayItemKind
+{
+    Path,
+    Served,
+    Message,
+}
