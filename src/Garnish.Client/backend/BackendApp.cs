@@ -46,19 +46,31 @@ public sealed class BackendApp
     public static string EscapePath(string path) =>
         string.Join('/', path.Split('/', StringSplitOptions.RemoveEmptyEntries).Select(Uri.EscapeDataString));
 
+    /// <summary>
+    /// The database path of <paramref name="keys"/>, each escaped as one segment; null when a key is empty,
+    /// "." or "..", or holds "/", since those would change the route instead of naming a child.
+    /// </summary>
+    public static string? KeyPath(params string[] keys) =>
+        keys.Any(key => key.Length == 0 || key is "." or ".." || key.Contains('/'))
+            ? null
+            : string.Join('/', keys.Select(Uri.EscapeDataString));
+
     /// <summary>A call to the server; the signed-in user's token goes with it, refreshed first when it is about to run out.</summary>
     public void Send(HttpMethod method, string relativePath, string? json, Action<BackendReply> onDone) =>
         Send(method, relativePath, json is null ? null : Encoding.UTF8.GetBytes(json), "application/json", onDone);
 
-    /// <summary>A call with a body of any content type.</summary>
-    public void Send(HttpMethod method, string relativePath, byte[]? body, string? contentType, Action<BackendReply> onDone)
+    /// <summary>
+    /// A call with a body of any content type; <paramref name="onUploadProgress"/>, when given, is told on the
+    /// main thread the bytes of the body sent so far and their total.
+    /// </summary>
+    public void Send(HttpMethod method, string relativePath, byte[]? body, string? contentType, Action<BackendReply> onDone, Action<long, long>? onUploadProgress = null)
     {
         if (CurrentUser is { } user && user.ExpiresUtc - RefreshAhead < DateTime.UtcNow)
         {
-            Refresh(user, _ => SendNow(method, relativePath, body, contentType, onDone));
+            Refresh(user, _ => SendNow(method, relativePath, body, contentType, onDone, onUploadProgress));
             return;
         }
-        SendNow(method, relativePath, body, contentType, onDone);
+        SendNow(method, relativePath, body, contentType, onDone, onUploadProgress);
     }
 
     /// <summary>Calls <paramref name="onToken"/> with a current access token (refreshed when needed), or null when signed out.</summary>
@@ -100,7 +112,7 @@ public sealed class BackendApp
 
     private static byte[] CodeBody(string code) => Encoding.UTF8.GetBytes(new JsonObject { ["code"] = code }.ToJsonString());
 
-    private void SendNow(HttpMethod method, string relativePath, byte[]? body, string? contentType, Action<BackendReply> onDone)
+    private void SendNow(HttpMethod method, string relativePath, byte[]? body, string? contentType, Action<BackendReply> onDone, Action<long, long>? onUploadProgress = null)
     {
         var url = UrlOf(relativePath);
         var request = method == HttpMethod.Get ? WebRequest.Get(url)
@@ -109,6 +121,8 @@ public sealed class BackendApp
         request.Timeout = RequestLimit;
         if (CurrentUser is { } user)
             request.WithHeader("Authorization", "Bearer " + user.Token);
+        if (onUploadProgress is not null)
+            request.WithUploadProgress(onUploadProgress);
         request.Send(MainThread, response => onDone(ReplyOf(response)));
     }
 

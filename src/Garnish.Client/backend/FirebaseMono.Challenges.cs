@@ -120,7 +120,15 @@ public sealed partial class FirebaseMono
             if (!string.IsNullOrEmpty(uploadError) || string.IsNullOrEmpty(url) || auth is not { } app)
                 return;
             var schedule = string.IsNullOrEmpty(scheduleId) ? NotInSchedule : scheduleId;
-            app.Send(HttpMethod.Post, "keys/" + BackendApp.EscapePath("challengeEntries/" + schedule), (string?)null, keyReply =>
+            // A schedule id is one key: one that would reach another path is refused, not sent.
+            if (BackendApp.KeyPath("challengeEntries", schedule) is not { } runPath)
+            {
+                var refused = $"schedule id \"{schedule}\" cannot be a database key";
+                Log.Error(string.Format("SubmitChallenge: {0}", refused));
+                onSubmitDone?.Invoke(refused);
+                return;
+            }
+            app.Send(HttpMethod.Post, "keys/" + runPath, (string?)null, keyReply =>
             {
                 if (CloudJson.Text(keyReply.Json is JsonObject k ? k["name"] : null) is not { Length: > 0 } entryId)
                 {
@@ -147,28 +155,36 @@ public sealed partial class FirebaseMono
             userPicUrl = ProfilePicUrl ?? "",
             version = 1,
         };
-        var entryPath = "challengeEntries/" + schedule + "/" + entryId;
-        openEntry.dbLink = entryPath;
-        app.Send(HttpMethod.Put, "db/" + BackendApp.EscapePath(entryPath), JsonRecordMapper.ToJson(entry), reply =>
+        openEntry.dbLink = "challengeEntries/" + schedule + "/" + entryId;
+        var entryPath = BackendApp.KeyPath("challengeEntries", schedule, entryId);
+        var openPath = BackendApp.KeyPath("playerOpenEntry", UserId, entryId);
+        if (entryPath is null || openPath is null)
+        {
+            var refused = $"entry key \"{entryId}\" cannot be a database key";
+            Log.Error(string.Format("SubmitChallenge: {0}", refused));
+            onSubmitDone?.Invoke(refused);
+            return;
+        }
+        app.Send(HttpMethod.Put, "db/" + entryPath, JsonRecordMapper.ToJson(entry), reply =>
         {
             if (onSubmitDone is null)
                 return;
             onSubmitDone(reply.Error);
-            app.Send(HttpMethod.Put, "db/" + BackendApp.EscapePath(entryPath + "/timestamp"), ServerTimestamp, _ => { });
+            app.Send(HttpMethod.Put, "db/" + entryPath + "/timestamp", ServerTimestamp, _ => { });
         });
-        var openPath = "playerOpenEntry/" + UserId + "/" + entryId;
-        app.Send(HttpMethod.Put, "db/" + BackendApp.EscapePath(openPath), JsonRecordMapper.ToJson(openEntry), reply =>
+        app.Send(HttpMethod.Put, "db/" + openPath, JsonRecordMapper.ToJson(openEntry), reply =>
         {
             if (!reply.IsSuccess)
                 Log.Error(string.Format("SubmitChallenge: {0}", reply.Error));
             else
-                app.Send(HttpMethod.Put, "db/" + BackendApp.EscapePath(openPath + "/timestamp"), ServerTimestamp, _ => { });
+                app.Send(HttpMethod.Put, "db/" + openPath + "/timestamp", ServerTimestamp, _ => { });
         });
     }
 
     /// <summary>
     /// Uploads one picture file. The server builds the object path from the storage type (or the custom
-    /// folder), the signed-in user, the date and the file's name. Progress is reported at the start and the end.
+    /// folder), the signed-in user, the date and the file's name. Progress goes from 0 while the bytes are
+    /// sent and reaches 1 only when the server has taken the picture; a refused upload never reports 1.
     /// </summary>
     public void UploadToStorage(string path, Action<float>? onProgress, Action<string, string>? onDone, string? customBucket, StorageType storageType)
     {
@@ -194,6 +210,13 @@ public sealed partial class FirebaseMono
         if (!string.IsNullOrEmpty(customBucket))
             query += "&folder=" + Uri.EscapeDataString(customBucket);
         onProgress?.Invoke(0);
+        // The last byte sent is not yet the server's yes: a full body still waits for the answer to say 1.
+        Action<long, long>? onSent = onProgress is null ? null : (sent, total) =>
+        {
+            var fraction = (float)((double)sent / total);
+            if (sent < total && fraction < 1)
+                onProgress(fraction);
+        };
         auth.Send(HttpMethod.Post, query, bytes, contentType, reply =>
         {
             var url = CloudJson.Text(reply.Json is JsonObject answer ? answer["url"] : null);
@@ -208,7 +231,7 @@ public sealed partial class FirebaseMono
             IsUploadingImage = false;
             Log.Info("IsUploadingImage = false");
             onDone?.Invoke("", url);
-        });
+        }, onSent);
     }
 
     private void FinishUpload(Action<string, string>? onDone, string logLine, string error)
@@ -259,12 +282,22 @@ public sealed partial class FirebaseMono
         });
     }
 
-    public void RemoveClosedEntry(string entryId) =>
-        auth?.Send(HttpMethod.Put, "db/" + BackendApp.EscapePath("playerClosedEntry/" + UserId + "/" + entryId), "null", reply =>
+    public void RemoveClosedEntry(string entryId)
+    {
+        if (auth is not { } app)
+            return;
+        // An id that is not one key would remove something else than the entry.
+        if (BackendApp.KeyPath("playerClosedEntry", UserId, entryId) is not { } path)
+        {
+            Log.Error(string.Format("RemoveClosedEntries: {0}", $"entry id \"{entryId}\" cannot be a database key"));
+            return;
+        }
+        app.Send(HttpMethod.Put, "db/" + path, "null", reply =>
         {
             if (!reply.IsSuccess)
                 Log.Error(string.Format("RemoveClosedEntries: {0}", reply.Error));
         });
+    }
 
     public void GetBestEntries(Action<string, List<SubmitChallengeInfo>?> onDone, bool cached) => StartRoutine(GetBestEntriesCR(onDone, cached));
 

@@ -18,16 +18,8 @@ public sealed class RemoteConfigMono : MonoManager<RemoteConfigMono>
     public bool willRewardPreReg;
     public int milestoneReached;
 
-    private readonly Dictionary<string, string> m_defaults = new(StringComparer.Ordinal);
-
     public bool WillRewardPreReg => willRewardPreReg;
     public int MilestoneReached => milestoneReached;
-
-    protected override void Awake()
-    {
-        m_defaults[PREREG_AWARD_KEY] = defaultPreRegAwardActive ? "true" : "false";
-        m_defaults[PREREG_MILESTONE_REACHED] = defaultMilestoneReached.ToString(CultureInfo.InvariantCulture);
-    }
 
     protected override void Start()
     {
@@ -57,9 +49,11 @@ public sealed class RemoteConfigMono : MonoManager<RemoteConfigMono>
                 Log.Warning("Fetch failed for unknown reason" + (reply.IsSuccess ? "" : ": " + reply.Error));
                 return;
             }
-            var award = CloudJson.Text(values[PREREG_AWARD_KEY]) ?? m_defaults[PREREG_AWARD_KEY];
-            willRewardPreReg = bool.TryParse(award, out var active) && active;
-            var milestone = CloudJson.Text(values[PREREG_MILESTONE_REACHED]) ?? m_defaults[PREREG_MILESTONE_REACHED];
+            // A key the server does not hold takes its default; the defaults are read now, since the scene
+            // sets them after the manager is made.
+            var award = CloudJson.Text(values[PREREG_AWARD_KEY]);
+            willRewardPreReg = award is null ? defaultPreRegAwardActive : bool.TryParse(award, out var active) && active;
+            var milestone = CloudJson.Text(values[PREREG_MILESTONE_REACHED]) ?? defaultMilestoneReached.ToString(CultureInfo.InvariantCulture);
             if (int.TryParse(milestone, NumberStyles.Integer, CultureInfo.InvariantCulture, out var reached))
                 milestoneReached = reached;
             else

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Web;
 using Garnish.Client.Backend;
 using Garnish.Client.Tests.Core;
@@ -15,7 +13,7 @@ public sealed class BackendFailureTests
     [InlineData("anonymous sign-in")]
     public void A_server_that_cannot_be_reached_hands_the_network_error_to_the_callback(string call)
     {
-        using var game = new BackendWorld(new Uri($"http://127.0.0.1:{UnusedPort()}/"));
+        using var game = new BackendWorld(new Uri($"http://127.0.0.1:{ServerReads.UnusedPort()}/"));
         var error = RunCall(game, call);
         Assert.False(string.IsNullOrEmpty(error), $"{call} reported no error");
     }
@@ -81,12 +79,5 @@ public sealed class BackendFailureTests
         });
         game.FramesUntil(() => error is not null, call + " to answer", seconds: 40);
         return error!;
-    }
-
-    private static int UnusedPort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

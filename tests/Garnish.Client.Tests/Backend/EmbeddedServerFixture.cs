@@ -5,6 +5,16 @@ namespace Garnish.Client.Tests.Backend;
 /// <summary>The real server, started in this process on a loopback port with SQLite in a folder of its own.</summary>
 public sealed class EmbeddedServerFixture : IAsyncLifetime
 {
+    /// <summary>Lets the tests send push-topic messages.</summary>
+    public const string AdminKey = "client-tests-admin-key";
+
+    /// <summary>Remote configuration values other than the game's defaults, so that reading them shows.</summary>
+    public static readonly Dictionary<string, string> RemoteConfig = new()
+    {
+        ["prereg_award_active"] = "true",
+        ["prereg_milestone_reach"] = "12",
+    };
+
     private readonly string _folder = Directory.CreateTempSubdirectory("garnish-cloud-server-").FullName;
     private GarnishServerHost? _host;
 
@@ -16,7 +26,12 @@ public sealed class EmbeddedServerFixture : IAsyncLifetime
         {
             DataFolder = _folder,
             BotJudges = false,
-            Configure = settings => settings.PasswordIterations = 100_000,
+            Configure = settings =>
+            {
+                settings.PasswordIterations = 100_000;
+                settings.AdminKey = AdminKey;
+                settings.RemoteConfig = new Dictionary<string, string>(RemoteConfig);
+            },
         });
 
     public async Task DisposeAsync()

@@ -147,4 +147,51 @@ public class WebRequestTests : IDisposable
         Assert.Null(response.Picture);
         Assert.Contains("cannot be decoded", response.Error);
     }
+
+    [Theory]
+    [InlineData("POST", 200_000, true)]
+    [InlineData("PUT", 5, false)]
+    [InlineData("GET", 0, false)]
+    public void Upload_progress_grows_on_the_main_thread_before_the_completion(string method, int size, bool inSteps)
+    {
+        var url = _server.Url("/echo");
+        var body = new string('p', size);
+        var request = method switch
+        {
+            "PUT" => WebRequest.Put(url, body),
+            "POST" => WebRequest.Post(url, body),
+            _ => WebRequest.Get(url),
+        };
+        var reports = new List<(long Sent, long Total, int Thread)>();
+        var reportsAtCompletion = -1;
+        request.WithUploadProgress((sent, total) => reports.Add((sent, total, Environment.CurrentManagedThreadId)));
+
+        WebResponse? response = null;
+        request.Send(_queue, r =>
+        {
+            response = r;
+            reportsAtCompletion = reports.Count;
+        });
+        var clock = Stopwatch.StartNew();
+        while (response is null && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            _queue.Drain();
+            Thread.Sleep(2);
+        }
+
+        Assert.NotNull(response);
+        Assert.True(response.IsSuccess, response.Error);
+        Assert.EndsWith("|" + body, response.Text);
+        Assert.Equal(reports.Count, reportsAtCompletion);
+        Assert.All(reports, r => Assert.Equal(Environment.CurrentManagedThreadId, r.Thread));
+        Assert.All(reports, r => Assert.Equal(size, r.Total));
+        if (size == 0)
+        {
+            Assert.Empty(reports);
+            return;
+        }
+        Assert.Equal(size, reports[^1].Sent);
+        Assert.True(reports.Zip(reports.Skip(1)).All(pair => pair.First.Sent < pair.Second.Sent), "the sent count went back or stood still");
+        Assert.Equal(inSteps, reports.Count > 1);
+    }
 }

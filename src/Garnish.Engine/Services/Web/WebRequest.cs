@@ -23,6 +23,9 @@ public sealed class WebRequest
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
+    // Bodies above this size ask the server whether it takes them before they are sent.
+    private const int ContinueAfterBytes = 64 * 1024;
+
     private readonly List<KeyValuePair<string, string>> _headers = new();
 
     private WebRequest(HttpMethod method, string url, byte[]? body, string? contentType, bool decodesPicture)
@@ -55,6 +58,12 @@ public sealed class WebRequest
     /// <summary>The request headers added so far, in order.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Headers => _headers;
 
+    /// <summary>
+    /// Told on the main thread, while the body goes out, how many of its bytes have been sent and how many
+    /// there are; the count only grows. Null when nobody listens.
+    /// </summary>
+    public Action<long, long>? UploadProgress { get; private set; }
+
     /// <summary>A GET of <paramref name="url"/>.</summary>
     public static WebRequest Get(string url) => new(HttpMethod.Get, url, null, null, decodesPicture: false);
 
@@ -81,6 +90,16 @@ public sealed class WebRequest
     }
 
     /// <summary>
+    /// Asks for <see cref="UploadProgress"/> reports while the body is sent; returns this request so calls
+    /// chain. A request without a body reports nothing.
+    /// </summary>
+    public WebRequest WithUploadProgress(Action<long, long> onProgress)
+    {
+        UploadProgress = onProgress;
+        return this;
+    }
+
+    /// <summary>
     /// Starts the request; <paramref name="onComplete"/> is posted to <paramref name="queue"/> with the
     /// response and so runs on the main thread when the queue is drained.
     /// </summary>
@@ -90,7 +109,7 @@ public sealed class WebRequest
             WebResponse response;
             try
             {
-                response = await ExecuteAsync().ConfigureAwait(false);
+                response = await ExecuteAsync(queue).ConfigureAwait(false);
             }
             catch (Exception e)
             {
@@ -100,14 +119,19 @@ public sealed class WebRequest
             queue.Post(() => onComplete(response));
         });
 
-    private async Task<WebResponse> ExecuteAsync()
+    // Progress reports go through the same queue as the completion, so every one of them runs before it.
+    private async Task<WebResponse> ExecuteAsync(MainThreadQueue queue)
     {
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
             return Failed($"'{Url}' is not an absolute http or https address", timeout: false);
         using var message = new HttpRequestMessage(Method, uri);
         if (Body is not null)
         {
-            message.Content = new ByteArrayContent(Body);
+            message.Content = UploadProgress is { } onProgress ? new ProgressContent(Body, queue, onProgress) : new ByteArrayContent(Body);
+            // A large body waits for the server's go-ahead: a server that refuses it unread (too large) then
+            // answers with its reason instead of cutting the connection while the body is on its way.
+            if (Body.Length > ContinueAfterBytes)
+                message.Headers.ExpectContinue = true;
             if (ContentType is not null)
             {
                 if (!MediaTypeHeaderValue.TryParse(ContentType, out var mediaType))
