@@ -96,6 +96,11 @@ public sealed class AnalyticsConditions : Singleton<AnalyticsConditions>, ISessi
     public void IncrementPropertyValues(string key, int newValue) =>
         UpdatePropertyValues(key, AsInt(RetrievePropertyValues(key)) + newValue);
 
+    // Money keeps its cents (a whole-number counter would leave a $0.99 purchase at 0), and only its cents:
+    // rounding each sum stops float error from showing as 5.9799995 after $0.99 and $4.99.
+    public void IncrementPropertyValues(string key, float newValue) =>
+        UpdatePropertyValues(key, MathF.Round(AsFloat(RetrievePropertyValues(key)) + newValue, 2));
+
     public void UpdatePropertyValues(string key, object value)
     {
         if (playerSegProp is null)
@@ -125,7 +130,7 @@ public sealed class AnalyticsConditions : Singleton<AnalyticsConditions>, ISessi
     public PlayerSegmentationProperties LoadSegmentationProperties() =>
         dataStorage.DoesFileExist(SaveNames.PlayerSegmentationProperties, ".dat") && dataStorage.LoadPSP(SaveNames.PlayerSegmentationProperties) is { propertyValues: not null } saved
             ? saved
-            : PlayerSegmentationProperties.Create(UserId, null, PlayerLevel);
+            : PlayerSegmentationProperties.Create(UserId, PurchaseCurrency, PlayerLevel);
 
     // --- Session properties ---
 
@@ -272,6 +277,8 @@ public sealed class AnalyticsConditions : Singleton<AnalyticsConditions>, ISessi
 
     public void LogEvent(string eventName, Dictionary<string, object> parameters) => Dispatcher?.LogEvent(eventName, parameters);
 
+    public void LogPurchase(string eventName, Dictionary<string, object> parameters) => Dispatcher?.LogPurchase(eventName, parameters);
+
     void ISessionAnalytics.LogEvent(string eventName, IReadOnlyDictionary<string, object> parameters) =>
         Dispatcher?.LogEvent(eventName, parameters.ToDictionary(p => p.Key, p => p.Value));
 
@@ -316,11 +323,23 @@ public sealed class AnalyticsConditions : Singleton<AnalyticsConditions>, ISessi
         _ => 0,
     };
 
+    private static float AsFloat(object? value) => value switch
+    {
+        float number => number,
+        double number => (float)number,
+        int number => number,
+        long number => number,
+        string text when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) => parsed,
+        _ => 0,
+    };
+
     // The dispatcher only when it exists and is not shutting down; looked up without creating or complaining.
     private static AnalyticsMono? Dispatcher =>
         AnalyticsMono.IsBeingDestroyed() ? null : ManagerCollections.Instance?.Get<AnalyticsMono>() ?? World.Current?.FindObjectOfType<AnalyticsMono>();
 
     private static string UserId => FirebaseMono.IsBeingDestroyed() ? "" : ManagerCollections.Instance?.Get<FirebaseMono>()?.UserId ?? "";
+
+    private static string? PurchaseCurrency => CurrencyShopMono.IsBeingDestroyed() ? null : ManagerCollections.Instance?.Get<CurrencyShopMono>()?.RetrieveCurrencyCode();
 
     private static int? PlayerLevel => ProfileMono.IsBeingDestroyed() ? null : ManagerCollections.Instance?.Get<ProfileMono>()?.GetCurrLevel();
 

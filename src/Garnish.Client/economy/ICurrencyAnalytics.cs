@@ -13,6 +13,9 @@ public interface ICurrencyAnalytics
     /// <summary>Adds to a persistent segmentation property.</summary>
     void IncrementPropertyValues(string key, int value);
 
+    /// <summary>Adds an amount of money to a persistent segmentation property that keeps cents.</summary>
+    void IncrementPropertyValues(string key, float value);
+
     /// <summary>Adds to a per-session property.</summary>
     void IncrementSessionValues(string key, int value);
 
@@ -24,6 +27,9 @@ public interface ICurrencyAnalytics
 
     /// <summary>Sends an event with its parameters through the dispatcher.</summary>
     void LogEvent(string eventName, Dictionary<string, object> parameters);
+
+    /// <summary>Sends a store purchase through the dispatcher, so that the revenue services see it as one.</summary>
+    void LogPurchase(string eventName, Dictionary<string, object> parameters);
 
     /// <summary>
     /// A resource event of the game-analytics service: flow 1 is a source, 2 a sink; the item type is a

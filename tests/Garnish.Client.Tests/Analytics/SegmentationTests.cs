@@ -228,4 +228,38 @@ public sealed class SegmentationTests
         Assert.Equal("Source", (string?)resource["flowType"]);
         Assert.Equal("DailyReward", (string?)resource["itemId"]);
     }
+
+    [Theory]
+    [InlineData(new[] { 0.99f }, "0.99")]
+    [InlineData(new[] { 0.99f, 4.99f }, "5.98")]
+    [InlineData(new[] { 0.29f, 0.29f, 0.29f }, "0.87")]
+    public void Store_purchases_add_their_money_to_purchase_amount_and_reach_the_revenue_attribution_log(float[] prices, string amount)
+    {
+        using var game = new AnalyticsWorld(root =>
+        {
+            root.AddComponent<RevenueAttributionService>();
+            root.AddComponent<RevenueAttributionService>();
+            root.AddComponent<AdjustAnalyticsProvider>().purchaseEventToken = "p4ch9x";
+        });
+        game.FramesFor(AdjustAnalyticsProvider.StartDelaySeconds + 0.5f);
+        var wallet = game.World.GetService<ICurrencyAnalytics>()!;
+
+        game.Run(() =>
+        {
+            game.Conditions.Initialize();
+            foreach (var price in prices)
+            {
+                wallet.IncrementPropertyValues("purchaseCount", 1);
+                wallet.IncrementPropertyValues("purchaseAmount", price);
+                wallet.LogPurchase("realPurchaseSuccess", new Dictionary<string, object> { ["type"] = "garnish.diamonds_pinch", ["currencyCode"] = "USD", ["price"] = price });
+            }
+        });
+
+        var param = new Dictionary<string, object>();
+        game.Conditions.PlayerSegDelimited(ref param);
+        Assert.Equal($"purchaseCount={prices.Length};purchaseAmount={amount};adsCompleted=0;", param["pspB"]);
+        var revenue = game.Calls(AnalyticsServiceLog.RevenueAttribution, "revenue");
+        Assert.Equal(prices.Select(p => (double)p), revenue.Select(line => (double)line["revenue"]!));
+        Assert.All(revenue, line => Assert.Equal("USD", (string?)line["currency"]));
+    }
 }

@@ -1,8 +1,11 @@
+using Garnish.Client.Analytics;
 using Garnish.Client.Progression;
+using Garnish.Client.Progression.Ads;
 using Garnish.Client.Progression.Dailies;
 using Garnish.Client.Storage;
 using Garnish.Client.Tests.Core;
 using Garnish.Engine.Objects;
+using Garnish.Engine.Services.Logging;
 
 namespace Garnish.Client.Tests.Dailies;
 
@@ -102,6 +105,30 @@ public sealed class DailiesTests : IDisposable
         var fresh = new GameObject("FreshDailies").AddComponent<DailiesMono>();
         fresh.ReceiveServerTime("getTime 503 for dailies test", default);
         Assert.False(fresh.DateRecieved);
-        Assert.True(Engine.Services.Logging.Log.Contains("Dailies: Cannot get server time: getTime 503 for dailies test"));
+        Assert.True(Log.Contains("Dailies: Cannot get server time: getTime 503 for dailies test"));
+    }
+
+    // The doubled event is sent with every ad result, before the result is looked at; only a watched ad
+    // doubles the quantity and counts as completed.
+    [Theory]
+    [InlineData(AdsMono.Result.Finished, "17", 100)]
+    [InlineData(AdsMono.Result.Skipped, "18", 50)]
+    [InlineData(AdsMono.Result.Failed, "19", 50)]
+    public void An_ad_result_reports_the_doubling_and_only_a_finished_ad_doubles_the_reward(AdsMono.Result result, string day, int quantity)
+    {
+        _boot.AddStarted<AnalyticsMono>();
+        var controller = new GameObject("DailyRewardPopup").AddComponent<DailiesController>();
+        controller.ads = new GameObject(nameof(AdsMono)).AddComponent<AdsMono>();
+        controller.ads.AdLocation = AdsMono.AdPointLocation.Daily;
+        controller.dataToClaim = new DailyRewardData { day = day, key = "currency", value = "gold", quantity = 50 };
+
+        var handling = controller.HandleAdResult(result);
+        while (handling.MoveNext())
+        {
+        }
+
+        Assert.Equal(quantity, controller.dataToClaim.quantity);
+        Assert.True(Log.Contains($"[AnalyticsMono] dailyRewardDoubled -> FirebaseAnalyticsProvider | day {day} |"));
+        Assert.Equal(result != AdsMono.Result.Finished, Log.Contains($"Dailies: Default case {result}"));
     }
 }

@@ -61,11 +61,15 @@ public sealed class ShopPurchaseTests : IDisposable
         Assert.Equal(["receipt-1-garnish.diamonds_pinch"], _game.Receipts.Verified);
         var resource = _game.Analytics.Resources.Single();
         Assert.Equal((Player.SourceFlow, "diamond", 80f, "purchase", "Purchase  diamonds_pinch"), resource);
-        var purchase = _game.Analytics.Events.Single(e => e.Name == CurrencyShopMono.PurchaseEvent).Parameters;
+        // A purchase, not a plain event: only purchases reach the revenue services.
+        Assert.DoesNotContain(_game.Analytics.Events, e => e.Name == CurrencyShopMono.PurchaseEvent);
+        var purchase = Assert.Single(_game.Analytics.Purchases, e => e.Name == CurrencyShopMono.PurchaseEvent).Parameters;
         Assert.Equal("garnish.diamonds_pinch", purchase["type"]);
         Assert.Equal("USD", purchase["currencyCode"]);
+        Assert.Equal(0.99f, purchase["price"]);
         Assert.Equal("tx-1", purchase["transactionId"]);
         Assert.Equal(1, _game.Analytics.Properties["purchaseCount"]);
+        Assert.Equal(0.99f, _game.Analytics.MoneyProperties["purchaseAmount"]);
         Assert.Null(SandboxStore.Current.PendingPurchase);
     }
 
@@ -102,6 +106,8 @@ public sealed class ShopPurchaseTests : IDisposable
 
         Assert.Equal(20, _game.Wallet.RetrieveCurrency(CurrencyType.diamond));
         Assert.Empty(_game.Analytics.Events);
+        Assert.Empty(_game.Analytics.Purchases);
+        Assert.Empty(_game.Analytics.MoneyProperties);
         Assert.Equal(PurchPopupState.none, _game.Packs_.currentPurchState);
     }
 

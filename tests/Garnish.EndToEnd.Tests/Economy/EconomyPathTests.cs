@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Garnish.Client.Storage;
@@ -50,7 +51,8 @@ public sealed class EconomyPathTests : IDisposable
             waitfor AdCloseButton 600
             wait 2s
             screenshot {Shot("ad")}
-            wait 15s
+            waitfor FinishedDisplay 3600
+            wait 30
             tap AdCloseButton
             wait 150
             screenshot {Shot("doubled")}
@@ -87,6 +89,7 @@ public sealed class EconomyPathTests : IDisposable
             tap StoreBuyButton
             waitfor SuccessOkButton 600
             wait 60
+            screenshot {Shot("diamonds-bought")}
             tap SuccessOkButton
             wait 60
             tap CloseShopButton
@@ -118,7 +121,8 @@ public sealed class EconomyPathTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = new GameLog(run.Output);
 
-        // Day 1 doubled: the ad was watched to its end, and the claim pays twice the catalogue's day-1 reward.
+        // Day 1 doubled: the ad was watched to its end (the script closes it only once it says so), and the
+        // claim pays twice the catalogue's day-1 reward.
         var dayOne = DayOneReward();
         log.Single(@"\[AnalyticsMono\] dailyRewardDoubled -> FirebaseAnalyticsProvider \| day 1 \|");
         log.Single(@"\[AnalyticsMono\] adCompleted -> FirebaseAnalyticsProvider \| adPoint Daily \|");
@@ -132,14 +136,22 @@ public sealed class EconomyPathTests : IDisposable
         Assert.Equal(daily.Balance - food.Amount, food.Balance);
 
         // The diamond pack goes through the sandbox store and its receipt; the gold pack is paid in diamonds.
-        var product = log.Single(@"ProcessPurchase: PASS\. Product: '([^']+)'").Groups[1].Value;
-        log.Single($@"\[AnalyticsMono\] realPurchaseSuccess -> FirebaseAnalyticsProvider \| type {Regex.Escape(product)} \|");
+        var purchase = log.Single(@"ProcessPurchase: PASS\. Product: '([^']+)'  Price: \$([0-9.]+)");
+        var product = purchase.Groups[1].Value;
+        var price = double.Parse(purchase.Groups[2].Value, CultureInfo.InvariantCulture);
+        // A purchase goes out as a purchase, not as a named event.
+        Assert.Empty(log.Match(@"\[AnalyticsMono\] realPurchaseSuccess -> "));
         var diamonds = log.Currency("Gained", "diamond", "Purchase: " + product.Split('.')[^1]);
         var diamondsSpent = log.Currency("Spent", "diamond", "DiamondPurchase");
         Assert.Equal(diamonds.Balance - diamondsSpent.Amount, diamondsSpent.Balance);
         var goldPack = log.Match(@"\[AnalyticsMono\] currencyGained -> FirebaseAnalyticsProvider \| currencyType gold \| amount (\d+) \| exchangedFor (Purchase: [^ |]+) \| balance (\d+) \|")
             .Select(m => new Flow(int.Parse(m.Groups[1].Value), int.Parse(m.Groups[3].Value))).Single();
         Assert.Equal(food.Balance + goldPack.Amount, goldPack.Balance);
+
+        // The revenue-attribution service recorded the store purchase once, at its store price.
+        var revenue = Assert.Single(JsonLines(Path.Combine(data, "analytics", "revenue-attribution.jsonl")), e => e.GetProperty("call").GetString() == "revenue");
+        Assert.Equal(price, revenue.GetProperty("revenue").GetDouble(), 5);
+        Assert.Equal("USD", revenue.GetProperty("currency").GetString());
 
         // The game-analytics log has the design events and the resource flows with the same amounts.
         var gameAnalytics = JsonLines(Path.Combine(data, "analytics", "game-analytics.jsonl"));
@@ -153,9 +165,12 @@ public sealed class EconomyPathTests : IDisposable
         Assert.Contains(("Source", "diamond", diamonds.Amount), flows);
         Assert.Contains(("Sink", "diamond", diamondsSpent.Amount), flows);
         Assert.Contains(("Source", "gold", goldPack.Amount), flows);
+        var business = Assert.Single(gameAnalytics, e => e.GetProperty("call").GetString() == "business");
+        Assert.Equal((int)Math.Round(price * 100), business.GetProperty("amount").GetInt32());
+        Assert.Equal(product, business.GetProperty("itemId").GetString());
 
         // The install-attribution log has each named event the player caused.
-        string[] named = ["dailyRewardDoubled", "adCompleted", "dailyRewardClaimed", "currencyGained", "currencySpent", "realPurchaseSuccess"];
+        string[] named = ["dailyRewardDoubled", "adCompleted", "dailyRewardClaimed", "currencyGained", "currencySpent"];
         var attribution = JsonLines(Path.Combine(data, "analytics", "install-attribution.jsonl"))
             .Where(e => e.GetProperty("call").GetString() == "inAppEvent").Select(e => e.GetProperty("name").GetString()).ToHashSet();
         Assert.All(named, name => Assert.Contains(name, attribution));
@@ -167,6 +182,9 @@ public sealed class EconomyPathTests : IDisposable
         var stored = Rows(db, "SELECT name, params FROM analytics_events WHERE uid = $uid ORDER BY received_ms", uid)
             .Select(r => (Name: r[0], Params: JsonDocument.Parse(r[1]).RootElement)).ToList();
         Assert.All(named, name => Assert.Contains(stored, e => e.Name == name));
+        var storedPurchase = Assert.Single(stored, e => e.Name == "realPurchaseSuccess").Params;
+        Assert.Equal(product, storedPurchase.GetProperty("type").GetString());
+        Assert.Equal(price, storedPurchase.GetProperty("price").GetDouble(), 5);
         var serverFlows = stored.Where(e => e.Name is "currencyGained" or "currencySpent")
             .Select(e => (e.Name, Currency: e.Params.GetProperty("currencyType").GetString()!, Amount: e.Params.GetProperty("amount").GetInt32(), Balance: e.Params.GetProperty("balance").GetInt32()))
             .ToList();
@@ -182,8 +200,26 @@ public sealed class EconomyPathTests : IDisposable
             serverFlows);
         Assert.Equal(new[] { product }, Rows(db, "SELECT product FROM purchase_receipts WHERE uid = $uid", uid).Select(r => r[0]));
 
+        // Each currency event carries both lifetime counters as they stand, and the segmentation shows the
+        // store's currency and, after the purchase, its money.
+        var lifetimes = stored.Where(e => e.Name is "currencyGained" or "currencySpent")
+            .Select(e => (Gained: e.Params.GetProperty("lifetimeGained").GetInt32(), Spent: e.Params.GetProperty("lifetimeSpent").GetInt32()))
+            .ToList();
+        Assert.Equal(
+            new[]
+            {
+                (daily.Amount, 0),
+                (0, food.Amount),
+                (diamonds.Amount, 0),
+                (0, diamondsSpent.Amount),
+                (daily.Amount + goldPack.Amount, 0),
+            },
+            lifetimes);
+        var lastGain = stored.Last(e => e.Name == "currencyGained").Params.GetProperty("pspB").GetString();
+        Assert.Equal(FormattableString.Invariant($"purchaseCurrency=USD;purchaseCount=1;purchaseAmount={price};adsCompleted=0;"), lastGain);
+
         // Every screen drew something finished, not a flat or half-built frame.
-        string[] screens = ["daily", "claim", "ad", "doubled", "shop", "food-bought", "store", "gold-shop", "gold-bought", "balances", "pantry"];
+        string[] screens = ["daily", "claim", "ad", "doubled", "shop", "food-bought", "store", "diamonds-bought", "gold-shop", "gold-bought", "balances", "pantry"];
         foreach (var screen in screens)
         {
             var distinct = Screenshot.Load(Shot(screen)).DistinctColours();
@@ -206,6 +242,10 @@ public sealed class EconomyPathTests : IDisposable
         Assert.True(IsGreen(pantry.Pixel(tabX, tabY)), $"the pantry tab is not highlighted: {pantry.Pixel(tabX, tabY)}");
         Assert.False(IsGreen(shop.Pixel(tabX, tabY)), "the pantry tab is highlighted on the food page");
         Assert.True(ChangedPixels(shop, pantry, new Box(40, 450, 1040, 1650)) > 10_000, "the pantry page shows the same tiles as the shop page");
+        // A pantry tile's face is the shop tile's face: the first tile's margin beside its picture.
+        var (faceX, faceY) = Scaled(shop, 62, 560);
+        Assert.True(Math.Abs(Brightness(pantry.Pixel(faceX, faceY)) - Brightness(shop.Pixel(faceX, faceY))) < 8,
+            $"the pantry tile's face {pantry.Pixel(faceX, faceY)} differs from the shop tile's {shop.Pixel(faceX, faceY)}");
     }
 
     private sealed record Reward(string Currency, int Quantity);

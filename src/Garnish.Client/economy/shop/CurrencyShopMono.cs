@@ -134,13 +134,12 @@ public sealed class CurrencyShopMono : SerializableMono<CurrencyShopMono, Curren
         };
         if (purchased.transactionID is { } transaction)
             storedDict["transactionId"] = transaction;
-        if (World.GetService<ICurrencyAnalytics>() is { IsShuttingDown: false } analytics)
-        {
-            analytics.IncrementPropertyValues("purchaseCount", 1);
-            analytics.LogEvent(PurchaseEvent, storedDict);
-        }
+        var analytics = World.GetService<ICurrencyAnalytics>() is { IsShuttingDown: false } live ? live : null;
+        analytics?.IncrementPropertyValues("purchaseCount", 1);
+        analytics?.IncrementPropertyValues("purchaseAmount", (float)purchased.localizedPrice);
         if (!FirebaseMono.IsBeingDestroyed())
             FirebaseMono.Manager?.RunCloudSave();
+        analytics?.LogPurchase(PurchaseEvent, storedDict);
     }
 
     public void OnPurchaseFailed(StoreProduct product, string failureReason) =>

@@ -20,6 +20,10 @@ public sealed class PurchasePopupController : Component, IAnimatorCallback
     public GameObject? purchaseSuccessful;
     public GameObject? purchasePopup;
     public GameObject? cancelButton;
+
+    /// <summary>The success card's title: the pantry's for food, a plain success for currency packs.</summary>
+    public Text? successHeading;
+
     public Text? successText;
     public Text? notEnoughText;
     public Text? purchaseText;
@@ -38,6 +42,9 @@ public sealed class PurchasePopupController : Component, IAnimatorCallback
 
     private static readonly Color32 DarkBackground = Color32.FromHex("#2B1B17");
 
+    public const string ItemHeadingTerm = "SHOP_PurchaseSuccess";
+    public const string CurrencyHeadingTerm = "TITLE_Success";
+
     protected override void Start()
     {
         if (CurrencyShopMono.IsBeingDestroyed() || CurrencyShopMono.Manager is not { } shop)
@@ -54,6 +61,8 @@ public sealed class PurchasePopupController : Component, IAnimatorCallback
     private void ShowSuccess(PurchasedItem item)
     {
         cancelButton?.SetActive(true);
+        if (successHeading is not null)
+            successHeading.Value = Translate(item.isCurrency ? CurrencyHeadingTerm : ItemHeadingTerm);
         if (successText is not null)
         {
             if (item.isCurrency)

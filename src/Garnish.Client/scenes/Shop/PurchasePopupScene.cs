@@ -26,8 +26,8 @@ public static class PurchasePopupScene
         controller.purchaseSuccessful = success;
         controller.purchaseSuccessAnim = success.GetComponent<Animator>();
         success.AddComponent<AnimationCallback>().target = canvas;
-        UiKit.Label(UiKit.Node("SuccessHeading", successCard, new Vector2(0.5f, 0), new Vector2(740, 90), new Vector2(0, 40), new Vector2(0.5f, 0)),
-            ShopText.Term("SHOP_PurchaseSuccess", "Added to your pantry!"), 56, Palette.Basil, Palette.TitleFont);
+        controller.successHeading = UiKit.Label(UiKit.Node("SuccessHeading", successCard, new Vector2(0.5f, 0), new Vector2(740, 90), new Vector2(0, 40), new Vector2(0.5f, 0)),
+            "", 56, Palette.Basil, Palette.TitleFont);
         var well = UiKit.Node("PictureWell", successCard, new Vector2(0.5f, 0), new Vector2(420, 380), new Vector2(0, 150), new Vector2(0.5f, 0));
         controller.bgImage = UiKit.Card(well, Palette.Cream, 48, shadow: false);
         controller.purchaseImage = UiKit.Fill("Picture", well, 30).GameObject.AddComponent<Image>();

@@ -81,6 +81,8 @@ public static class ShopTiles
         }
         var button = tile.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;
+        // Pantry and confirmation tiles only show an item: their button is off, and they keep the shop's face.
+        button.DisabledColor = button.NormalColor;
         button.OnClick.Add(controller.AssignFoodItem);
         controller.button = button;
         return controller;
