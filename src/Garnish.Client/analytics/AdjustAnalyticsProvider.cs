@@ -47,11 +47,16 @@ public sealed class AdjustAnalyticsProvider : Component, IAnalyticsProvider
     {
         if (!isInitialized || adjustPurchase is null)
             return;
-        var revenue = param.TryGetValue("price", out var price) ? Convert.ToDouble(price, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        var revenue = param.TryGetValue("price", out var price) ? Money(price) : 0;
         var currency = param.TryGetValue("currencyCode", out var code) ? AnalyticsText.Of(code) : "";
         if (adjustPurchase.TrackRevenue(purchaseEventToken, revenue, currency))
             Log.Info($"[AdjustAnalytics] revenue {AnalyticsText.Of(revenue)} {currency} for {eventName}");
     }
+
+    // A store price arrives as a float: widened as it stands $0.99 would be reported as 0.9900000095367432.
+    private static double Money(object price) => price is float single
+        ? double.Parse(single.ToString("R", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture)
+        : Convert.ToDouble(price, System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void Start() => StartRoutine(StartUp());
 

@@ -61,12 +61,13 @@ public static class BootLoaderScene
     private static void BuildAnalytics()
     {
         new GameObject(nameof(Analytics.AnalyticsMono)).AddComponent<Analytics.AnalyticsMono>();
-        new GameObject(nameof(Analytics.FlurryMono)).AddComponent<Analytics.FlurryMono>();
+        var sessionAnalytics = new GameObject(nameof(Analytics.FlurryMono)).AddComponent<Analytics.FlurryMono>();
         var providers = new GameObject("AnalyticsProviders");
         providers.AddComponent<Analytics.GameAnalyticsProvider>();
-        providers.AddComponent<Analytics.AppsflyerInit>();
+        var installAttribution = providers.AddComponent<Analytics.AppsflyerInit>();
         providers.AddComponent<Analytics.RevenueAttributionService>();
         providers.AddComponent<Analytics.RevenueAttributionService>();
-        providers.AddComponent<Analytics.AdjustAnalyticsProvider>();
+        var revenueAttribution = providers.AddComponent<Analytics.AdjustAnalyticsProvider>();
+        Analytics.AnalyticsKeys.FromEnvironment().ApplyTo(installAttribution, revenueAttribution, sessionAnalytics);
     }
 }

@@ -259,7 +259,8 @@ public sealed class SegmentationTests
         game.Conditions.PlayerSegDelimited(ref param);
         Assert.Equal($"purchaseCount={prices.Length};purchaseAmount={amount};adsCompleted=0;", param["pspB"]);
         var revenue = game.Calls(AnalyticsServiceLog.RevenueAttribution, "revenue");
-        Assert.Equal(prices.Select(p => (double)p), revenue.Select(line => (double)line["revenue"]!));
+        // Reported at the store's price to the cent, not the float's widened value (0.99 -> 0.9900000095...).
+        Assert.Equal(prices.Select(p => Math.Round((double)p, 2)), revenue.Select(line => (double)line["revenue"]!));
         Assert.All(revenue, line => Assert.Equal("USD", (string?)line["currency"]));
     }
 }
