@@ -9,10 +9,13 @@ using Garnish.Engine.Objects;
 using Garnish.Engine.Services.Logging;
 
 // Client figures: boot to the challenge tab headless, and the save store's SavedProfile round trip.
+// "boot" or "save" as the argument runs that figure alone.
 Log.EchoToConsole = false;
-var content = ContentFolder();
-BootToChallengeTab(content);
-SavedProfileRoundTrip();
+var only = args.FirstOrDefault();
+if (only is null or "boot")
+    BootToChallengeTab(ContentFolder());
+if (only is null or "save")
+    SavedProfileRoundTrip();
 return 0;
 
 static void BootToChallengeTab(string content)
@@ -23,9 +26,12 @@ static void BootToChallengeTab(string content)
         using var server = new VersionAnswer();
         using var game = new HeadlessGame(content);
         var clock = Stopwatch.StartNew();
+        InstantBackend backend;
         using (game.World.MakeCurrent())
         {
             game.World.SetService(new BackendEndpoints(server.ServerUrl));
+            // Present before the boot scene builds, so the boot scene does not add the real backend manager.
+            backend = new GameObject("Backend").AddComponent<InstantBackend>();
             SceneCatalog.Register(game.World);
             // Shell screens that have no builder yet load as blank scenes, so the boot runs its whole course.
             foreach (var name in new[] { ScenesList.LoadingScreen, ScenesList.NavigationUiPanel, ScenesList.NoConnectionPopup, ScenesList.Exit })
@@ -34,8 +40,8 @@ static void BootToChallengeTab(string content)
             game.World.Scenes.LoadAsync(BootLoaderScene.Name);
         }
         game.Step();
-        using (game.World.MakeCurrent())
-            new GameObject("Backend").AddComponent<InstantBackend>();
+        // Older than the registry, it registers once the registry exists, as a boot-scene manager would on its start.
+        ManagerCollections.Instance!.RegisterManager(backend);
         game.WaitUntil(() => ManagerCollections.Instance is { PreInitIsDone: true } && SceneMono.Manager is { } scenes
                              && scenes.CheckSceneIfLoaded(ScenesList.ChallengeScene) && scenes.CheckSceneIfLoaded(ScenesList.NavigationUiPanel),
             2000, "the challenge tab");

@@ -193,8 +193,7 @@ public sealed class BackendApp
         try
         {
             Directory.CreateDirectory(DataFolder);
-            File.WriteAllText(_sessionPath + ".tmp", text);
-            File.Move(_sessionPath + ".tmp", _sessionPath, overwrite: true);
+            Garnish.Formats.Files.AtomicFile.Write(_sessionPath, Encoding.UTF8.GetBytes(text));
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {

@@ -6,6 +6,7 @@ using Garnish.Client.Economy;
 using Garnish.Engine.Media;
 using Garnish.Engine.Platform;
 using Garnish.Engine.Services.Logging;
+using Garnish.Formats.Files;
 using Garnish.Formats.Json;
 using Garnish.Formats.Nrbf;
 
@@ -38,7 +39,7 @@ public sealed class DataStorage(string saveFolder) : Singleton<DataStorage>
     // The pantry and the wallet need the backend's own readers: their cloud forms are not plain records.
     private static FirebaseMono? Backend => FirebaseMono.IsBeingDestroyed() ? null : ManagerCollections.Instance?.Get<FirebaseMono>();
 
-    /// <summary>Hands the value to the cloud mirror, then writes the local file whole (temporary file, then rename).</summary>
+    /// <summary>Hands the value to the cloud mirror, then replaces the local file whole (<see cref="AtomicFile"/>).</summary>
     public void SaveFile<T>(T saveData, string fileName)
     {
         if (saveData is null)
@@ -101,7 +102,7 @@ public sealed class DataStorage(string saveFolder) : Singleton<DataStorage>
         return value;
     }
 
-    /// <summary>Deletes the local file of <paramref name="fileName"/>; the cloud copy is left as it is.</summary>
+    /// <summary>Deletes the local file of <paramref name="fileName"/> and its spare; the cloud copy is left as it is.</summary>
     public void DeleteFile<T>(string fileName)
     {
         var name = SaveName(fileName, typeof(T));
@@ -114,7 +115,7 @@ public sealed class DataStorage(string saveFolder) : Singleton<DataStorage>
         }
         try
         {
-            File.Delete(path);
+            AtomicFile.Delete(path);
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
@@ -206,17 +207,15 @@ public sealed class DataStorage(string saveFolder) : Singleton<DataStorage>
     /// <summary>The path of picture <paramref name="fileName"/> with extension <paramref name="ext"/> (no dot).</summary>
     public string GetPicturePath(string fileName, string ext) => Path.Combine(SaveFolder, fileName + "." + ext);
 
-    /// <summary>Writes JPEG bytes to the picture path of <paramref name="fileName"/> (temporary file, then rename).</summary>
+    /// <summary>Writes JPEG bytes to the picture path of <paramref name="fileName"/>, replacing an earlier picture whole.</summary>
     public void SavePicture(string fileName, byte[] bytes)
     {
         if (LocalPath(fileName + ".jpg") is not { } path)
             return;
-        var temporary = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Write(path, bytes);
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {

@@ -56,7 +56,6 @@ public sealed record BuildStamp(string InputHash, Dictionary<string, long> Outpu
     public void Write(string outputFolder)
     {
         var path = Path.Combine(outputFolder, FileName);
-        File.WriteAllText(path + ".tmp", JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true }));
-        File.Move(path + ".tmp", path, overwrite: true);
+        Garnish.Formats.Files.AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, new JsonSerializerOptions { WriteIndented = true }));
     }
 }

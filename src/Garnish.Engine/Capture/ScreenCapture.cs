@@ -3,6 +3,7 @@ using Garnish.Engine.Media;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Platform;
 using Garnish.Engine.Services.Logging;
+using Garnish.Formats.Files;
 
 namespace Garnish.Engine.Capture;
 
@@ -57,19 +58,16 @@ public sealed class ScreenCapture : IFrameSystem, IDrawStage
     /// </summary>
     public static bool WriteJpeg(RgbImage image, string path, int quality)
     {
-        var temp = path + ".tmp";
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder is not null) Directory.CreateDirectory(folder);
-            File.WriteAllBytes(temp, image.EncodeJpeg(quality));
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, image.EncodeJpeg(quality));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Error($"Could not write picture {path}: {e.Message}");
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return false;
         }
     }

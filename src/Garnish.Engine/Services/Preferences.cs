@@ -1,12 +1,14 @@
+using System.Buffers;
 using System.Text.Json;
 using Garnish.Engine.Services.Logging;
+using Garnish.Formats.Files;
 
 namespace Garnish.Engine.Services;
 
 /// <summary>
 /// Persistent key-value preferences: integers, floats and strings in one JSON file. Changes stay in
-/// memory until <see cref="Save"/>, which replaces the file atomically (a temporary file renamed over
-/// it), so a crash mid-write never leaves half a file. A key holds one value of one type: setting it
+/// memory until <see cref="Save"/>, which replaces the file atomically (<see cref="AtomicFile"/>), so a
+/// crash mid-write never leaves half a file. A key holds one value of one type: setting it
 /// with another type replaces it, and reading it as another type gives the default.
 /// </summary>
 public sealed class Preferences
@@ -87,29 +89,25 @@ public sealed class Preferences
     }
 
     /// <summary>
-    /// Writes every value to <see cref="FilePath"/> through a temporary file renamed over it. A failure
+    /// Writes every value to <see cref="FilePath"/> in one atomic replace, the new content flushed to the disk first. A failure
     /// is logged as an error and leaves the previous file as it was.
     /// </summary>
     public void Save()
     {
-        var temporary = FilePath + ".tmp";
+        var json = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(json, new JsonWriterOptions { Indented = true }))
+            WriteJson(writer);
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
             if (folder is not null)
                 Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                    WriteJson(writer);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, FilePath, overwrite: true);
+            // Rare and precious (the player's settings and sign-in id): worth waiting for the disk.
+            AtomicFile.Write(FilePath, json.WrittenSpan, flushToDisk: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Preferences could not be saved to '{FilePath}': {e.Message}");
-            TryDelete(temporary);
         }
     }
 
@@ -178,18 +176,6 @@ public sealed class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Preferences file '{FilePath}' is damaged ({reason}); using the defaults, and it could not be kept aside: {e.Message}");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Preferences: temporary file '{path}' could not be removed: {e.Message}");
         }
     }
 }

@@ -1,3 +1,5 @@
+using Garnish.Formats.Files;
+
 namespace Garnish.Formats.Nrbf;
 
 /// <summary>
@@ -24,17 +26,10 @@ public sealed class NrbfSerializer(NrbfTypeRegistry registry)
     }
 
     /// <summary>
-    /// Writes one value to <paramref name="path"/> through a temporary file beside it that is then renamed over
-    /// it, so a crash leaves either the old file or the new one, never a torn one.
+    /// Writes one value to <paramref name="path"/> through <see cref="AtomicFile"/>, so a crash leaves either
+    /// the old file or the new one, never a torn one.
     /// </summary>
-    public void WriteFile<T>(string path, T value)
-    {
-        var bytes = Write(value);
-        string temporary = path + ".tmp";
-        using (var file = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write))
-            RandomAccess.Write(file, bytes, 0);
-        File.Move(temporary, path, overwrite: true);
-    }
+    public void WriteFile<T>(string path, T value) => AtomicFile.Write(path, Write(value));
 
     /// <summary>Reads one value from a file written by <see cref="WriteFile{T}"/> or by the reference serializer.</summary>
     public T ReadFile<T>(string path)

@@ -2,6 +2,7 @@ using Garnish.Client.Storage;
 using Garnish.Client.Tests.Core;
 using Garnish.Engine.Media;
 using Garnish.Engine.Services.Logging;
+using Garnish.Formats.Files;
 using Garnish.Formats.Nrbf;
 
 namespace Garnish.Client.Tests.Storage;
@@ -99,10 +100,12 @@ public class DataStorageTests
     {
         using var world = new StorageWorld();
         world.Storage.SaveFile(new ChallengeEntryData("mb_07"), DataStorage.PrevChallengeFileName);
+        world.Storage.SaveFile(new ChallengeEntryData("mb_08"), DataStorage.PrevChallengeFileName);
 
         world.Storage.DeleteFile<ChallengeEntryData>(DataStorage.PrevChallengeFileName);
 
         Assert.False(world.Storage.DoesFileExist(DataStorage.PrevChallengeFileName, ".dat"));
+        Assert.Empty(FilesOf(world, DataStorage.PrevChallengeFileName));
         Assert.True(world.Cloud!.Values.ContainsKey(DataStorage.PrevChallengeFileName));
         world.Storage.DeleteFile<ChallengeEntryData>(DataStorage.PrevChallengeFileName);
         Assert.True(Log.Contains(LogLevel.Warning, "[DataStorage] Trying to delete [PrevChallenge] but no save file exists!"));
@@ -160,17 +163,45 @@ public class DataStorageTests
         Assert.Null(world.Storage.LoadFile<string>("../escaped", forceLocal: true));
     }
 
+    // Where names are exchanged (Linux) the spare beside a save keeps its previous version; elsewhere none stays.
+    private static readonly bool SpareKept = OperatingSystem.IsLinux();
+
+    private static string[] FilesOf(StorageWorld world, string name) =>
+        Directory.GetFiles(world.Folder, name + ".*").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
     [Fact]
-    public void A_leftover_temporary_file_from_a_torn_save_does_not_hide_the_last_good_file()
+    public void A_spare_torn_by_a_crash_does_not_hide_the_last_good_file_and_is_simply_overwritten()
     {
         using var world = new StorageWorld(withCloud: false);
         world.Storage.SaveFile(7, "counter");
-        File.WriteAllBytes(world.DatPath("counter") + ".tmp", [0x00, 0x01]);
+        File.WriteAllBytes(world.DatPath("counter") + AtomicFile.SpareSuffix, Enumerable.Repeat((byte)0xEE, 4096).ToArray());
 
         Assert.Equal(7, world.Storage.LoadFile<int>("counter", forceLocal: true));
         world.Storage.SaveFile(8, "counter");
         Assert.Equal(8, world.Storage.LoadFile<int>("counter", forceLocal: true));
-        Assert.False(File.Exists(world.DatPath("counter") + ".tmp"));
+        var serializer = new NrbfSerializer(SaveRecords.Registry);
+        Assert.Equal(serializer.Serialize(8), File.ReadAllBytes(world.DatPath("counter")));
+        Assert.Equal(SpareKept ? ["counter.dat", "counter.dat.swap"] : ["counter.dat"], FilesOf(world, "counter"));
+        if (SpareKept)
+            Assert.Equal(serializer.Serialize(7), File.ReadAllBytes(world.DatPath("counter") + AtomicFile.SpareSuffix));
+    }
+
+    [Fact]
+    public void A_save_damaged_after_several_saves_is_kept_aside_and_the_next_save_starts_afresh()
+    {
+        using var world = new StorageWorld(withCloud: false);
+        world.Storage.SaveChallengeData("pt_02", 1, 0, hasFinished: false);
+        world.Storage.SaveChallengeData("pt_02", 2, 0, hasFinished: false);
+        File.WriteAllBytes(world.DatPath("pt_02"), [0xFF, 0xFF]);
+
+        Assert.Null(world.Storage.LoadFile<ChallengeSaveData>("pt_02", forceLocal: true));
+        Assert.True(Log.Contains(LogLevel.Warning, "[DataStorage] Trying to load [pt_02] but no save file exists! The file is damaged"));
+        Assert.Equal([0xFF, 0xFF], File.ReadAllBytes(world.DatPath("pt_02") + DataStorage.CorruptSuffix));
+
+        world.Storage.SaveChallengeData("pt_02", 3, 0, hasFinished: false);
+        Assert.Equal(3, world.Storage.LoadFile<ChallengeSaveData>("pt_02", forceLocal: true)!.minsElapsed);
+        // With the save gone the spare has nothing to swap with: it becomes the save.
+        Assert.Equal(["pt_02.dat", "pt_02.dat.corrupt"], FilesOf(world, "pt_02"));
     }
 
     public static TheoryData<string, byte[]> DamagedFiles()

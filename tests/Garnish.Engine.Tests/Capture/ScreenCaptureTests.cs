@@ -4,6 +4,7 @@ using Garnish.Engine.Media;
 using Garnish.Engine.Platform;
 using Garnish.Engine.Tests.Media;
 using Garnish.Engine.Tests.World2D;
+using Garnish.Formats.Files;
 
 namespace Garnish.Engine.Tests.Capture;
 
@@ -81,7 +82,9 @@ public class ScreenCaptureTests
 
             var picture = Picture.Decode("challenge", File.ReadAllBytes(path));
             Assert.Equal((16, 12), (picture.Width, picture.Height));
-            Assert.False(File.Exists(path + ".tmp"));
+            // The spare beside it keeps the first picture where the system exchanges names (Linux).
+            string[] left = OperatingSystem.IsLinux() ? [path, AtomicFile.SparePath(path)] : [path];
+            Assert.Equal(left, Directory.GetFiles(Path.GetDirectoryName(path)!).Order(StringComparer.Ordinal));
         }
         finally
         {

@@ -1,5 +1,6 @@
 using Garnish.Engine.Services;
 using Garnish.Engine.Services.Logging;
+using Garnish.Formats.Files;
 
 namespace Garnish.Engine.Tests.Services;
 
@@ -22,7 +23,7 @@ public class PreferencesTests
         Assert.Equal(-1, again.GetInt("Language"));
         Assert.Equal(42.5f, again.GetFloat("AdInterval"));
         Assert.Equal("user \"7\" é", again.GetString("FirebaseUserId"));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal([path], Directory.GetFiles(folder.Path));
     }
 
     [Fact]
@@ -99,8 +100,8 @@ public class PreferencesTests
         prefs.Save();
         Assert.True(File.Exists(path));
 
-        // A folder squatting on the temporary file's name makes the write fail.
-        Directory.CreateDirectory(path + ".tmp");
+        // A folder squatting on the spare file's name makes the write fail.
+        Directory.CreateDirectory(AtomicFile.SparePath(path));
         prefs.SetInt("SFX", 1);
         prefs.Save();
 

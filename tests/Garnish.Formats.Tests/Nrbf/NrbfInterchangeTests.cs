@@ -1,3 +1,4 @@
+using Garnish.Formats.Files;
 using Garnish.Formats.Nrbf;
 using Garnish.Formats.Tests.Nrbf.Records;
 
@@ -111,18 +112,23 @@ public class NrbfInterchangeTests
     }
 
     [Fact]
-    public void Files_round_trip_through_disk_with_no_temporary_left()
+    public void Files_round_trip_through_disk_and_only_the_previous_version_stays_beside_them()
     {
         string folder = Directory.CreateTempSubdirectory("garnish-nrbf").FullName;
         try
         {
             string path = Path.Combine(folder, "ProfileData.dat");
-            File.WriteAllBytes(path, ReferenceSerializer.Serialize(SampleValues.ByName["new profile"]()));
+            var previous = ReferenceSerializer.Serialize(SampleValues.ByName["new profile"]());
+            File.WriteAllBytes(path, previous);
             var played = (SavedProfile)SampleValues.ByName["played profile"]();
 
             _serializer.WriteFile(path, played);
 
-            Assert.Equal(new[] { path }, Directory.GetFiles(folder));
+            // Linux exchanges the new file with its spare, which keeps the previous version; elsewhere no spare stays.
+            var spare = AtomicFile.SparePath(path);
+            Assert.Equal(OperatingSystem.IsLinux() ? new[] { path, spare } : new[] { path }, Directory.GetFiles(folder).Order(StringComparer.Ordinal));
+            if (File.Exists(spare))
+                Assert.Equal(previous, File.ReadAllBytes(spare));
             Assert.Equal(ValueDescription.Of(played), ValueDescription.Of(_serializer.ReadFile<SavedProfile>(path)));
             Assert.Equal(ValueDescription.Of(played), ValueDescription.Of(ReferenceSerializer.Deserialize(File.ReadAllBytes(path))));
         }

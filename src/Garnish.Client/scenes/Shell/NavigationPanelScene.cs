@@ -12,7 +12,10 @@ using Garnish.Engine.UI;
 
 namespace Garnish.Client.Scenes.Shell;
 
-/// <summary>The bottom bar: five tabs with their icons and names, the active one on a highlight, and the two notice badges.</summary>
+/// <summary>
+/// The bottom bar: five tabs with their icons and names, the active one on a highlight, and the two notice
+/// badges. Its <see cref="NavigationDefault"/> presses a tab by its <see cref="ActiveNavTab"/> value.
+/// </summary>
 public static class NavigationPanelScene
 {
     public const string Name = nameof(ScenesList.NavigationUiPanel);
@@ -38,6 +41,7 @@ public static class NavigationPanelScene
         var canvas = UiKit.Canvas("NavigationCanvas", ShellScenes.NavigationOrder);
         canvas.AddComponent<CanvasOverlayListener>();
         var panel = canvas.AddComponent<NavPanelController>();
+        var defaults = canvas.AddComponent<NavigationDefault>();
 
         // Taller than it shows: the lower corners sit below the screen's edge.
         var bar = UiKit.Node("BottomBar", canvas.Transform, new Vector2(0.5f, 1), new Vector2(1080, BarHeight + 60), new Vector2(0, 60), new Vector2(0.5f, 1));
@@ -76,6 +80,7 @@ public static class NavigationPanelScene
             var pressed = tab;
             button.OnClick.Add(pop.Play);
             button.OnClick.Add(() => panel.OnTabPressed(pressed));
+            defaults.buttons.Add(button);
             highlight.GameObject.SetActive(tab == ActiveNavTab.Challenge);
         }
         panel.judgeResultNotif = Badge(row.Find(TabButtonName(ActiveNavTab.Judging))!, "JudgeResultNotif");
