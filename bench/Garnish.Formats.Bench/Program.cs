@@ -56,7 +56,7 @@ int iterations = args.Length > 0 && int.TryParse(args[0], out int given) ? given
 Console.WriteLine($"profile record: 31 members, {bytes.Length} bytes; {iterations} runs each after warm-up");
 Measure("serialize to bytes", () => serializer.Serialize(profile));
 Measure("deserialize from bytes", () => serializer.Deserialize<BenchProfile>(bytes));
-Measure("write file (temp + rename)", () => serializer.WriteFile(path, profile));
+Measure("write file (spare + exchange)", () => serializer.WriteFile(path, profile));
 Measure("read file", () => serializer.ReadFile<BenchProfile>(path));
 Directory.Delete(folder, recursive: true);
 
