@@ -65,12 +65,22 @@ public sealed class BackendApp
     /// </summary>
     public void Send(HttpMethod method, string relativePath, byte[]? body, string? contentType, Action<BackendReply> onDone, Action<long, long>? onUploadProgress = null)
     {
+        // A token the server no longer takes (its clock ahead of ours, a sleep across the expiry) is refreshed
+        // and the call sent once more; a second refusal goes to the caller as it is.
+        void RetryOnceUnauthorised(BackendReply reply)
+        {
+            if (reply.Status == 401 && CurrentUser is { } signedIn)
+                Refresh(signedIn, _ => SendNow(method, relativePath, body, contentType, onDone));
+            else
+                onDone(reply);
+        }
+
         if (CurrentUser is { } user && user.ExpiresUtc - RefreshAhead < DateTime.UtcNow)
         {
             Refresh(user, _ => SendNow(method, relativePath, body, contentType, onDone, onUploadProgress));
             return;
         }
-        SendNow(method, relativePath, body, contentType, onDone, onUploadProgress);
+        SendNow(method, relativePath, body, contentType, CurrentUser is null ? onDone : RetryOnceUnauthorised, onUploadProgress);
     }
 
     /// <summary>Calls <paramref name="onToken"/> with a current access token (refreshed when needed), or null when signed out.</summary>
