@@ -246,6 +246,7 @@ public sealed partial class FirebaseMono
             World.MainThread.Drain();
             Thread.Sleep(5);
         }
+        base.OnApplicationQuit();
     }
 
     private static bool IsMap(Type type) =>

@@ -181,9 +181,9 @@ public sealed partial class FirebaseMono : MonoManager<FirebaseMono>, ICloudSave
 
     protected override void OnApplicationQuit()
     {
-        // Other managers save on quit too; the last upload goes out once all of them have.
+        // Other managers save on quit too, into the cloud copy while this one is still up; the last upload goes
+        // out once all of them have, and only then does this manager count as shutting down.
         World.AfterApplicationQuit += FlushCloudSave;
-        base.OnApplicationQuit();
     }
 
     protected override void OnDestroy()

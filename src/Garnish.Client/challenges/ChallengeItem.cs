@@ -12,6 +12,7 @@ using Garnish.Engine.Media;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Platform;
 using Garnish.Engine.Routines;
+using Garnish.Engine.Services.Logging;
 using Garnish.Engine.UI;
 
 namespace Garnish.Client.Challenges;
@@ -93,7 +94,7 @@ public class ChallengeItem : Component
         }
         if (typeFace is not null)
             typeFace.Color = IsPressureTest() ? pressureTypeColor : mysteryTypeColor;
-        SetText(typeText, ChallengeMono.Translate(IsPressureTest() ? "CHALLENGE_TYPE_PRESSURE_TEST" : "CHALLENGE_TYPE_MYSTERY_BOX"));
+        SetText(typeText, LocShortcuts.GetChallengeType(challenge.ChallengeType));
         SetText(titleText, ChallengeTerm(challenge.ChallengeName));
         SetText(descText, ChallengeTerm(challenge.ChallengeShortDesc));
         if (challenge.ParticipationReward.FirstOrDefault() is { } reward)
@@ -106,7 +107,7 @@ public class ChallengeItem : Component
         }
         durationText?.SetParameter("VAL", challenge.ChallengeSchedule.timerDuration.ToString(CultureInfo.InvariantCulture));
         durationPanel?.SetActive(IsPressureTest());
-        daysText?.SetParameter("DAYS", ChallengeMono.GetRemainingDays(challenge.ChallengeSchedule.periodEnd));
+        DaysLeftText.Show(daysText, ChallengeMono.GetRemainingDays(challenge.ChallengeSchedule.periodEnd));
         mysteryMarker?.SetActive(!IsPressureTest());
         pressureMarker?.SetActive(IsPressureTest());
         ShowCover(challengeInProgress || displayOnly || IsPressureTest());
@@ -114,6 +115,8 @@ public class ChallengeItem : Component
         if (button is not null)
             button.Interactable = !displayOnly;
         HandleTimerDisplay();
+        Log.Info($"[ChallengeItem] {challenge.ID} listed for schedule '{scheduleId}'{(displayOnly ? " as finished" : "")}: "
+                 + $"'{daysText?.DisplayedText}', entry {challenge.Cost.value} {challenge.Cost.type}");
     }
 
     /// <summary>Shows the challenge's own cover, or the closed mystery box.</summary>

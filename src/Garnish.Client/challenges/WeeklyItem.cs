@@ -40,9 +40,7 @@ public sealed class WeeklyItem : ChallengeItem
         }
         base.Initialize(challenge, schedule, isDisplayOnly, weeklyInfo);
         weekInfo = weeklyInfo;
-        var term = "Weekly/" + weeklyInfo.title;
-        var localisation = World.GetService<Localisation>();
-        SetText(weeklyTitleText, localisation?.Exists(term) == true ? localisation.Translate(term) : weeklyInfo.title);
+        SetText(weeklyTitleText, LocShortcuts.DoesWeeklyLocExist(weeklyInfo) ? LocShortcuts.GetWeeklyTitleLoc(weeklyInfo) : weeklyInfo.title);
         completedStamp?.SetActive(isCompleted);
         if (spawnedProg)
             return;

@@ -1,13 +1,15 @@
 using Garnish.Engine.Input;
 using Garnish.Engine.Media;
 using Garnish.Engine.Services.Logging;
+using Garnish.Engine.UI;
 
 namespace Garnish.Engine.Hosting;
 
 /// <summary>
 /// Plays an <see cref="AutomationScript"/> against a running game, one step at a time at the end of frames:
 /// taps and back presses go through the input system's injection, so they travel the same route as a
-/// player's; screenshots save the finished frame. A step that cannot be done logs an error and ends the run
+/// player's; screenshots save the finished frame and log steps write what a text shows, so that a test can
+/// compare it with what it measured itself. A step that cannot be done logs an error and ends the run
 /// with <see cref="Failed"/> set, so a broken script is never mistaken for a passing one.
 /// </summary>
 public sealed class AutomationRunner
@@ -67,6 +69,12 @@ public sealed class AutomationRunner
                 if (_waitForDeadline < 0) _waitForDeadline = frame + wf.FrameBudget;
                 if (frame >= _waitForDeadline) { Fail(step, $"'{wf.ObjectName}' did not appear within {wf.FrameBudget} frames"); return true; }
                 return false;
+            case AutomationStep.LogText logText:
+                if (_loop.World.Find(logText.ObjectName)?.GetComponent<Text>() is { } text)
+                    Log.Info($"Automation: '{logText.ObjectName}' shows '{text.DisplayedText}'");
+                else
+                    Fail(step, $"no active object '{logText.ObjectName}' with a text to log");
+                return true;
             case AutomationStep.Screenshot shot:
                 SaveScreenshot(shot.Path);
                 return true;

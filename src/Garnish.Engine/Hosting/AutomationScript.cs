@@ -11,6 +11,7 @@ namespace Garnish.Engine.Hosting;
 /// waitfor PlayButton 600   # until an active object of that name exists (frame budget, default 600)
 /// tap PlayButton     # taps the centre of the active object of that name
 /// back               # the device back key
+/// log TimerLabel     # writes "Automation: 'TimerLabel' shows '09:41'" to the log
 /// screenshot shots/list.png
 /// quit
 /// </code>
@@ -52,6 +53,8 @@ public sealed class AutomationScript
                 "wait" => throw Bad("wait needs a frame count or seconds like 1.5s"),
                 "waitfor" => ParseWaitFor(n, arg) ?? throw Bad("waitfor needs an object name and an optional frame budget"),
                 "back" => new AutomationStep.Back(n),
+                "log" when arg.Length > 0 => new AutomationStep.LogText(n, arg),
+                "log" => throw Bad("log needs an object name"),
                 "screenshot" when arg.Length > 0 => new AutomationStep.Screenshot(n, arg),
                 "screenshot" => throw Bad("screenshot needs a file path"),
                 "quit" => new AutomationStep.Quit(n),

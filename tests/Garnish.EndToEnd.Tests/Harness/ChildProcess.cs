@@ -10,8 +10,9 @@ public sealed record ChildResult(int ExitCode, string Output, string Errors, boo
 }
 
 /// <summary>
-/// Starts a program under the current DISPLAY and sound server, waits for it with a timeout (killing
-/// it when the time is up) and collects its output.
+/// Starts a program on a display of its own (see <see cref="VirtualDisplay"/>; the current DISPLAY where Xvfb
+/// is not installed) and the current sound server, waits for it with a timeout (killing it when the time is
+/// up) and collects its output.
 /// </summary>
 public static class ChildProcess
 {
@@ -34,6 +35,9 @@ public static class ChildProcess
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         info.UseShellExecute = false;
+        using var display = VirtualDisplay.TryStart();
+        if (display is not null)
+            info.Environment["DISPLAY"] = display.Name;
         var output = new StringBuilder();
         var errors = new StringBuilder();
         using var process = new Process { StartInfo = info };

@@ -7,9 +7,10 @@ public static class Environments
 {
     public const string NullSink = "garnish_null";
 
-    public const string NoDisplayReason = "No DISPLAY: window tests need an X display (tools/test.sh starts Xvfb when it is installed)";
+    public const string NoDisplayReason = "No Xvfb and no DISPLAY: window tests need an X display";
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>Each window run gets an Xvfb of its own when Xvfb is installed, else uses DISPLAY.</summary>
+    public static bool HasDisplay => VirtualDisplay.IsAvailable || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private static readonly Lazy<string?> SoundProblem = new(FindSoundProblem);
 

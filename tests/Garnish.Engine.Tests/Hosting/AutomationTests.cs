@@ -19,6 +19,7 @@ public class AutomationTests
             waitfor Menu
             tap Play Button
             back
+            log Score Label
             screenshot shots/a b.png
             quit
             """, "t.script");
@@ -31,8 +32,9 @@ public class AutomationTests
             new AutomationStep.WaitFor(5, "Menu", AutomationScript.DefaultWaitForBudget),
             new AutomationStep.Tap(6, "Play Button"),
             new AutomationStep.Back(7),
-            new AutomationStep.Screenshot(8, "shots/a b.png"),
-            new AutomationStep.Quit(9),
+            new AutomationStep.LogText(8, "Score Label"),
+            new AutomationStep.Screenshot(9, "shots/a b.png"),
+            new AutomationStep.Quit(10),
         }, script.Steps);
     }
 
@@ -42,6 +44,7 @@ public class AutomationTests
     [InlineData("\nwait soon", "t.script:2: wait needs a frame count")]
     [InlineData("wait -1", "t.script:1: wait needs a frame count")]
     [InlineData("screenshot", "t.script:1: screenshot needs a file path")]
+    [InlineData("log", "t.script:1: log needs an object name")]
     public void A_bad_line_names_the_file_line_and_reason(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => AutomationScript.Parse(text, "t.script"));
@@ -72,29 +75,33 @@ public class AutomationTests
         using var game = new HeadlessGame();
         game.Boot(TinyScene, "Tiny");
         var shot = Path.Combine(Path.GetTempPath(), $"garnish-auto-{Guid.NewGuid():N}.png");
-        var script = AutomationScript.Parse($"waitfor Go 10\ntap Go\nwait 3\nscreenshot {shot}\nquit", "s");
+        var script = AutomationScript.Parse($"waitfor Go 10\ntap Go\nwait 3\nlog Label\nscreenshot {shot}\nquit", "s");
         var runner = new AutomationRunner(script, game.Runtime.Loop, game.Runtime.Input);
 
         game.WaitUntil(() => game.World.IsQuitting, 60, "the script to quit");
 
         Assert.False(runner.Failed);
         Assert.True(runner.IsDone);
+        Assert.True(Log.Contains("Automation: 'Label' shows 'tapped'"));
         Assert.True(File.Exists(shot));
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, File.ReadAllBytes(shot)[..4]);
         File.Delete(shot);
     }
 
-    [Fact]
-    public void A_step_that_cannot_be_done_fails_the_run_with_a_log_line()
+    [Theory]
+    [InlineData("tap Missing", "no active object 'Missing' to tap")]
+    [InlineData("log Missing", "no active object 'Missing' with a text to log")]
+    [InlineData("log Go", "no active object 'Go' with a text to log")]
+    public void A_step_that_cannot_be_done_fails_the_run_with_a_log_line(string line, string why)
     {
         using var game = new HeadlessGame();
         game.Boot(TinyScene, "Tiny");
-        var runner = new AutomationRunner(AutomationScript.Parse("wait 1\ntap Missing\nwait 1000", "s"), game.Runtime.Loop, game.Runtime.Input);
+        var runner = new AutomationRunner(AutomationScript.Parse($"wait 1\n{line}\nwait 1000", "s"), game.Runtime.Loop, game.Runtime.Input);
 
         game.WaitUntil(() => game.World.IsQuitting, 30, "the failed script to quit");
 
         Assert.True(runner.Failed);
-        Assert.True(Log.Contains("Automation step at line 2 failed: no active object 'Missing' to tap"));
+        Assert.True(Log.Contains("Automation step at line 2 failed: " + why));
     }
 
     [Fact]

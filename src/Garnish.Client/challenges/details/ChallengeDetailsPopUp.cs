@@ -148,9 +148,9 @@ public sealed class ChallengeDetailsPopUp : ShowChallengeDetails, IAnimatorCallb
             if (UtilityRef.GetCostColor(challenge.Cost.type) is { A: > 0 } colour)
                 costText.Color = colour;
         }
-        daysText?.SetParameter("DAYS", ChallengeMono.GetRemainingDays(challenge.ChallengeSchedule.periodEnd));
+        DaysLeftText.Show(daysText, ChallengeMono.GetRemainingDays(challenge.ChallengeSchedule.periodEnd));
         if (typeText is not null)
-            typeText.Value = ChallengeMono.Translate(isPressureTest ? "CHALLENGE_TYPE_PRESSURE_TEST" : "CHALLENGE_TYPE_MYSTERY_BOX");
+            typeText.Value = LocShortcuts.GetChallengeType(challenge.ChallengeType);
         durationText?.SetParameter("VAL", challenge.ChallengeSchedule.timerDuration.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -166,7 +166,7 @@ public static class ChallengeCards
         item.pressureTypeColor = Palette.Tomato;
 
         item.daysText = UiKit.Label(UiKit.Node("DaysLeft", card, new Vector2(1, 0), new Vector2(300, 52), new Vector2(-30, 26), new Vector2(1, 0)),
-            ChallengeMono.Translate("CHALLENGE_DaysLeft"), 30, Palette.Cinnamon, Palette.BoldFont, HorizontalAlignment.Right);
+            ChallengeMono.Translate(DaysLeftText.PluralTerm), 30, Palette.Cinnamon, Palette.BoldFont, HorizontalAlignment.Right);
         item.titleText = UiKit.Label(UiKit.Node("Title", card, Vector2.Zero, new Vector2(width, 64), new Vector2(left, 88), Vector2.Zero),
             "", 46, Palette.Cocoa, Palette.TitleFont, HorizontalAlignment.Left);
         item.titleText.BestFit = true;

@@ -48,7 +48,7 @@ public static class ChallengeDetailsPopupScene
         popup.typeText = UiKit.Label(UiKit.Node("TypeText", typeChip, new Vector2(0, 0.5f), new Vector2(250, 60), new Vector2(72, 0), new Vector2(0, 0.5f)),
             "", 32, Palette.Cocoa, Palette.BoldFont, HorizontalAlignment.Left);
         var daysChip = Chip(cover, "DaysChip", new Vector2(1, 0), new Vector2(280, 72), new Vector2(-22, 22), new Vector2(1, 0), Palette.Tomato);
-        popup.daysText = UiKit.Label(UiKit.Fill("DaysText", daysChip, 8), Term("CHALLENGE_DaysLeft"), 32, Color32.White, Palette.BoldFont);
+        popup.daysText = UiKit.Label(UiKit.Fill("DaysText", daysChip, 8), Term(DaysLeftText.PluralTerm), 32, Color32.White, Palette.BoldFont);
         popup.daysWord = popup.daysText;
 
         var close = UiKit.Button(card, "ExitButton", "X", new Vector2(1, 0), new Vector2(96, 96), new Vector2(-6, 6), Palette.Tomato, popup.CloseChallengeDetails);
@@ -61,9 +61,10 @@ public static class ChallengeDetailsPopupScene
             "", 36, Palette.Cinnamon);
 
         var info = UiKit.Node("InfoRow", card, new Vector2(0.5f, 0), new Vector2(860, 90), new Vector2(0, 755), new Vector2(0.5f, 0));
-        var costChip = Chip(info, "CostDisplay", new Vector2(0, 0.5f), new Vector2(300, 84), Vector2.Zero, new Vector2(0, 0.5f), Palette.Cream);
+        // The cost reads in its currency's colour on a dark pill, as on the list's cards.
+        var costChip = Chip(info, "CostDisplay", new Vector2(0, 0.5f), new Vector2(300, 84), Vector2.Zero, new Vector2(0, 0.5f), Palette.Cocoa);
         popup.costDisplay = costChip.GameObject;
-        popup.costText = UiKit.Label(UiKit.Fill("CostText", costChip, 8), Term("CHALLENGE_Cost"), 42, Palette.Cocoa, Palette.BoldFont);
+        popup.costText = UiKit.Label(UiKit.Fill("CostText", costChip, 8), Term("CHALLENGE_Cost"), 42, Palette.Cream, Palette.BoldFont);
         var progressChip = Chip(info, "InProgressDisplay", new Vector2(0, 0.5f), new Vector2(300, 84), Vector2.Zero, new Vector2(0, 0.5f), Palette.Butter);
         popup.inProgressDisplay = progressChip.GameObject;
         popup.entryText = UiKit.Label(UiKit.Fill("EntryText", progressChip, 8), Term("CHALLENGE_InProgress"), 36, Palette.Cocoa, Palette.BoldFont);

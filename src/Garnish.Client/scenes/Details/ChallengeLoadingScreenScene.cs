@@ -39,6 +39,7 @@ public static class ChallengeLoadingScreenScene
               { "path": "MysteryBoxCanvas/Box", "property": "scale", "from": [0.2, 0.2], "to": [1, 1], "duration": 0.6, "ease": "OutBack" } ] },
             "MysteryBox_open": { "tracks": [
               { "path": "MysteryBoxCanvas/Box", "property": "scale", "from": [1.15, 1.15], "to": [0.6, 0.6], "duration": 0.45, "ease": "OutQuad" },
+              { "path": "MysteryBoxCanvas/Box", "property": "position", "to": [0, 480], "duration": 0.45, "ease": "OutQuad" },
               { "path": "MysteryBoxCanvas/RevealPanel", "property": "scale", "from": [0.6, 0.6], "to": [1, 1], "duration": 0.5, "ease": "OutBack" } ] },
             "MysteryBox_out": { "tracks": [
               { "property": "alpha", "to": 0, "duration": 0.35, "ease": "InQuad" } ] },
@@ -131,9 +132,17 @@ public static class ChallengeLoadingScreenScene
         intro.minuteHands.Add(pivot);
         var hub = UiKit.Node("Hub", face, new Vector2(0.5f, 0.5f), new Vector2(54, 54), Vector2.Zero);
         UiKit.Card(hub, Palette.Tomato, 27, shadow: false).RaycastTarget = false;
-        intro.pressureTestTimeText = UiKit.Label(UiKit.Node("PressureTestTime", face, new Vector2(0.5f, 0.5f), new Vector2(300, 90), new Vector2(0, 120)),
-            "", 72, Palette.Cocoa, Palette.TitleFont);
-        intro.pressureTestButton = UiKit.Button(canvas, "PressureTestButton", ChallengeMono.Translate("UI_TapToContinue"), new Vector2(0.5f, 1),
-            new Vector2(560, 130), new Vector2(0, -380), Palette.Basil, intro.OnPressureReady);
+        // The time sits on a pill below the face, where the winding hand never crosses it.
+        var timePill = UiKit.Node("PressureTestTimePill", clock, new Vector2(0.5f, 0.5f), new Vector2(300, 110), new Vector2(0, 390));
+        UiKit.Card(timePill, Palette.Tomato, 55).RaycastTarget = false;
+        intro.pressureTestTimeText = UiKit.Label(UiKit.Fill("PressureTestTime", timePill, 8), "", 72, Color32.White, Palette.TitleFont);
+        // The clock itself takes the tap, as the box does: the notice pill above says what a tap does, once.
+        var tapArea = UiKit.Fill("PressureTestButton", clock);
+        var tapImage = tapArea.GameObject.AddComponent<Image>();
+        tapImage.Color = Color32.Transparent;
+        var button = tapArea.GameObject.AddComponent<Button>();
+        button.TargetGraphic = tapImage;
+        button.OnClick.Add(intro.OnPressureReady);
+        intro.pressureTestButton = button;
     }
 }

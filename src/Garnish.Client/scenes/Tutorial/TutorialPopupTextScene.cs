@@ -31,7 +31,10 @@ public static class TutorialPopupTextScene
         var canvas = UiKit.Canvas("TutorialCanvas", SortingOrder);
         var controller = canvas.AddComponent<TutorialPopupController>();
 
-        var card = UiKit.Node("DialogueCard", canvas.Transform, new Vector2(0.5f, 0), new Vector2(1000, 330), new Vector2(0, 30), new Vector2(0.5f, 0));
+        // The card and the hand hide together while the player is away from the dialogue's screen.
+        var stage = UiKit.Fill("Stage", canvas.Transform);
+        controller.stage = stage.GameObject;
+        var card = UiKit.Node("DialogueCard", stage, new Vector2(0.5f, 0), new Vector2(1000, 330), new Vector2(0, 30), new Vector2(0.5f, 0));
         var face = UiKit.Card(card, Palette.Paper, 48);
         face.RaycastTarget = true;
         var button = card.GameObject.AddComponent<Button>();
@@ -51,7 +54,7 @@ public static class TutorialPopupTextScene
             ShellTerm("UI_TapToContinue"), 32, Palette.Tomato, Palette.TitleFont, HorizontalAlignment.Right);
         controller.tapHint = hint.GameObject;
 
-        BuildPointer(canvas.Transform);
+        BuildPointer(stage);
         return null;
     }
 

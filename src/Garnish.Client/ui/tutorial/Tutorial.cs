@@ -47,6 +47,9 @@ public sealed class Tutorial : MonoManager<Tutorial>, ITutorialEvents
     /// <summary>The dialogue shown waits for a tap on it (else the hand shows what to tap).</summary>
     public bool dialogueAwaitsTap = true;
 
+    /// <summary>The scene the dialogue and the hand belong to: they hide while the player is elsewhere. Empty for every screen.</summary>
+    public string dialogueScene = "";
+
     /// <summary>The script's text; when null it is read from the core bundle at start.</summary>
     public string? scriptJson;
 

@@ -6,7 +6,8 @@ namespace Garnish.Client.UI.Tutorial;
 
 /// <summary>
 /// The pointing hand: sits over its target and, while shown, its hand drops from <see cref="startHeight"/>
-/// to 0 over a second, again and again. Hiding it puts the hand back at the start.
+/// to 0 over a second, again and again. Hiding it puts the hand back at the start. A target that goes away
+/// (its screen closed) is looked up again by name, and the hand hides until one is there.
 /// </summary>
 public sealed class TutorialPointer : Component
 {
@@ -17,12 +18,14 @@ public sealed class TutorialPointer : Component
     public float startHeight = -60;
 
     private RectTransform? m_target;
+    private string m_targetName = "";
     private float m_time;
 
     /// <summary>Shows the hand over <paramref name="target"/>, following it if it moves.</summary>
     public void PointAt(RectTransform target)
     {
         m_target = target;
+        m_targetName = target.GameObject.Name;
         Follow();
         GameObject.SetActive(true);
     }
@@ -30,6 +33,7 @@ public sealed class TutorialPointer : Component
     public void Hide()
     {
         m_target = null;
+        m_targetName = "";
         GameObject.SetActive(false);
     }
 
@@ -50,8 +54,13 @@ public sealed class TutorialPointer : Component
 
     private void Follow()
     {
-        if (m_target is { GameObject.IsDestroyed: false } target && Transform is RectTransform rect)
-            rect.AnchoredPosition = target.WorldCentre;
+        if (m_target is not { GameObject.IsDestroyed: false, GameObject.ActiveInHierarchy: true } && m_targetName.Length > 0)
+            m_target = World.Find(m_targetName)?.Transform as RectTransform;
+        var shown = m_target is not null;
+        foreach (var child in Transform.Children)
+            child.GameObject.SetActive(shown);
+        if (shown && Transform is RectTransform rect)
+            rect.AnchoredPosition = m_target!.WorldCentre;
     }
 
     private void SetHeight(float y)

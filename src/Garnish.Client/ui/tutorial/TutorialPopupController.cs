@@ -18,12 +18,14 @@ public sealed class TutorialPopupController : Component
     /// <summary>"Tap to continue", shown while the dialogue waits for a tap.</summary>
     public GameObject? tapHint;
 
+    /// <summary>The dialogue card and the hand: shown only while the dialogue's scene is open (see <see cref="Tutorial.dialogueScene"/>).</summary>
+    public GameObject? stage;
+
     private Tutorial? m_tutorial;
 
     protected override void OnEnable()
     {
-        if (!UpdateMono.IsBeingDestroyed() && UpdateMono.Manager is { } update)
-            update.forceDisableBackBtn = true;
+        SetBackKeyOff(true);
         if (Tutorial.IsBeingDestroyed())
             return;
         m_tutorial = World.FindObjectOfType<Tutorial>();
@@ -35,14 +37,28 @@ public sealed class TutorialPopupController : Component
 
     protected override void OnDisable()
     {
-        if (!UpdateMono.IsBeingDestroyed() && World.FindObjectOfType<UpdateMono>() is { } update)
-            update.forceDisableBackBtn = false;
+        SetBackKeyOff(false);
         if (m_tutorial is not null && !Tutorial.IsBeingDestroyed())
             m_tutorial.OnDialogueUpdated -= UpdateDisplayText;
         m_tutorial = null;
     }
 
-    protected override void Update() => tapHint?.SetActive(m_tutorial is { dialogueAwaitsTap: true });
+    protected override void Update()
+    {
+        tapHint?.SetActive(m_tutorial is { dialogueAwaitsTap: true });
+        var shown = m_tutorial is null || m_tutorial.dialogueScene.Length == 0 || World.Scenes.IsSceneLoaded(m_tutorial.dialogueScene);
+        if (stage is null || stage.ActiveSelf == shown)
+            return;
+        stage.SetActive(shown);
+        // The back key works on the other tabs the player went to.
+        SetBackKeyOff(shown);
+    }
+
+    private void SetBackKeyOff(bool off)
+    {
+        if (!UpdateMono.IsBeingDestroyed() && World.FindObjectOfType<UpdateMono>() is { } update)
+            update.forceDisableBackBtn = off;
+    }
 
     public void UpdateDisplayText(string dialogue)
     {

@@ -1,0 +1,41 @@
+using System.Text.Json;
+using Garnish.Client.Challenges;
+using Garnish.Client.Economy;
+
+namespace Garnish.EndToEnd.Tests.Challenges;
+
+/// <summary>The content sources in the repository the game's bundles are built from: what a path is checked against.</summary>
+internal static class RepoContent
+{
+    public static string ChallengeCatalogPath => Path.Combine(Root, "content", "catalogs", "challenges.json");
+
+    /// <summary>Each catalog challenge by id: its type, entry cost and time limit.</summary>
+    public static Dictionary<string, CatalogChallenge> Challenges()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(ChallengeCatalogPath));
+        return doc.RootElement.EnumerateArray().ToDictionary(
+            c => c.GetProperty("m_challengeId").GetString()!,
+            c => new CatalogChallenge(
+                (ChallengeType)c.GetProperty("m_challengeType").GetInt32(),
+                c.GetProperty("cost").GetProperty("value").GetInt32(),
+                (CurrencyType)c.GetProperty("cost").GetProperty("type").GetInt32(),
+                (int)c.GetProperty("participationSchedule").GetProperty("schedule").GetProperty("timerDuration").GetDouble()));
+    }
+
+    public static Dictionary<string, string> EnglishTerms() =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Root, "content", "terms", "en.json")))!;
+
+    private static string Root
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Garnish.sln")))
+                    return dir.FullName;
+            throw new InvalidOperationException("Cannot find the repository root above " + AppContext.BaseDirectory);
+        }
+    }
+}
+
+/// <summary>What the catalog says about one challenge.</summary>
+internal sealed record CatalogChallenge(ChallengeType Type, int Cost, CurrencyType Currency, int Minutes);
