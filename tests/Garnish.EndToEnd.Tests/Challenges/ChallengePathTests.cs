@@ -154,7 +154,7 @@ public sealed class ChallengePathTests : IDisposable
             tap QuitChallengeYesButton
             waitfor WeeklyItem 600
             waitfor CloseButton 600
-            wait 40
+            wait 2s
             tap CloseButton
             wait 2s
             log TimerLabel
@@ -226,7 +226,7 @@ public sealed class ChallengePathTests : IDisposable
         var (back, backShots) = Play(data, "return", server.BaseUrl, """
             waitfor WeeklyItem 900
             waitfor CloseButton 600
-            wait 40
+            wait 2s
             tap CloseButton
             wait 1s
             log TimerLabel
