@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Garnish.Server;
 using Garnish.Server.Bench;
+using Garnish.Server.Functions;
 using Npgsql;
 
 // Starts the real server on loopback and loads it from 64 concurrent clients; every loop is bounded.
@@ -88,25 +89,31 @@ async Task RunAsync(string engine, string? connectionString)
 
     var bare = await MeasureAsync("bare GET /fn/getTime", c => _ => SendAsync(http, HttpMethod.Get, "fn/getTime", null, null));
     Console.WriteLine(bare);
-    var served = new List<string>[judges.Length];
+    // Every serving of every judge is kept: each vote then answers one serving, as a player votes on what was
+    // just put in front of them, so votes count (the first 30 of a judge's servings cover the run's 300
+    // entries; later ones serve entries again, whose votes are refused as already counted).
+    var served = Enumerable.Range(0, judges.Length).Select(_ => new List<string>[RequestsPerClient / JudgesPerClient]).ToArray();
     var entries = await MeasureAsync("getEntriesForVoting", c => async i =>
     {
         var judge = c * JudgesPerClient + i % JudgesPerClient;
         var text = await SendAsync(http, HttpMethod.Get, $"fn/getEntriesForVoting?challengeId={run}", judges[judge].Token, null);
-        served[judge] = [.. JsonNode.Parse(text)!.AsArray().Select(e => e!["id"]!.GetValue<string>())];
+        served[judge][i / JudgesPerClient] = [.. JsonNode.Parse(text)!.AsArray().Select(e => e!["id"]!.GetValue<string>())];
     });
     Console.WriteLine(entries);
-    var votes = await MeasureAsync("sendVotingResult", c => i =>
+    long countedVotes = 0;
+    var votes = await MeasureAsync("sendVotingResult", c => async i =>
     {
         var judge = c * JudgesPerClient + i % JudgesPerClient;
         var body = new JsonObject
         {
             ["challengeId"] = run,
-            ["entries"] = new JsonArray([.. served[judge].Select((id, n) => (JsonNode)new JsonObject { ["id"] = id, ["like"] = n % 2 == 0 })]),
+            ["entries"] = new JsonArray([.. served[judge][i / JudgesPerClient].Select((id, n) => (JsonNode)new JsonObject { ["id"] = id, ["like"] = n % 2 == 0 })]),
         };
-        return SendAsync(http, HttpMethod.Put, "fn/sendVotingResult", judges[judge].Token, body.ToJsonString());
+        var answer = await SendAsync(http, HttpMethod.Put, "fn/sendVotingResult", judges[judge].Token, body.ToJsonString());
+        Interlocked.Add(ref countedVotes, JsonNode.Parse(answer)!["counted"]!.GetValue<int>());
     });
     Console.WriteLine(votes);
+    Console.WriteLine($"   entries counted by the votes: {countedVotes} of {votes.Requests * VotingService.EntriesPerRequest} sent");
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   ratio to bare: getEntriesForVoting {0:P0}, sendVotingResult {1:P0}",
         entries.PerSecond / bare.PerSecond, votes.PerSecond / bare.PerSecond));
 

@@ -13,12 +13,15 @@ internal sealed class VotingBoard
 {
     private readonly Candidate[] candidates;
     private readonly Dictionary<string, Candidate> byPath;
-    private readonly ConcurrentDictionary<string, Lazy<Task<HashSet<string>>>> servedByJudge = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<Task<HashSet<string>>>> servedByJudge;
     private readonly long loadedAt = Stopwatch.GetTimestamp();
 
-    public VotingBoard(ScheduleRecord run, IEnumerable<(string EntryPath, string Author, double Seen)> entries)
+    /// <param name="predecessor">The board this one replaces when only its counts aged: its judges'
+    /// served sets stay valid and are shared rather than read again.</param>
+    public VotingBoard(ScheduleRecord run, IEnumerable<(string EntryPath, string Author, double Seen)> entries, VotingBoard? predecessor)
     {
         Run = run;
+        servedByJudge = predecessor?.servedByJudge ?? new(StringComparer.Ordinal);
         candidates = [.. entries.Select(e => new Candidate(e.EntryPath, e.Author, (long)e.Seen))];
         byPath = candidates.ToDictionary(c => c.Path, StringComparer.Ordinal);
     }

@@ -10,7 +10,7 @@ namespace Garnish.Server.Functions;
 /// changes in the tree (an entry added, the run closed, its schedule rewritten) other than by the vote
 /// counts it applies itself, here or (told by the relay) on another instance sharing the database, and
 /// reloaded when older than <see cref="MaxAge"/>, so the other instances' vote counts reach the picks
-/// within that time.</summary>
+/// within that time; such a reload keeps the judges' served sets, which only a serving changes.</summary>
 internal sealed class VotingBoards
 {
     public static readonly TimeSpan MaxAge = TimeSpan.FromSeconds(1);
@@ -37,7 +37,7 @@ internal sealed class VotingBoards
     {
         while (true)
         {
-            var loading = boards.GetOrAdd(runId, id => new Lazy<Task<VotingBoard?>>(() => LoadAsync(id)));
+            var loading = boards.GetOrAdd(runId, id => new Lazy<Task<VotingBoard?>>(() => LoadAsync(id, null)));
             VotingBoard? board;
             try
             {
@@ -50,7 +50,8 @@ internal sealed class VotingBoards
             }
             if (board is not null && board.Age > MaxAge)
             {
-                boards.TryRemove(KeyValuePair.Create(runId, loading));
+                // Only the counts age: what each judge was served carries over to the reloaded board.
+                boards.TryUpdate(runId, new Lazy<Task<VotingBoard?>>(() => LoadAsync(runId, board)), loading);
                 continue;
             }
             if (board is null || !board.Run.OpenForVoting(clock.GetUtcNow()))
@@ -65,7 +66,7 @@ internal sealed class VotingBoards
         }
     }
 
-    private async Task<VotingBoard?> LoadAsync(string runId)
+    private async Task<VotingBoard?> LoadAsync(string runId, VotingBoard? predecessor)
     {
         if (ScheduleRecord.FromJson(runId, await tree.ReadAsync(ScheduleRoot + "/" + runId)) is not { } run)
             return null;
@@ -76,7 +77,7 @@ internal sealed class VotingBoards
             WHERE u.grand = @runPath AND u.name = 'userId' AND u.kind = 4
             """,
             r => (r.GetString(0), r.GetString(1), r.GetDouble(2)), ("@runPath", EntriesRoot + "/" + runId)));
-        return new VotingBoard(run, entries);
+        return new VotingBoard(run, entries, predecessor);
     }
 
     private void ForgetServed(string runId, string judge)

@@ -17,9 +17,10 @@ internal sealed class VotingWrites : IAsyncDisposable
     // Bounds how long one batch holds its transaction open.
     private const int MaxVotesPerBatch = 2000;
 
-    // Claims of different judges never wait on each other, so a few batches run side by side; they meet
-    // only on the count rows, which each takes in path order at its very end.
-    private const int ConcurrentBatches = 4;
+    // Claims of different judges never wait on each other, so two batches run side by side: one fills while
+    // the other commits. They meet on the count rows (each takes them in path order at its very end), and more
+    // batches at once only queue there: four doubled the 99th percentile of a vote on PostgreSQL.
+    private const int ConcurrentBatches = 2;
 
     private readonly TreeService tree;
     private readonly SqlDialect dialect;

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Threading.Channels;
-using Garnish.Server.Data;
 using Garnish.Server.Settings;
 using Npgsql;
 
@@ -12,8 +11,9 @@ namespace Garnish.Server.Relay;
 /// servings, message ids); receivers read the values themselves. One dedicated connection listens and
 /// reconnects when it drops; after a gap every listener and voting board here is refreshed, as changes
 /// may have been missed. Notices go out after their writes committed, many in one statement, from a
-/// pooled connection. Each instance ignores its own notices, which it has already applied. With SQLite
-/// there is one instance and the relay does nothing.</summary>
+/// second dedicated connection, so they never wait for (or hold) a pooled connection that requests need.
+/// Each instance ignores its own notices, which it has already applied. With SQLite there is one
+/// instance and the relay does nothing.</summary>
 internal sealed class ChangeRelay : BackgroundService
 {
     private static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1);
@@ -22,21 +22,23 @@ internal sealed class ChangeRelay : BackgroundService
     // Bounds one NOTIFY statement; what is left waits for the next.
     private const int MaxItemsPerSend = 20_000;
 
-    private readonly SqlStore store;
     private readonly ILogger<ChangeRelay> logger;
     private readonly string listenConnectionString;
+    private readonly string notifyConnectionString;
     private readonly string origin = Guid.NewGuid().ToString("N");
     private readonly Channel<RelayItem> outbox = Channel.CreateUnbounded<RelayItem>(new UnboundedChannelOptions { SingleReader = true });
     private readonly TaskCompletionSource listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public ChangeRelay(ServerSettings settings, SqlStore store, ILogger<ChangeRelay> logger)
+    public ChangeRelay(ServerSettings settings, ILogger<ChangeRelay> logger)
     {
-        this.store = store;
         this.logger = logger;
         Active = settings.PostgresConnectionString.Length > 0;
         ChannelName = NameOfChannel(settings.PostgresSchema);
-        listenConnectionString = Active
-            ? new NpgsqlConnectionStringBuilder(settings.PostgresConnectionString) { KeepAlive = 10, Pooling = false, ApplicationName = "garnish-relay" }.ConnectionString
+        listenConnectionString = Active ? DedicatedConnection(settings.PostgresConnectionString, "garnish-relay") : "";
+        // A notice is never durable (a listener that misses one re-reads on reconnect), so its commit need not
+        // wait for the log to reach the disk; waiting made every notice a disk flush beside the writers' own.
+        notifyConnectionString = Active
+            ? new NpgsqlConnectionStringBuilder(DedicatedConnection(settings.PostgresConnectionString, "garnish-relay-notify")) { Options = "-c synchronous_commit=off" }.ConnectionString
             : "";
         if (!Active)
             listening.SetResult();
@@ -134,6 +136,9 @@ internal sealed class ChangeRelay : BackgroundService
 
     private void Receive(string payload)
     {
+        // Most notices on a busy instance are its own: they are recognised before being parsed.
+        if (RelayPayloads.IsFrom(payload, origin))
+            return;
         if (RelayPayloads.Parse(payload) is not { } notice)
         {
             logger.LogWarning("Change relay on {Channel} ignored a notification it cannot read: {Payload}", ChannelName, payload.Length > 200 ? payload[..200] : payload);
@@ -159,23 +164,50 @@ internal sealed class ChangeRelay : BackgroundService
     private async Task SendLoopAsync()
     {
         var items = new List<RelayItem>();
-        while (await outbox.Reader.WaitToReadAsync())
+        NpgsqlConnection? connection = null;
+        NpgsqlCommand? notify = null;
+        try
         {
-            items.Clear();
-            while (items.Count < MaxItemsPerSend && outbox.Reader.TryRead(out var item))
-                items.Add(item);
-            var payloads = RelayPayloads.Build(origin, items);
-            try
+            while (await outbox.Reader.WaitToReadAsync())
             {
-                await store.ReadAsync(connection => Sql.ExecuteAsync(connection, null,
-                    "SELECT pg_notify(@channel, payload) FROM unnest(@payloads) AS payload", ("@channel", ChannelName), ("@payloads", payloads.ToArray())));
-            }
-            catch (Exception fault)
-            {
-                logger.LogError(fault, "Change relay could not tell other instances of {Count} changes", items.Count);
+                items.Clear();
+                while (items.Count < MaxItemsPerSend && outbox.Reader.TryRead(out var item))
+                    items.Add(item);
+                var payloads = RelayPayloads.Build(origin, items).ToArray();
+                try
+                {
+                    if (notify is null)
+                    {
+                        connection = new NpgsqlConnection(notifyConnectionString);
+                        await connection.OpenAsync();
+                        notify = new NpgsqlCommand("SELECT pg_notify(@channel, payload) FROM unnest(@payloads) AS payload", connection);
+                        notify.Parameters.AddWithValue("channel", ChannelName);
+                        notify.Parameters.AddWithValue("payloads", payloads);
+                        await notify.PrepareAsync();
+                    }
+                    notify.Parameters["payloads"].Value = payloads;
+                    await notify.ExecuteNonQueryAsync();
+                }
+                catch (Exception fault)
+                {
+                    logger.LogError(fault, "Change relay could not tell other instances of {Count} changes", items.Count);
+                    // The next notices open a new connection.
+                    notify = null;
+                    if (connection is not null)
+                        await connection.DisposeAsync();
+                    connection = null;
+                }
             }
         }
+        finally
+        {
+            if (connection is not null)
+                await connection.DisposeAsync();
+        }
     }
+
+    private static string DedicatedConnection(string connectionString, string applicationName)
+        => new NpgsqlConnectionStringBuilder(connectionString) { KeepAlive = 10, Pooling = false, ApplicationName = applicationName }.ConnectionString;
 
     private static string NameOfChannel(string schema)
     {

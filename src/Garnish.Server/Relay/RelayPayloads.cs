@@ -72,6 +72,11 @@ internal static class RelayPayloads
         return payloads;
     }
 
+    /// <summary>True when <paramref name="payload"/> was built by <see cref="Build"/> for
+    /// <paramref name="origin"/>, told without parsing it.</summary>
+    public static bool IsFrom(string payload, string origin)
+        => payload.StartsWith(Header(origin), StringComparison.Ordinal);
+
     /// <summary>The notice in <paramref name="payload"/>, or null when it is not one.</summary>
     public static RelayNotice? Parse(string payload)
     {
@@ -123,6 +128,8 @@ internal static class RelayPayloads
 
     private static string Encode(string text) => JsonSerializer.Serialize(text, Compact);
 
+    private static string Header(string origin) => "{\"o\":" + Encode(origin) + ",";
+
     private static string Envelope(string origin, string paths, string served, string messages)
-        => "{\"o\":" + Encode(origin) + ",\"p\":[" + paths + "],\"s\":[" + served + "],\"m\":[" + messages + "]}";
+        => Header(origin) + "\"p\":[" + paths + "],\"s\":[" + served + "],\"m\":[" + messages + "]}";
 }

@@ -72,4 +72,16 @@ public sealed class RelayPayloadsTests
     [InlineData("""{"p":["players/u"]}""")]
     [InlineData("""{"o":"","p":["players/u"]}""")]
     public void Unreadable_payloads_are_no_notice(string payload) => Assert.Null(RelayPayloads.Parse(payload));
+
+    // An instance skips its own notices unparsed: only payloads built for exactly its origin may match.
+    [Theory]
+    [InlineData(Origin, true)]
+    [InlineData("0123456789abcdef0123456789abcde", false)]
+    [InlineData(Origin + "0", false)]
+    [InlineData("ffffffffffffffffffffffffffffffff", false)]
+    public void Own_payloads_are_told_apart_from_those_of_other_origins(string builtFor, bool own)
+    {
+        var payloads = RelayPayloads.Build(builtFor, [RelayItem.Path("players/u"), RelayItem.Served("r", "j"), RelayItem.Message("m")]);
+        Assert.All(payloads, p => Assert.Equal(own, RelayPayloads.IsFrom(p, Origin)));
+    }
 }

@@ -23,7 +23,7 @@ public sealed class VotingWritesTests
 
         public async Task<(int Seen, int Like)> CountsAsync(int entry)
         {
-            var json = (await Server.Client.GetAsync($"db/{RunPath}/{Entries[entry]}", First.Token)).Json!;
+            var json = (await Server.Client.GetAsync($"db/{RunPath}/{Entries[entry]}", Unserved.Token)).Json!;
             return (json["seen"]!.GetValue<int>(), json["like"]!.GetValue<int>());
         }
 
@@ -125,5 +125,30 @@ public sealed class VotingWritesTests
         Assert.Equal((Judges, Judges), await f.CountsAsync(0));
         Assert.Equal((Judges, 0), await f.CountsAsync(1));
         Assert.Equal((Judges, Judges), await f.CountsAsync(2));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Servings_of_judges_asking_at_once_are_each_remembered_for_their_judge(string engine)
+    {
+        const int Judges = 24;
+        var f = await StartAsync(engine, judges: 0);
+        await using var _ = f.Server;
+        var api = f.Server.Client;
+        var judges = await Task.WhenAll(Enumerable.Range(0, Judges).Select(_ => api.SignInAnonymouslyAsync()));
+        // Servings that arrive together are written together; each must still belong to its own judge.
+        var picks = await Task.WhenAll(judges.Select(judge => api.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token)));
+        Assert.All(picks, pick => Assert.Equal(3, pick.Json!.AsArray().Count));
+
+        var body = new JsonObject
+        {
+            ["challengeId"] = Run,
+            ["entries"] = new JsonArray([.. f.Entries.Select(id => (JsonNode)new JsonObject { ["id"] = id, ["like"] = false })]),
+        }.ToJsonString();
+        var replies = await Task.WhenAll(judges.Select(judge => api.PutAsync("fn/sendVotingResult", body, judge.Token)));
+        Assert.All(replies, reply => Assert.Equal(3, reply.Json!["counted"]!.GetValue<int>()));
+        // A judge never served in the run counts nothing, whatever was served to the others.
+        Assert.Equal(0, (await api.PutAsync("fn/sendVotingResult", body, f.Unserved.Token)).Json!["counted"]!.GetValue<int>());
+        for (var entry = 0; entry < 3; entry++)
+            Assert.Equal((Judges, 0), await f.CountsAsync(entry));
     }
 }
