@@ -23,7 +23,8 @@ public class ProcessClockTests
 
         var firstFrame = Assert.Single(lines, line => line.Contains(ProcessClock.Prefix + GameLoop.FirstFramePresented, StringComparison.Ordinal));
         var milliseconds = double.Parse(Regex.Match(firstFrame, @" at (\d+) ms$").Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.InRange(milliseconds, 1, ProcessClock.SinceProcessStart.TotalMilliseconds);
+        // The line rounds to whole milliseconds, so it may read up to half of one past the clock read now.
+        Assert.InRange(milliseconds, 1, Math.Round(ProcessClock.SinceProcessStart.TotalMilliseconds, MidpointRounding.AwayFromZero));
     }
 
     // The log is shared by tests running in parallel: keep the lines this test's thread wrote.
