@@ -5,6 +5,7 @@ using Garnish.Client.Backend;
 using Garnish.Client.Economy;
 using Garnish.Client.Storage;
 using Garnish.Client.Tests.Core;
+using Garnish.Engine.Objects;
 using Garnish.Engine.Services.Logging;
 
 namespace Garnish.Client.Tests.Backend;
@@ -153,6 +154,31 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
         game.Run(() => game.Backend.SignInGPG(null, null));
         game.FramesUntil(() => popup is not null, "the games-account flow to end");
         return popup!.Value;
+    }
+
+    [Fact]
+    public async Task A_save_made_while_quitting_after_the_backend_reaches_the_last_upload()
+    {
+        using var game = new BackendWorld(server.Url);
+        game.Run(game.Backend.Init);
+        game.FramesUntil(() => game.Backend.IsLoaded, "the cloud record to load");
+        var userId = game.Backend.UserId;
+        var storage = game.Registry.Get<DataStorage>()!;
+        game.Run(() => storage.SaveFile(3, SaveNames.Tutorial));
+
+        // Made after the backend, so told of the quit after it, as the list items that save their clocks are.
+        game.Run(() => new GameObject("SavesOnQuit").AddComponent<SavesOnQuit>().Storage = storage);
+        game.Run(game.World.Quit);
+
+        var record = await ReadRecordAsync(game, userId);
+        Assert.Equal(9, record?["tutorial"]?.GetValue<int>());
+    }
+
+    private sealed class SavesOnQuit : Component
+    {
+        public DataStorage? Storage;
+
+        protected override void OnApplicationQuit() => Storage?.SaveFile(9, SaveNames.Tutorial);
     }
 
     private static async Task<JsonNode?> ReadRecordAsync(BackendWorld game, string userId)
