@@ -81,9 +81,9 @@ public sealed class ChallengePathTests : IDisposable
             """);
         Assert.True(result.ExitCode == 0, result.ToString());
 
-        // The dialogue card covers the top of the list, where the tomato header is without it.
         var welcome = Screenshot.Load(shots["welcome"]);
-        Assert.True(Share(welcome, Palette.Paper, (320, 60, 1000, 300)) > 0.5, "no tutorial dialogue over the list");
+        // The list's dialogues sit at the bottom, above the tabs, and leave the card in view.
+        Assert.True(Share(welcome, Palette.Paper, (320, 1360, 1000, 1650)) > 0.5, "no tutorial dialogue under the list");
         // The pointer drops onto the only challenge card, the tutorial's.
         var pointer = Screenshot.Load(shots["pointer"]);
         var cards = (0f, 200f, ReferenceWidth, 1500f);

@@ -35,6 +35,7 @@ public static class TutorialPopupTextScene
         var stage = UiKit.Fill("Stage", canvas.Transform);
         controller.stage = stage.GameObject;
         var card = UiKit.Node("DialogueCard", stage, new Vector2(0.5f, 0), new Vector2(1000, 330), new Vector2(0, 30), new Vector2(0.5f, 0));
+        controller.card = card;
         var face = UiKit.Card(card, Palette.Paper, 48);
         face.RaycastTarget = true;
         var button = card.GameObject.AddComponent<Button>();

@@ -50,6 +50,10 @@ public sealed class Tutorial : MonoManager<Tutorial>, ITutorialEvents
     /// <summary>The scene the dialogue and the hand belong to: they hide while the player is elsewhere. Empty for every screen.</summary>
     public string dialogueScene = "";
 
+    /// <summary>The dialogue sits at the bottom of the screen, above the tabs, instead of at the top, so that it
+    /// leaves in view what it talks about.</summary>
+    public bool dialogueAtBottom;
+
     /// <summary>The script's text; when null it is read from the core bundle at start.</summary>
     public string? scriptJson;
 

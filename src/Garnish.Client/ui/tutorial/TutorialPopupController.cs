@@ -21,6 +21,14 @@ public sealed class TutorialPopupController : Component
     /// <summary>The dialogue card and the hand: shown only while the dialogue's scene is open (see <see cref="Tutorial.dialogueScene"/>).</summary>
     public GameObject? stage;
 
+    /// <summary>The dialogue card, placed at the top or the bottom as the dialogue asks (<see cref="Tutorial.dialogueAtBottom"/>).</summary>
+    public RectTransform? card;
+
+    /// <summary>How far above the bottom edge a bottom dialogue sits: clear of the navigation tabs.</summary>
+    public float bottomInset = 250;
+
+    private float m_topInset = float.NaN;
+
     private Tutorial? m_tutorial;
 
     protected override void OnEnable()
@@ -46,12 +54,27 @@ public sealed class TutorialPopupController : Component
     protected override void Update()
     {
         tapHint?.SetActive(m_tutorial is { dialogueAwaitsTap: true });
+        PlaceCard(m_tutorial is { dialogueAtBottom: true });
         var shown = m_tutorial is null || m_tutorial.dialogueScene.Length == 0 || World.Scenes.IsSceneLoaded(m_tutorial.dialogueScene);
         if (stage is null || stage.ActiveSelf == shown)
             return;
         stage.SetActive(shown);
         // The back key works on the other tabs the player went to.
         SetBackKeyOff(shown);
+    }
+
+    private void PlaceCard(bool atBottom)
+    {
+        if (card is null)
+            return;
+        if (float.IsNaN(m_topInset))
+            m_topInset = card.AnchoredPosition.Y;
+        var anchor = atBottom ? 1f : 0f;
+        if (card.AnchorMin.Y == anchor)
+            return;
+        card.AnchorMin = card.AnchorMax = new System.Numerics.Vector2(card.AnchorMin.X, anchor);
+        card.Pivot = new System.Numerics.Vector2(card.Pivot.X, anchor);
+        card.AnchoredPosition = new System.Numerics.Vector2(card.AnchoredPosition.X, atBottom ? -bottomInset : m_topInset);
     }
 
     private void SetBackKeyOff(bool off)

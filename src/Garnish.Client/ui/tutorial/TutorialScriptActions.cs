@@ -45,6 +45,7 @@ public static class TutorialScriptActions
         tutorial.proceedToNext = false;
         tutorial.dialogueAwaitsTap = args.GetBool("tap", true);
         tutorial.dialogueScene = args.GetString("scene", "");
+        tutorial.dialogueAtBottom = args.GetString("at", "top") == "bottom";
         if (!SceneMono.IsBeingDestroyed() && SceneMono.Manager is { } scenes && !scenes.CheckSceneIfLoaded(ScenesList.TutorialPopupText)
             && World.Current?.Scenes.GetScene(nameof(ScenesList.TutorialPopupText)) is null)
             scenes.OpenScene(ScenesList.TutorialPopupText, false, false, false);
