@@ -18,11 +18,6 @@ public sealed class NavigationDefault : Component
             Log.Warning($"NavigationDefault: no button at index {id} (there are {buttons.Count})");
             return;
         }
-        var button = buttons[id];
-        foreach (var handler in button.OnClick.ToArray())
-        {
-            try { handler(); }
-            catch (Exception failure) { Log.Error($"Click handler of button '{button.Name}' failed: {failure.GetType().Name}: {failure.Message}"); }
-        }
+        buttons[id].Click();
     }
 }

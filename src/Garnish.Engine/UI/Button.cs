@@ -12,7 +12,13 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <inheritdoc />
     public void OnPointerClick(PointerEventData e)
     {
-        if (!IsInteractable()) return;
+        if (IsInteractable())
+            Click();
+    }
+
+    /// <summary>Runs the click handlers now, as code that stands for a tap does, whether or not the button is interactable.</summary>
+    public void Click()
+    {
         foreach (var handler in OnClick.ToArray())
         {
             try { handler(); }
