@@ -8,6 +8,7 @@ internal sealed record SqlDialect(string Name, string KeyText, string Blob, stri
 {
     public static readonly SqlDialect Sqlite = new("sqlite", "TEXT", "BLOB", "INTEGER", " WITHOUT ROWID", "json_each({0})");
 
-    // Paths are compared by byte order for the subtree ranges, whatever the database's locale is.
-    public static readonly SqlDialect Postgres = new("postgres", "TEXT COLLATE \"C\"", "BYTEA", "BIGINT", "", "json_array_elements(CAST({0} AS json)) AS elements (value)");
+    // Paths are compared by byte order for the subtree ranges, whatever the database's locale is. The
+    // elements are jsonb, parsed once: a json element would be parsed again for every field read from it.
+    public static readonly SqlDialect Postgres = new("postgres", "TEXT COLLATE \"C\"", "BYTEA", "BIGINT", "", "jsonb_array_elements(CAST({0} AS jsonb)) AS elements (value)");
 }
