@@ -1,3 +1,6 @@
+using System.Data.Common;
+using System.Globalization;
+
 namespace Garnish.Server.Data;
 
 /// <summary>The server's tables. The JSON tree keeps one row per leaf value, keyed by its path, so a
@@ -20,12 +23,17 @@ internal static class Schema
             """;
         yield return "CREATE UNIQUE INDEX IF NOT EXISTS accounts_uid ON accounts (uid)";
         yield return $"CREATE TABLE IF NOT EXISTS signin_codes (code_hash {d.KeyText} PRIMARY KEY, account {d.KeyText} NOT NULL, expires_ms {d.BigInt} NOT NULL)";
-        // What was served to whom is read and claimed by (run, judge): stored in key order, a judge's rows sit together.
+        // What was served to whom, a row per entry (each served to a judge once, by servings_entry), stored in
+        // the order of the servings: seq is the number of entries served to that judge before the serving. The
+        // rows a vote claims, those of the serving it answers, so sit together.
         yield return $"""
-            CREATE TABLE IF NOT EXISTS served (
-                run {d.KeyText} NOT NULL, uid {d.KeyText} NOT NULL, entry {d.KeyText} NOT NULL,
-                counted INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (run, uid, entry)){d.KeyedTable}
+            CREATE TABLE IF NOT EXISTS servings (
+                run {d.KeyText} NOT NULL, uid {d.KeyText} NOT NULL, seq {d.BigInt} NOT NULL, entry {d.KeyText} NOT NULL,
+                counted INTEGER NOT NULL DEFAULT 0, PRIMARY KEY ({(d.KeyedTable.Length > 0 ? "run, uid, seq, entry" : "run, uid, entry")})){d.KeyedTable}
             """;
+        // Where rows are stored in key order the key is the serving's place, and this index keeps entries unique.
+        if (d.KeyedTable.Length > 0)
+            yield return "CREATE UNIQUE INDEX IF NOT EXISTS servings_entry ON servings (run, uid, entry)";
         // Claims make each job step happen once, even with several instances on one database.
         yield return $"CREATE TABLE IF NOT EXISTS job_claims (claim {d.KeyText} PRIMARY KEY, claimed_ms {d.BigInt} NOT NULL)";
         yield return $"""
@@ -42,4 +50,34 @@ internal static class Schema
                 uid {d.KeyText} NOT NULL, name {d.KeyText} NOT NULL, params {d.KeyText} NOT NULL, received_ms {d.BigInt} NOT NULL)
             """;
     }
+
+    /// <summary>Moves what older versions stored to the current tables: servings were once kept in
+    /// "served", a row per entry without the serving's place. They become each judge's first serving,
+    /// with their "counted" flags.</summary>
+    public static async Task MigrateAsync(SqlStore store)
+    {
+        if (!await TableExistsAsync(store, "served"))
+            return;
+        try
+        {
+            await store.WriteAsync(async (connection, transaction) =>
+            {
+                await Sql.ExecuteAsync(connection, transaction, """
+                    INSERT INTO servings (run, uid, seq, entry, counted) SELECT run, uid, 0, entry, counted FROM served WHERE true
+                    ON CONFLICT (run, uid, entry) DO NOTHING
+                    """);
+                await Sql.ExecuteAsync(connection, transaction, "DROP TABLE served");
+                return 0;
+            });
+        }
+        catch (DbException)
+        {
+            // Another instance sharing the database may have moved them first.
+            if (await TableExistsAsync(store, "served"))
+                throw;
+        }
+    }
+
+    private static async Task<bool> TableExistsAsync(SqlStore store, string name)
+        => Convert.ToInt64(await store.ReadAsync(connection => Sql.ScalarAsync(connection, null, store.Dialect.TableExists, ("@name", name))), CultureInfo.InvariantCulture) > 0;
 }

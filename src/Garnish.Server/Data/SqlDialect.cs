@@ -4,11 +4,15 @@ namespace Garnish.Server.Data;
 /// <param name="KeyedTable">Ends a CREATE TABLE whose rows are stored in primary key order.</param>
 /// <param name="JsonElements">A FROM item giving the elements of the JSON array text in parameter {0} as
 /// rows of one column, "value"; a statement over many rows then keeps one text and one parameter.</param>
-internal sealed record SqlDialect(string Name, string KeyText, string Blob, string BigInt, string KeyedTable, string JsonElements)
+/// <param name="InProcess">Whether the database runs inside this process, so a statement costs no round trip.</param>
+/// <param name="TableExists">Counts the tables of this database named by parameter @name.</param>
+internal sealed record SqlDialect(string Name, string KeyText, string Blob, string BigInt, string KeyedTable, string JsonElements, bool InProcess, string TableExists)
 {
-    public static readonly SqlDialect Sqlite = new("sqlite", "TEXT", "BLOB", "INTEGER", " WITHOUT ROWID", "json_each({0})");
+    public static readonly SqlDialect Sqlite = new("sqlite", "TEXT", "BLOB", "INTEGER", " WITHOUT ROWID", "json_each({0})", true,
+        "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = @name");
 
     // Paths are compared by byte order for the subtree ranges, whatever the database's locale is. The
     // elements are jsonb, parsed once: a json element would be parsed again for every field read from it.
-    public static readonly SqlDialect Postgres = new("postgres", "TEXT COLLATE \"C\"", "BYTEA", "BIGINT", "", "jsonb_array_elements(CAST({0} AS jsonb)) AS elements (value)");
+    public static readonly SqlDialect Postgres = new("postgres", "TEXT COLLATE \"C\"", "BYTEA", "BIGINT", "", "jsonb_array_elements(CAST({0} AS jsonb)) AS elements (value)", false,
+        "SELECT count(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = @name");
 }

@@ -18,5 +18,6 @@ internal abstract class SqlStore : IAsyncDisposable
     {
         foreach (var statement in Schema.Statements(Dialect))
             await WriteAsync(async (connection, transaction) => await Sql.ExecuteAsync(connection, transaction, statement));
+        await Schema.MigrateAsync(this);
     }
 }

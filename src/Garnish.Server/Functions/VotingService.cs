@@ -26,14 +26,18 @@ internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingW
         var entries = await store.ReadAsync(connection => ReadEntriesAsync(connection, picked));
         // Only servings not yet remembered are written; the others are rows already there.
         List<string> fresh;
+        long servedBefore;
         lock (served)
+        {
+            servedBefore = served.Count;
             fresh = [.. entries.Select(e => e.Path).Where(path => !served.Contains(path))];
+        }
         if (fresh.Count > 0)
         {
             // Servings never contend with each other: each is its own write, so on PostgreSQL they commit side by side.
             await store.WriteAsync(async (connection, transaction) => await Sql.ExecuteAsync(connection, transaction,
-                $"INSERT INTO served (run, uid, entry, counted) VALUES {List(fresh.Count, i => $"(@run, @uid, @e{i}, 0)")} ON CONFLICT (run, uid, entry) DO NOTHING",
-                [("@run", runId), ("@uid", userId), .. fresh.Select((path, i) => ($"@e{i}", (object?)path))]));
+                $"INSERT INTO servings (run, uid, seq, entry, counted) VALUES {List(fresh.Count, i => $"(@run, @uid, @seq, @e{i}, 0)")} ON CONFLICT (run, uid, entry) DO NOTHING",
+                [("@run", runId), ("@uid", userId), ("@seq", servedBefore), .. fresh.Select((path, i) => ($"@e{i}", (object?)path))]));
             lock (served)
                 served.UnionWith(fresh);
             relay.Send(RelayItem.Served(runId, userId));
@@ -56,7 +60,7 @@ internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingW
 
     private Task<HashSet<string>> ReadServedAsync(string runId, string userId)
         => store.ReadAsync(async connection => (await Sql.ListAsync(connection, null,
-            "SELECT entry FROM served WHERE run = @run AND uid = @uid", r => r.GetString(0), ("@run", runId), ("@uid", userId)))
+            "SELECT entry FROM servings WHERE run = @run AND uid = @uid", r => r.GetString(0), ("@run", runId), ("@uid", userId)))
             .ToHashSet(StringComparer.Ordinal));
 
     // One range of the primary key per picked entry; the answer keeps the order of the picks.

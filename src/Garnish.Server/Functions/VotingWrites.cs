@@ -86,14 +86,13 @@ internal sealed class VotingWrites : IAsyncDisposable
         var voted = batch.SelectMany(w => w.Votes.Select(v => (w.RunId, w.Judge, v.EntryPath))).Distinct().ToList();
         if (voted.Count == 0)
             return (counted, []);
-        // Claiming the served rows makes each serving count once, however many votes race for it.
-        var claimed = (await Sql.ListAsync(connection, transaction,
+        var claimed = dialect.InProcess ? await ClaimEachAsync(connection, transaction, voted) : (await Sql.ListAsync(connection, transaction,
             $"""
             WITH vote (run, uid, entry) AS (SELECT value ->> 0, value ->> 1, value ->> 2 FROM {Elements})
-            UPDATE served SET counted = 1 FROM vote
-            WHERE served.run = vote.run AND served.uid = vote.uid AND served.entry = vote.entry AND served.counted = 0
-            AND EXISTS (SELECT 1 FROM tree WHERE tree.path = served.entry || '/userId')
-            RETURNING served.run, served.uid, served.entry
+            UPDATE servings SET counted = 1 FROM vote
+            WHERE servings.run = vote.run AND servings.uid = vote.uid AND servings.entry = vote.entry AND servings.counted = 0
+            AND EXISTS (SELECT 1 FROM tree WHERE tree.path = servings.entry || '/userId')
+            RETURNING servings.run, servings.uid, servings.entry
             """,
             r => (r.GetString(0), r.GetString(1), r.GetString(2)),
             ("@rows", Keys(voted)))).ToHashSet();
@@ -115,6 +114,22 @@ internal sealed class VotingWrites : IAsyncDisposable
         }
         await TreeRepository.IncrementAsync(connection, transaction, dialect, [.. deltas.Select(d => (d.Key, d.Value))]);
         return (counted, [.. deltas.Keys]);
+    }
+
+    // Where statements cost no round trip, a prepared statement per vote row is cheaper than reading the rows
+    // out of one JSON text. Rows of one serving sit together, so a vote's claims change one or two pages.
+    private async Task<HashSet<(string, string, string)>> ClaimEachAsync(DbConnection connection, DbTransaction transaction, List<(string Run, string Judge, string Entry)> votes)
+    {
+        var present = (await Sql.ListAsync(connection, transaction, $"SELECT path FROM tree WHERE path IN (SELECT value ->> 0 FROM {Elements})",
+            r => r.GetString(0), ("@rows", new JsonArray([.. votes.Select(v => v.Entry).Distinct().Select(e => (JsonNode)new JsonArray(e + "/userId"))]).ToJsonString()))).ToHashSet(StringComparer.Ordinal);
+        var claimed = new HashSet<(string, string, string)>();
+        foreach (var key in votes)
+        {
+            if (present.Contains(key.Entry + "/userId") && await Sql.ExecuteAsync(connection, transaction,
+                "UPDATE servings SET counted = 1 WHERE run = @run AND uid = @uid AND entry = @entry AND counted = 0", ("@run", key.Run), ("@uid", key.Judge), ("@entry", key.Entry)) == 1)
+                claimed.Add(key);
+        }
+        return claimed;
     }
 
     private static void Add(SortedDictionary<string, long> deltas, string path) => deltas[path] = deltas.GetValueOrDefault(path) + 1;

@@ -70,7 +70,7 @@ internal sealed class RunCloser(TreeService tree, ILogger<RunCloser> logger)
                 await Replace(c, t, "challengeEntriesBest/" + run.Id, best, paths);
             }
             await Replace(c, t, runPath, null, paths);
-            await Sql.ExecuteAsync(c, t, "DELETE FROM served WHERE run = @r", ("@r", run.Id));
+            await Sql.ExecuteAsync(c, t, "DELETE FROM servings WHERE run = @r", ("@r", run.Id));
             return paths;
         }, paths => paths);
         if (touched.Count > 0)
