@@ -23,15 +23,15 @@ internal static class Schema
             """;
         yield return "CREATE UNIQUE INDEX IF NOT EXISTS accounts_uid ON accounts (uid)";
         yield return $"CREATE TABLE IF NOT EXISTS signin_codes (code_hash {d.KeyText} PRIMARY KEY, account {d.KeyText} NOT NULL, expires_ms {d.BigInt} NOT NULL)";
-        // What was served to whom, a row per entry (each served to a judge once, by servings_entry), stored in
-        // the order of the servings: seq is the number of entries served to that judge before the serving. The
-        // rows a vote claims, those of the serving it answers, so sit together.
+        // What was served to whom, a row per entry, each served to a judge once; seq is the number of entries
+        // served to that judge before the serving. Where rows are stored in key order, the key is the serving's
+        // place, so the rows a vote claims, those of the serving it answers, sit together, and servings_entry
+        // keeps entries unique; elsewhere the key is the entry.
         yield return $"""
             CREATE TABLE IF NOT EXISTS servings (
                 run {d.KeyText} NOT NULL, uid {d.KeyText} NOT NULL, seq {d.BigInt} NOT NULL, entry {d.KeyText} NOT NULL,
                 counted INTEGER NOT NULL DEFAULT 0, PRIMARY KEY ({(d.KeyedTable.Length > 0 ? "run, uid, seq, entry" : "run, uid, entry")})){d.KeyedTable}
             """;
-        // Where rows are stored in key order the key is the serving's place, and this index keeps entries unique.
         if (d.KeyedTable.Length > 0)
             yield return "CREATE UNIQUE INDEX IF NOT EXISTS servings_entry ON servings (run, uid, entry)";
         // Claims make each job step happen once, even with several instances on one database.

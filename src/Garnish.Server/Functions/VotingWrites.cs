@@ -7,8 +7,9 @@ using Garnish.Server.Tree;
 
 namespace Garnish.Server.Functions;
 
-/// <summary>Queues voting results and commits whatever has queued up meanwhile as one transaction of two
-/// statements: one claim of the served rows for every vote, one increment for every count. Votes of one
+/// <summary>Queues voting results and commits whatever has queued up meanwhile as one transaction: the
+/// claims of the served rows (one statement on PostgreSQL, one prepared statement per vote row on SQLite),
+/// then one increment for every count. Votes of one
 /// batch on the same entry add up into one row update, and count rows are taken in path order, so
 /// concurrent batches (here or on other instances) wait on each other once per row and never deadlock.
 /// A batch that fails writes nothing and answers every result in it with the fault.</summary>
@@ -86,16 +87,9 @@ internal sealed class VotingWrites : IAsyncDisposable
         var voted = batch.SelectMany(w => w.Votes.Select(v => (w.RunId, w.Judge, v.EntryPath))).Distinct().ToList();
         if (voted.Count == 0)
             return (counted, []);
-        var claimed = dialect.InProcess ? await ClaimEachAsync(connection, transaction, voted) : (await Sql.ListAsync(connection, transaction,
-            $"""
-            WITH vote (run, uid, entry) AS (SELECT value ->> 0, value ->> 1, value ->> 2 FROM {Elements})
-            UPDATE servings SET counted = 1 FROM vote
-            WHERE servings.run = vote.run AND servings.uid = vote.uid AND servings.entry = vote.entry AND servings.counted = 0
-            AND EXISTS (SELECT 1 FROM tree WHERE tree.path = servings.entry || '/userId')
-            RETURNING servings.run, servings.uid, servings.entry
-            """,
-            r => (r.GetString(0), r.GetString(1), r.GetString(2)),
-            ("@rows", Keys(voted)))).ToHashSet();
+        // Claiming the served rows makes each serving count once, however many votes race for it; only entries
+        // still in the run count.
+        var claimed = dialect.InProcess ? await ClaimEachAsync(connection, transaction, voted) : await ClaimAllAsync(connection, transaction, voted);
 
         var deltas = new SortedDictionary<string, long>(StringComparer.Ordinal);
         for (var i = 0; i < batch.Count; i++)
@@ -116,18 +110,33 @@ internal sealed class VotingWrites : IAsyncDisposable
         return (counted, [.. deltas.Keys]);
     }
 
+    // One statement for the whole batch, where each statement costs a round trip.
+    private async Task<HashSet<(string, string, string)>> ClaimAllAsync(DbConnection connection, DbTransaction transaction, List<(string Run, string Judge, string Entry)> votes)
+        => (await Sql.ListAsync(connection, transaction,
+            $"""
+            WITH vote (run, uid, entry) AS (SELECT value ->> 0, value ->> 1, value ->> 2 FROM {Elements})
+            UPDATE servings SET counted = 1 FROM vote
+            WHERE servings.run = vote.run AND servings.uid = vote.uid AND servings.entry = vote.entry AND servings.counted = 0
+            AND EXISTS (SELECT 1 FROM tree WHERE tree.path = servings.entry || '/userId')
+            RETURNING servings.run, servings.uid, servings.entry
+            """,
+            r => (r.GetString(0), r.GetString(1), r.GetString(2)),
+            ("@rows", Rows(votes.Select(v => new JsonArray(v.Run, v.Judge, v.Entry)))))).ToHashSet();
+
     // Where statements cost no round trip, a prepared statement per vote row is cheaper than reading the rows
     // out of one JSON text. Rows of one serving sit together, so a vote's claims change one or two pages.
     private async Task<HashSet<(string, string, string)>> ClaimEachAsync(DbConnection connection, DbTransaction transaction, List<(string Run, string Judge, string Entry)> votes)
     {
+        var entries = votes.Select(v => v.Entry + "/userId").Distinct();
         var present = (await Sql.ListAsync(connection, transaction, $"SELECT path FROM tree WHERE path IN (SELECT value ->> 0 FROM {Elements})",
-            r => r.GetString(0), ("@rows", new JsonArray([.. votes.Select(v => v.Entry).Distinct().Select(e => (JsonNode)new JsonArray(e + "/userId"))]).ToJsonString()))).ToHashSet(StringComparer.Ordinal);
+            r => r.GetString(0), ("@rows", Rows(entries.Select(path => new JsonArray(path)))))).ToHashSet(StringComparer.Ordinal);
         var claimed = new HashSet<(string, string, string)>();
-        foreach (var key in votes)
+        foreach (var vote in votes)
         {
-            if (present.Contains(key.Entry + "/userId") && await Sql.ExecuteAsync(connection, transaction,
-                "UPDATE servings SET counted = 1 WHERE run = @run AND uid = @uid AND entry = @entry AND counted = 0", ("@run", key.Run), ("@uid", key.Judge), ("@entry", key.Entry)) == 1)
-                claimed.Add(key);
+            if (present.Contains(vote.Entry + "/userId") && await Sql.ExecuteAsync(connection, transaction,
+                "UPDATE servings SET counted = 1 WHERE run = @run AND uid = @uid AND entry = @entry AND counted = 0",
+                ("@run", vote.Run), ("@uid", vote.Judge), ("@entry", vote.Entry)) == 1)
+                claimed.Add(vote);
         }
         return claimed;
     }
@@ -136,9 +145,8 @@ internal sealed class VotingWrites : IAsyncDisposable
 
     private string Elements => string.Format(CultureInfo.InvariantCulture, dialect.JsonElements, "@rows");
 
-    // The voted rows travel as one JSON array of [run, judge, entry] triples.
-    private static string Keys(List<(string Run, string Judge, string Entry)> rows)
-        => new JsonArray([.. rows.Select(row => (JsonNode)new JsonArray(row.Run, row.Judge, row.Entry))]).ToJsonString();
+    // Many rows travel as one JSON array of arrays.
+    private static string Rows(IEnumerable<JsonArray> rows) => new JsonArray([.. rows]).ToJsonString();
 
     public async ValueTask DisposeAsync()
     {
