@@ -87,14 +87,14 @@ public sealed class GarnishServerHost : IAsyncDisposable
 
     internal IServiceProvider Services => app.Services;
 
+    // The port of the last start if it is free, else 0: the server then binds whatever port the system gives
+    // it, so no other process can take a port between its choice and its use.
     private static int RememberedFreePort(string portFile)
     {
         if (File.Exists(portFile) && int.TryParse(File.ReadAllText(portFile).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var remembered)
             && remembered is > 0 and < 65536 && IsFree(remembered))
             return remembered;
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
+        return 0;
     }
 
     private static bool IsFree(int port)

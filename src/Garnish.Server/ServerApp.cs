@@ -51,6 +51,7 @@ internal static class ServerApp
         services.AddHostedService(provider => provider.GetRequiredService<ChangeRelay>());
         services.AddSingleton<TreeService>();
         services.AddSingleton<VotingBoards>();
+        services.AddSingleton<VoteCounts>();
         services.AddSingleton<VotingWrites>();
         services.AddSingleton<VotingService>();
         services.AddSingleton<TopicService>();

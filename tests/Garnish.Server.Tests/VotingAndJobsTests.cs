@@ -79,6 +79,7 @@ public sealed class VotingAndJobsTests
         Assert.Equal(0, (await api.PutAsync("fn/sendVotingResult", Votes([(notServed, true), (judgesOwn, true)]), judge.Token)).Json!["counted"]!.GetValue<int>());
         Assert.Equal(10, (await api.PutAsync("fn/sendVotingResult", Votes(served.Select((id, i) => (id, i == 0))), judge.Token)).Json!["counted"]!.GetValue<int>());
         Assert.Equal(0, (await api.PutAsync("fn/sendVotingResult", Votes(served.Select(id => (id, true))), judge.Token)).Json!["counted"]!.GetValue<int>());
+        await server.CountsAppliedAsync();
         var liked = (await api.GetAsync($"db/challengeEntries/{Run}/{served[0]}", judge.Token)).Json!;
         Assert.Equal((1, 1), (liked["seen"]!.GetValue<int>(), liked["like"]!.GetValue<int>()));
         Assert.Equal(0, (await api.GetAsync($"db/challengeEntries/{Run}/{served[1]}/like", judge.Token)).Json!.GetValue<int>());
@@ -215,6 +216,7 @@ public sealed class VotingAndJobsTests
         var entry = await SubmitAsync(api, player);
         server.Clock.Set(VotingOpen);
         await server.RunJobsAsync();
+        await server.CountsAppliedAsync();
         var run = (await api.GetAsync($"db/challengeEntries/{Run}", player.Token)).Json!.AsObject();
         Assert.Equal(4, run.Count);
         // The catalog names bot_green for this challenge, so its bot plates use that picture.
@@ -222,6 +224,7 @@ public sealed class VotingAndJobsTests
         Assert.Equal(5, run[entry]!["seen"]!.GetValue<int>());
 
         await server.RunJobsAsync();
+        await server.CountsAppliedAsync();
         Assert.Equal(5, (await api.GetAsync($"db/challengeEntries/{Run}/{entry}/seen", player.Token)).Json!.GetValue<int>());
         server.Clock.Set(RunEnded);
         await server.RunJobsAsync();

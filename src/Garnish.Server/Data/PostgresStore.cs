@@ -32,6 +32,11 @@ internal sealed class PostgresStore : SqlStore
         // The same few statements run all the time: prepared once per connection, they skip planning.
         if (builder.MaxAutoPrepare == 0)
             builder.MaxAutoPrepare = 128;
+        // Each execution is planned for the tables as they are then: a plan kept from when a table was small (a new
+        // database filling up) would go on reading it whole on every execution long after it had grown.
+        builder.Options = $"{builder.Options} -c plan_cache_mode=force_custom_plan".Trim();
+        // Nothing here changes a connection's session, so a connection back in the pool needs no reset.
+        builder.NoResetOnClose = true;
         return new PostgresStore(NpgsqlDataSource.Create(builder.ConnectionString));
     }
 

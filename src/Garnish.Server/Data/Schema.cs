@@ -34,6 +34,9 @@ internal static class Schema
             """;
         if (d.KeyedTable.Length > 0)
             yield return "CREATE UNIQUE INDEX IF NOT EXISTS servings_entry ON servings (run, uid, entry)";
+        // Vote counts waiting to be added to the entries' numbers, where votes commit side by side.
+        if (!d.InProcess)
+            yield return $"CREATE TABLE IF NOT EXISTS vote_counts (id {d.KeyText} PRIMARY KEY, deltas {d.KeyText} NOT NULL, queued_ms {d.BigInt} NOT NULL)";
         // Claims make each job step happen once, even with several instances on one database.
         yield return $"CREATE TABLE IF NOT EXISTS job_claims (claim {d.KeyText} PRIMARY KEY, claimed_ms {d.BigInt} NOT NULL)";
         yield return $"""

@@ -9,32 +9,33 @@ namespace Garnish.Server.Functions;
 
 /// <summary>Queues voting results and commits whatever has queued up meanwhile as one transaction: the
 /// claims of the served rows (one statement on PostgreSQL, one prepared statement per vote row on SQLite),
-/// then one increment for every count. Votes of one
-/// batch on the same entry add up into one row update, and count rows are taken in path order, so
-/// concurrent batches (here or on other instances) wait on each other once per row and never deadlock.
-/// A batch that fails writes nothing and answers every result in it with the fault.</summary>
+/// then the batch's counts, added up per entry, go to <see cref="VoteCounts"/>. A result is answered once
+/// its batch committed. A batch that fails writes nothing and answers every result in it with the fault.</summary>
 internal sealed class VotingWrites : IAsyncDisposable
 {
     // Bounds how long one batch holds its transaction open.
     private const int MaxVotesPerBatch = 2000;
 
-    // Claims of different judges never wait on each other, so two batches run side by side: one fills while
-    // the other commits. They meet on the count rows (each takes them in path order at its very end), and more
-    // batches at once only queue there: four doubled the 99th percentile of a vote on PostgreSQL.
-    private const int ConcurrentBatches = 2;
+    // Claims of different judges never wait on each other. In this process the database takes one write at a
+    // time, and two batches let one fill while the other commits; elsewhere a batch's counts only queue, so
+    // batches commit side by side and each database connection claims its own.
+    private const int InProcessBatches = 2;
+    private const int RemoteBatches = 6;
 
     private readonly TreeService tree;
+    private readonly VoteCounts counts;
     private readonly SqlDialect dialect;
     private readonly ILogger<VotingWrites> logger;
     private readonly Channel<VotingWrite> queue = Channel.CreateUnbounded<VotingWrite>(new UnboundedChannelOptions { SingleReader = false });
     private readonly Task[] loops;
 
-    public VotingWrites(SqlStore store, TreeService tree, ILogger<VotingWrites> logger)
+    public VotingWrites(SqlStore store, TreeService tree, VoteCounts counts, ILogger<VotingWrites> logger)
     {
         this.tree = tree;
+        this.counts = counts;
         this.logger = logger;
         dialect = store.Dialect;
-        loops = [.. Enumerable.Range(0, ConcurrentBatches).Select(_ => Task.Run(RunAsync))];
+        loops = [.. Enumerable.Range(0, dialect.InProcess ? InProcessBatches : RemoteBatches).Select(_ => Task.Run(RunAsync))];
     }
 
     /// <summary>Queues <paramref name="write"/>; answers the entry paths it counted once its batch committed.</summary>
@@ -70,6 +71,7 @@ internal sealed class VotingWrites : IAsyncDisposable
         try
         {
             var (counted, _) = await tree.TransactAsync((connection, transaction) => WriteAsync(connection, transaction, batch), result => result.Touched);
+            _ = counts.RequestFold();
             for (var i = 0; i < batch.Count; i++)
                 batch[i].Answer(counted[i]);
         }
@@ -106,8 +108,7 @@ internal sealed class VotingWrites : IAsyncDisposable
             }
             counted[i].Sort(StringComparer.Ordinal);
         }
-        await TreeRepository.IncrementAsync(connection, transaction, dialect, [.. deltas.Select(d => (d.Key, d.Value))]);
-        return (counted, [.. deltas.Keys]);
+        return (counted, await counts.AddAsync(connection, transaction, [.. deltas.Select(d => (d.Key, d.Value))]));
     }
 
     // One statement for the whole batch, where each statement costs a round trip.

@@ -9,7 +9,7 @@ namespace Garnish.Server.Jobs;
 /// <summary>Closes runs whose voting has ended, each once: every player entry moves to
 /// "playerClosedEntry"/user/entry with its counts and the closing time as "timestamp", the player's open
 /// entry goes, and "challengeEntriesBest"/run gets the best entries (best first) and the run's "end".</summary>
-internal sealed class RunCloser(TreeService tree, ILogger<RunCloser> logger)
+internal sealed class RunCloser(TreeService tree, VoteCounts counts, ILogger<RunCloser> logger)
 {
     public const int BestEntriesPerRun = 10;
     public const string BotPrefix = "bot-";
@@ -35,6 +35,8 @@ internal sealed class RunCloser(TreeService tree, ILogger<RunCloser> logger)
             var nowMs = tree.NowMs;
             if (!await JobClaims.ClaimAsync(c, t, "close:" + run.Id, nowMs))
                 return paths;
+            // Counts still queued belong in the numbers the closed entries keep.
+            paths.AddRange(await counts.FoldAsync(c, t));
             var entries = await TreeRepository.ReadAsync(c, t, runPath) as JsonObject ?? [];
             var players = new List<(string Key, JsonObject Entry)>();
             foreach (var (key, node) in entries)

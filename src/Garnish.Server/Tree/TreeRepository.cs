@@ -51,9 +51,10 @@ internal static class TreeRepository
     }
 
     /// <summary>Adds each delta to the whole number at its path (absent counts as 0) in one statement, so
-    /// concurrent counts never lose an increment. Paths must be distinct; rows are taken in the order given:
+    /// concurrent counts never lose an increment, where the path's parent still has a child named
+    /// <paramref name="parentMark"/>. Paths must be distinct; rows are taken in the order given:
     /// callers pass them sorted, so concurrent transactions lock them in one order.</summary>
-    public static async Task IncrementAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, IReadOnlyList<(string Path, long Delta)> deltas)
+    public static async Task IncrementAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, IReadOnlyList<(string Path, long Delta)> deltas, string parentMark)
     {
         if (deltas.Count == 0)
             return;
@@ -65,15 +66,16 @@ internal static class TreeRepository
             var parent = TreePath.Parent(path);
             rows.Add(new JsonArray(path, parent, TreePath.Parent(parent), TreePath.Name(path), delta));
         }
-        // "WHERE true" tells SQLite the ON CONFLICT belongs to the insert, not to a join.
+        // The WHERE also tells SQLite the ON CONFLICT belongs to the insert, not to a join.
         await Sql.ExecuteAsync(connection, transaction,
             $"""
             INSERT INTO tree (path, parent, grand, name, kind, num, str)
             SELECT value ->> 0, value ->> 1, value ->> 2, value ->> 3, 3, CAST(value ->> 4 AS DOUBLE PRECISION), value ->> 4
-            FROM {string.Format(System.Globalization.CultureInfo.InvariantCulture, dialect.JsonElements, "@rows")} WHERE true
+            FROM {string.Format(System.Globalization.CultureInfo.InvariantCulture, dialect.JsonElements, "@rows")}
+            WHERE EXISTS (SELECT 1 FROM tree AS marked WHERE marked.path = (value ->> 1) || @mark)
             ON CONFLICT (path) DO UPDATE SET kind = 3, str = {sumText}, num = {sum}
             """,
-            ("@rows", rows.ToJsonString()));
+            ("@rows", rows.ToJsonString()), ("@mark", "/" + parentMark));
     }
 
     /// <summary>The children of <paramref name="path"/> ordered by their child <paramref name="orderBy"/>

@@ -106,6 +106,7 @@ public sealed class InstanceRelayTests
         var votes = new JsonObject { ["challengeId"] = Run, ["entries"] = new JsonArray([.. entries.Select(id => (JsonNode)new JsonObject { ["id"] = id, ["like"] = true })]) };
         Assert.Equal(servedToOther.Count, (await second.PutAsync("fn/sendVotingResult", votes.ToJsonString(), other.Token)).Json!["counted"]!.GetValue<int>());
         Assert.Equal(0, (await first.PutAsync("fn/sendVotingResult", votes.ToJsonString(), other.Token)).Json!["counted"]!.GetValue<int>());
+        await pair.Second.CountsAppliedAsync();
         foreach (var entry in entries)
         {
             var counts = (await first.GetAsync($"db/challengeEntries/{Run}/{entry}", other.Token)).Json!;

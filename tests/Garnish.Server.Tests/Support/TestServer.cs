@@ -1,3 +1,5 @@
+using Garnish.Server.Functions;
+using Microsoft.Extensions.DependencyInjection;
 using Garnish.Server.Settings;
 using Npgsql;
 
@@ -66,6 +68,9 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     public Task RunJobsAsync() => Host.RunJobRoundAsync();
+
+    /// <summary>Completes once the counts of the votes answered so far are in the tree.</summary>
+    public Task CountsAppliedAsync() => Host.Services.GetRequiredService<VoteCounts>().RequestFold();
 
     public async ValueTask DisposeAsync()
     {

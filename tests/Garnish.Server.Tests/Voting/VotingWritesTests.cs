@@ -23,6 +23,7 @@ public sealed class VotingWritesTests
 
         public async Task<(int Seen, int Like)> CountsAsync(int entry)
         {
+            await Server.CountsAppliedAsync();
             var json = (await Server.Client.GetAsync($"db/{RunPath}/{Entries[entry]}", Unserved.Token)).Json!;
             return (json["seen"]!.GetValue<int>(), json["like"]!.GetValue<int>());
         }
@@ -79,19 +80,29 @@ public sealed class VotingWritesTests
         Assert.Equal((1, 0), await f.CountsAsync(2));
     }
 
+    private static async Task ExecuteAsync(Fixture f, params string[] statements)
+    {
+        foreach (var statement in statements)
+            await f.Store.WriteAsync((connection, transaction) => Sql.ExecuteAsync(connection, transaction, statement));
+    }
+
+    // Makes updates of the tree row at path fail.
+    private static string[] RefuseUpdates(string engine, string path) => engine == Engine.Postgres
+        ? ["CREATE FUNCTION refuse_write() RETURNS trigger LANGUAGE plpgsql AS $$ BEGIN RAISE EXCEPTION 'refused'; END $$",
+           $"CREATE TRIGGER refuse_like BEFORE UPDATE ON tree FOR EACH ROW WHEN (NEW.path = '{path}') EXECUTE FUNCTION refuse_write()"]
+        : [$"CREATE TRIGGER refuse_like BEFORE UPDATE ON tree WHEN NEW.path = '{path}' BEGIN SELECT RAISE(ABORT, 'refused'); END"];
+
     [Theory, OnSqlite, OnPostgres]
     public async Task A_failing_batch_answers_every_result_with_the_fault_and_writes_nothing(string engine)
     {
         var f = await StartAsync(engine);
         await using var _ = f.Server;
-        // The count rows of entry 2 refuse updates, which the batch reaches only after its other writes.
-        var refused = $"{RunPath}/{f.Entries[2]}/like";
-        string[] install = engine == Engine.Postgres
+        // The batch fails at its last write: on SQLite the count rows of entry 2 refuse updates; on PostgreSQL,
+        // where the counts only queue, the queue refuses them.
+        await ExecuteAsync(f, engine == Engine.Postgres
             ? ["CREATE FUNCTION refuse_write() RETURNS trigger LANGUAGE plpgsql AS $$ BEGIN RAISE EXCEPTION 'refused'; END $$",
-               $"CREATE TRIGGER refuse_like BEFORE UPDATE ON tree FOR EACH ROW WHEN (NEW.path = '{refused}') EXECUTE FUNCTION refuse_write()"]
-            : [$"CREATE TRIGGER refuse_like BEFORE UPDATE ON tree WHEN NEW.path = '{refused}' BEGIN SELECT RAISE(ABORT, 'refused'); END"];
-        foreach (var statement in install)
-            await f.Store.WriteAsync((connection, transaction) => Sql.ExecuteAsync(connection, transaction, statement));
+               "CREATE TRIGGER refuse_like BEFORE INSERT ON vote_counts FOR EACH ROW EXECUTE FUNCTION refuse_write()"]
+            : RefuseUpdates(engine, $"{RunPath}/{f.Entries[2]}/like"));
 
         var batch = new[] { f.Votes(f.First, (0, true), (1, true)), f.Votes(f.Second, (2, true)) };
         await f.Writes.WriteBatchAsync(batch);
@@ -100,13 +111,30 @@ public sealed class VotingWritesTests
         for (var entry = 0; entry < 3; entry++)
             Assert.Equal((0, 0), await f.CountsAsync(entry));
 
-        // Nothing was claimed either: once the rows take updates again, the same votes count.
-        var drop = engine == Engine.Postgres ? "DROP TRIGGER refuse_like ON tree" : "DROP TRIGGER refuse_like";
-        await f.Store.WriteAsync((connection, transaction) => Sql.ExecuteAsync(connection, transaction, drop));
+        // Nothing was claimed either: once the rows take writes again, the same votes count.
+        await ExecuteAsync(f, engine == Engine.Postgres ? "DROP TRIGGER refuse_like ON vote_counts" : "DROP TRIGGER refuse_like");
         Assert.Equal(2, (await f.Writes.WriteAsync(f.Votes(f.First, (0, true), (1, true)))).Count);
         Assert.Single(await f.Writes.WriteAsync(f.Votes(f.Second, (2, true))));
         Assert.Equal((1, 1), await f.CountsAsync(0));
         Assert.Equal((1, 1), await f.CountsAsync(2));
+    }
+
+    [Theory, OnPostgres]
+    public async Task Queued_counts_wait_out_a_failing_fold_and_never_revive_a_removed_entry(string engine)
+    {
+        var f = await StartAsync(engine);
+        await using var _ = f.Server;
+        await ExecuteAsync(f, RefuseUpdates(engine, $"{RunPath}/{f.Entries[0]}/like"));
+        // The votes are answered as counted: their counts are queued, though the fold cannot apply them yet.
+        Assert.Equal(3, (await f.Writes.WriteAsync(f.Votes(f.First, (0, true), (1, true), (2, false)))).Count);
+        Assert.Equal((0, 0), await f.CountsAsync(0));
+        Assert.Equal((0, 0), await f.CountsAsync(2));
+
+        // Entry 2 goes meanwhile; once the rows take updates again, the queued counts apply to the others only.
+        await ExecuteAsync(f, $"DELETE FROM tree WHERE path LIKE '{RunPath}/{f.Entries[2]}/%'", "DROP TRIGGER refuse_like ON tree");
+        Assert.Equal((1, 1), await f.CountsAsync(0));
+        Assert.Equal((1, 1), await f.CountsAsync(1));
+        Assert.Equal("null", (await f.Server.Client.GetAsync($"db/{RunPath}/{f.Entries[2]}", f.Unserved.Token)).Text);
     }
 
     [Theory, OnSqlite, OnPostgres]
