@@ -18,6 +18,13 @@ const int JudgesPerClient = 8;
 const int WarmUpRequests = 2000;
 
 var postgres = args.SkipWhile(a => a != "--postgres").Skip(1).FirstOrDefault() ?? Environment.GetEnvironmentVariable("GARNISH_TEST_POSTGRES");
+// The runtime goes on optimising the hot paths long after the warm-up of one run: measured first, SQLite ran at
+// half the requests per second of the bare endpoint it reached when measured second. So one whole run, on a
+// server thrown away after it, warms the process up unmeasured; every measured run then starts on a new server.
+var console = Console.Out;
+Console.SetOut(TextWriter.Null);
+await RunAsync("sqlite", null);
+Console.SetOut(console);
 await RunAsync("sqlite", null);
 if (!string.IsNullOrEmpty(postgres))
     await RunAsync("postgres", postgres);
