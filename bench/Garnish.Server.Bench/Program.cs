@@ -81,6 +81,7 @@ async Task RunAsync(string engine, string? connectionString)
     await ParallelAsync(judges.Length, 32, async i => judges[i] = await SignInAsync(http));
 
     // Unmeasured warm-up on judges of its own, so every phase runs compiled code and warm pools.
+    long countedInWarmUp = 0;
     await ParallelAsync(WarmUpRequests, Clients, async i =>
     {
         var judge = await SignInAsync(http);
@@ -91,7 +92,8 @@ async Task RunAsync(string engine, string? connectionString)
             ["challengeId"] = run,
             ["entries"] = new JsonArray([.. JsonNode.Parse(text)!.AsArray().Select(e => (JsonNode)new JsonObject { ["id"] = e!["id"]!.GetValue<string>(), ["like"] = false })]),
         };
-        await SendAsync(http, HttpMethod.Put, "fn/sendVotingResult", judge.Token, body.ToJsonString());
+        var answer = await SendAsync(http, HttpMethod.Put, "fn/sendVotingResult", judge.Token, body.ToJsonString());
+        Interlocked.Add(ref countedInWarmUp, JsonNode.Parse(answer)!["counted"]!.GetValue<int>());
     });
 
     var bare = await MeasureAsync("bare GET /fn/getTime", c => _ => SendAsync(http, HttpMethod.Get, "fn/getTime", null, null));
@@ -121,6 +123,17 @@ async Task RunAsync(string engine, string? connectionString)
     });
     Console.WriteLine(votes);
     Console.WriteLine($"   entries counted by the votes: {countedVotes} of {votes.Requests * VotingService.EntriesPerRequest} sent");
+    // Every counted vote must show in the entries' "seen" numbers, which may reach the tree a little after the answer.
+    var counted = countedInWarmUp + countedVotes;
+    var seen = 0L;
+    for (var attempt = 0; attempt < 50 && seen != counted; attempt++)
+    {
+        if (attempt > 0)
+            await Task.Delay(100);
+        var runEntries = JsonNode.Parse(await SendAsync(http, HttpMethod.Get, $"db/challengeEntries/{run}", judges[0].Token, null))!.AsObject();
+        seen = runEntries.Sum(e => e.Value!["seen"]!.GetValue<long>());
+    }
+    Console.WriteLine($"   \"seen\" in the tree: {seen} of {counted} counted{(seen == counted ? "" : " - COUNTS LOST OR DOUBLED")}");
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   ratio to bare: getEntriesForVoting {0:P0}, sendVotingResult {1:P0}",
         entries.PerSecond / bare.PerSecond, votes.PerSecond / bare.PerSecond));
 
