@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Garnish.Server.Data;
 using Garnish.Server.Functions;
@@ -135,6 +136,23 @@ public sealed class VotingWritesTests
         Assert.Equal((1, 1), await f.CountsAsync(0));
         Assert.Equal((1, 1), await f.CountsAsync(1));
         Assert.Equal("null", (await f.Server.Client.GetAsync($"db/{RunPath}/{f.Entries[2]}", f.Unserved.Token)).Text);
+    }
+
+    [Theory, OnPostgres]
+    public async Task Counts_a_stopped_instance_left_queued_are_in_the_numbers_the_closer_keeps(string engine)
+    {
+        var f = await StartAsync(engine);
+        await using var _ = f.Server;
+        // Queued as an instance stopped between its votes' commit and their fold; nothing asks for a fold here.
+        var entry = $"{RunPath}/{f.Entries[1]}";
+        await ExecuteAsync(f, $$"""INSERT INTO vote_counts (id, deltas, queued_ms) VALUES ('left', '[["{{entry}}/like", 1], ["{{entry}}/seen", 2]]', 0)""");
+
+        f.Server.Clock.Set(new DateTimeOffset(2030, 1, 12, 0, 0, 1, TimeSpan.Zero));
+        await f.Server.RunJobsAsync();
+        var best = (await f.Server.Client.GetAsync($"db/challengeEntriesBest/{Run}")).Json!.AsObject();
+        var closed = best.Select(m => m.Value).OfType<JsonObject>().Single(e => e["id"]!.GetValue<string>() == f.Entries[1]);
+        Assert.Equal((2, 1), (closed["seen"]!.GetValue<int>(), closed["like"]!.GetValue<int>()));
+        Assert.Equal(0L, Convert.ToInt64(await f.Store.ReadAsync(c => Sql.ScalarAsync(c, null, "SELECT count(*) FROM vote_counts")), CultureInfo.InvariantCulture));
     }
 
     [Theory, OnSqlite, OnPostgres]
