@@ -185,37 +185,27 @@ public sealed class EconomyPathTests : IDisposable
         var storedPurchase = Assert.Single(stored, e => e.Name == "realPurchaseSuccess").Params;
         Assert.Equal(product, storedPurchase.GetProperty("type").GetString());
         Assert.Equal(price, storedPurchase.GetProperty("price").GetDouble(), 5);
+        // Each event is its own request, so the server may receive two of them in either order. Each currency
+        // event carries both lifetime counters as they stand, and the segmentation shows the store's currency
+        // and, after the purchase, its money.
         var serverFlows = stored.Where(e => e.Name is "currencyGained" or "currencySpent")
-            .Select(e => (e.Name, Currency: e.Params.GetProperty("currencyType").GetString()!, Amount: e.Params.GetProperty("amount").GetInt32(), Balance: e.Params.GetProperty("balance").GetInt32()))
+            .Select(e => (e.Name, Currency: e.Params.GetProperty("currencyType").GetString()!, Amount: e.Params.GetProperty("amount").GetInt32(),
+                Balance: e.Params.GetProperty("balance").GetInt32(), Gained: e.Params.GetProperty("lifetimeGained").GetInt32(), Spent: e.Params.GetProperty("lifetimeSpent").GetInt32()))
+            .Order()
             .ToList();
         Assert.Equal(
             new[]
             {
-                ("currencyGained", dayOne.Currency, daily.Amount, daily.Balance),
-                ("currencySpent", "gold", food.Amount, food.Balance),
-                ("currencyGained", "diamond", diamonds.Amount, diamonds.Balance),
-                ("currencySpent", "diamond", diamondsSpent.Amount, diamondsSpent.Balance),
-                ("currencyGained", "gold", goldPack.Amount, goldPack.Balance),
-            },
+                ("currencyGained", dayOne.Currency, daily.Amount, daily.Balance, daily.Amount, 0),
+                ("currencySpent", "gold", food.Amount, food.Balance, 0, food.Amount),
+                ("currencyGained", "diamond", diamonds.Amount, diamonds.Balance, diamonds.Amount, 0),
+                ("currencySpent", "diamond", diamondsSpent.Amount, diamondsSpent.Balance, 0, diamondsSpent.Amount),
+                ("currencyGained", "gold", goldPack.Amount, goldPack.Balance, daily.Amount + goldPack.Amount, 0),
+            }.Order(),
             serverFlows);
         Assert.Equal(new[] { product }, Rows(db, "SELECT product FROM purchase_receipts WHERE uid = $uid", uid).Select(r => r[0]));
-
-        // Each currency event carries both lifetime counters as they stand, and the segmentation shows the
-        // store's currency and, after the purchase, its money.
-        var lifetimes = stored.Where(e => e.Name is "currencyGained" or "currencySpent")
-            .Select(e => (Gained: e.Params.GetProperty("lifetimeGained").GetInt32(), Spent: e.Params.GetProperty("lifetimeSpent").GetInt32()))
-            .ToList();
-        Assert.Equal(
-            new[]
-            {
-                (daily.Amount, 0),
-                (0, food.Amount),
-                (diamonds.Amount, 0),
-                (0, diamondsSpent.Amount),
-                (daily.Amount + goldPack.Amount, 0),
-            },
-            lifetimes);
-        var lastGain = stored.Last(e => e.Name == "currencyGained").Params.GetProperty("pspB").GetString();
+        var lastGain = stored.Single(e => e.Name == "currencyGained" && e.Params.GetProperty("currencyType").GetString() == "gold"
+            && e.Params.GetProperty("amount").GetInt32() == goldPack.Amount).Params.GetProperty("pspB").GetString();
         Assert.Equal(FormattableString.Invariant($"purchaseCurrency=USD;purchaseCount=1;purchaseAmount={price};adsCompleted=0;"), lastGain);
 
         // Every screen drew something finished, not a flat or half-built frame.
