@@ -19,7 +19,7 @@ internal sealed class VoteCounts : IAsyncDisposable
     // After a failed fold, the next one waits this long unless votes ask for it sooner.
     private static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
 
-    // Numbers are added only to entries still there: a fold may come after the run closed.
+    // A fold adds only to entries still there: it may come after the entry or its run went.
     private const string EntryMark = "userId";
 
     private readonly TreeService tree;
@@ -51,7 +51,8 @@ internal sealed class VoteCounts : IAsyncDisposable
             return [];
         if (dialect.InProcess)
         {
-            await TreeRepository.IncrementAsync(connection, transaction, dialect, deltas, EntryMark);
+            // The claims just found these entries in this same transaction.
+            await TreeRepository.IncrementAsync(connection, transaction, dialect, deltas);
             return [.. deltas.Select(d => d.Path)];
         }
         await Sql.ExecuteAsync(connection, transaction, "INSERT INTO vote_counts (id, deltas, queued_ms) VALUES (@id, @deltas, @ms)",

@@ -51,10 +51,10 @@ internal static class TreeRepository
     }
 
     /// <summary>Adds each delta to the whole number at its path (absent counts as 0) in one statement, so
-    /// concurrent counts never lose an increment, where the path's parent still has a child named
-    /// <paramref name="parentMark"/>. Paths must be distinct; rows are taken in the order given:
+    /// concurrent counts never lose an increment; given <paramref name="parentMark"/>, only where the path's
+    /// parent still has a child of that name. Paths must be distinct; rows are taken in the order given:
     /// callers pass them sorted, so concurrent transactions lock them in one order.</summary>
-    public static async Task IncrementAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, IReadOnlyList<(string Path, long Delta)> deltas, string parentMark)
+    public static async Task IncrementAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, IReadOnlyList<(string Path, long Delta)> deltas, string? parentMark = null)
     {
         if (deltas.Count == 0)
             return;
@@ -72,10 +72,10 @@ internal static class TreeRepository
             INSERT INTO tree (path, parent, grand, name, kind, num, str)
             SELECT value ->> 0, value ->> 1, value ->> 2, value ->> 3, 3, CAST(value ->> 4 AS DOUBLE PRECISION), value ->> 4
             FROM {string.Format(System.Globalization.CultureInfo.InvariantCulture, dialect.JsonElements, "@rows")}
-            WHERE EXISTS (SELECT 1 FROM tree AS marked WHERE marked.path = (value ->> 1) || @mark)
+            WHERE {(parentMark is null ? "true" : "EXISTS (SELECT 1 FROM tree AS marked WHERE marked.path = (value ->> 1) || @mark)")}
             ON CONFLICT (path) DO UPDATE SET kind = 3, str = {sumText}, num = {sum}
             """,
-            ("@rows", rows.ToJsonString()), ("@mark", "/" + parentMark));
+            parentMark is null ? [("@rows", rows.ToJsonString())] : [("@rows", rows.ToJsonString()), ("@mark", "/" + parentMark)]);
     }
 
     /// <summary>The children of <paramref name="path"/> ordered by their child <paramref name="orderBy"/>
