@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Garnish.Client.Audio;
 using Garnish.Client.Backend;
@@ -11,7 +10,6 @@ using Garnish.Engine.Assets;
 using Garnish.Engine.Media;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Platform;
-using Garnish.Engine.Routines;
 using Garnish.Engine.Services.Logging;
 using Garnish.Engine.UI;
 
@@ -26,7 +24,7 @@ public class ChallengeItem : Component
     public const string MysteryCoverPicture = "mb_cover";
     public const string TimedOutTerm = "Timed Out";
 
-    /// <summary>The tap lock shared by every item, held from a tap until the details popup has opened.</summary>
+    /// <summary>The tap lock shared by every item, held from a tap until the details popup has opened (or could not).</summary>
     public static bool isLoading;
 
     public ChallengeData? cd;
@@ -146,22 +144,13 @@ public class ChallengeItem : Component
         challenges.LoadChallenge(cd, scheduleId);
     }
 
-    protected bool TryTakeLock()
+    // The scene navigator releases the lock once the details popup is up, or at once when it cannot open it.
+    protected static bool TryTakeLock()
     {
         if (isLoading)
             return false;
         isLoading = true;
-        StartRoutine(ReleaseLockWhenDetailsOpen());
         return true;
-    }
-
-    // The details popup's transition is done once its scene has loaded and the navigator is free again.
-    private static IEnumerator ReleaseLockWhenDetailsOpen()
-    {
-        var scenes = SceneMono.IsBeingDestroyed() ? null : SceneMono.Manager;
-        if (scenes is not null)
-            yield return Wait.Until(() => scenes.IsDestroyed || (!scenes.isloading && scenes.SceneLoadChecker(ScenesList.ChallengeDetailsPopup)));
-        isLoading = false;
     }
 
     protected static void PlayClick()

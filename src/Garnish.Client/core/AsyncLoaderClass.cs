@@ -14,11 +14,29 @@ public sealed class AsyncLoaderClass
     /// <summary>The pending or last load of the scene; null until a load has started.</summary>
     public SceneOperation? ao;
 
+    /// <summary>True when the last open found no scene of that name, so no load started; transitions waiting for it end.</summary>
+    public bool failed;
+
     /// <summary>Called each frame of the load with 0..1.</summary>
     public Action<float>? OnProgress;
 
     /// <summary>Called once when the load is done; cleared afterwards.</summary>
     public Action? OnComplete;
+
+    /// <summary>
+    /// Whether the scene can be loaded at all; when it cannot, logs why and marks the loader failed. Asked before
+    /// the load routine starts, so a transition knows at once.
+    /// </summary>
+    public bool CanLoad(string sceneName)
+    {
+        failed = World.Current?.Scenes.HasBuilder(sceneName) != true;
+        if (failed)
+        {
+            ao = null;
+            Log.Error($"[SceneMono] Scene '{sceneName}' cannot be opened: no scene of that name is registered");
+        }
+        return !failed;
+    }
 
     /// <summary>The load routine: a frame's wait, then the additive load with activation held until 90 %.</summary>
     public IEnumerator AsyncLoad(string sceneName)
@@ -26,13 +44,7 @@ public sealed class AsyncLoaderClass
         // A reused loader must not answer "done" for the previous load while this one waits for its first frame.
         ao = null;
         yield return null;
-        var scenes = World.Current!.Scenes;
-        if (!scenes.HasBuilder(sceneName))
-        {
-            Log.Error($"[SceneMono] Scene '{sceneName}' cannot be opened: no scene of that name is registered");
-            yield break;
-        }
-        ao = scenes.LoadAsync(sceneName);
+        ao = World.Current!.Scenes.LoadAsync(sceneName);
         ao.AllowSceneActivation = false;
         while (true)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Garnish.Client.Challenges;
 using Garnish.Client.UI;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Routines;
@@ -14,6 +15,7 @@ public sealed class SceneMono : MonoManager<SceneMono>
 {
     private const float LoadingScreenSettle = 1f;
     private const float TabSwitchOverlap = 0.5f;
+    private const float DetailsSettle = 0.2f;
 
     private ScenesList m_currentScene = ScenesList.None;
     private ScenesList m_previousScene = ScenesList.None;
@@ -42,6 +44,9 @@ public sealed class SceneMono : MonoManager<SceneMono>
     /// <summary>Load completion listeners, handed to the loaders of scenes opened with completion passed on.</summary>
     public Action? OnComplete;
 
+    /// <summary>Tab switch listeners (the navigation panel): a switch whose screen could not be loaded.</summary>
+    public Action<ScenesList>? OnSwitchFailed;
+
     /// <summary>One loader per scene ever opened.</summary>
     public readonly Dictionary<ScenesList, AsyncLoaderClass> alcs = new();
 
@@ -54,12 +59,15 @@ public sealed class SceneMono : MonoManager<SceneMono>
     // ---- basic operations ----
 
     /// <summary>Starts loading a scene through its loader, optionally as the current scene and with the shared listeners.</summary>
+    /// <remarks>A scene that cannot be loaded logs an error, marks its loader failed and leaves the current scene as it is.</remarks>
     public void OpenScene(ScenesList sceneName, bool saveCurrentScene, bool passOnComplete, bool passOnProgress)
     {
-        if (saveCurrentScene)
-            m_currentScene = sceneName;
         if (!alcs.TryGetValue(sceneName, out var loader))
             alcs[sceneName] = loader = new AsyncLoaderClass();
+        if (!loader.CanLoad(sceneName.ToString()))
+            return;
+        if (saveCurrentScene)
+            m_currentScene = sceneName;
         if (passOnComplete)
             loader.OnComplete = OnComplete;
         if (passOnProgress)
@@ -207,7 +215,12 @@ public sealed class SceneMono : MonoManager<SceneMono>
     /// <summary>Opens the challenge details popup; ignored while another guarded transition runs.</summary>
     public void OpenChallengeDetails()
     {
-        if (!TryTakeLoading()) return;
+        // The tap that asked must not keep the list locked for a popup that will not open.
+        if (!TryTakeLoading())
+        {
+            ChallengeItem.isLoading = false;
+            return;
+        }
         StartRoutine(ChallengeDetailsRoutine());
     }
 
@@ -215,11 +228,22 @@ public sealed class SceneMono : MonoManager<SceneMono>
     {
         TryToggleScene(ScenesList.ChallengeDetailsPopup, false, false, false);
         yield return WaitForLoader(ScenesList.ChallengeDetailsPopup);
-        yield return Wait.Seconds(0.2f);
+        if (!LoadFailed(ScenesList.ChallengeDetailsPopup))
+        {
+            yield return Wait.Seconds(DetailsSettle);
+            UiDisabler.EnableUi(UiDisabler.BottomBarGroup, false);
+        }
+        ChallengeItem.isLoading = false;
         isloading = false;
     }
 
-    public void CloseChallengeDetails() => TryToggleScene(ScenesList.ChallengeDetailsPopup, false, false, false);
+    /// <summary>Closes the details popup: the list can be tapped again and the bottom bar comes back.</summary>
+    public void CloseChallengeDetails()
+    {
+        ChallengeItem.isLoading = false;
+        UiDisabler.EnableUi(UiDisabler.BottomBarGroup, true);
+        TryToggleScene(ScenesList.ChallengeDetailsPopup, false, false, false);
+    }
 
     /// <summary>Opens the currency shop over the current screen, which stays the current one.</summary>
     public void OpenCurrencyShop()
@@ -261,8 +285,17 @@ public sealed class SceneMono : MonoManager<SceneMono>
 
     private IEnumerator SwitchTabRoutine(ScenesList sceneName)
     {
-        m_previousScene = m_currentScene;
+        var from = m_currentScene;
         TryToggleScene(sceneName, true, false, false);
+        if (LoadFailed(sceneName))
+        {
+            // Nothing opened: the shown screen stays current and the tabs take presses again.
+            ButtonFuncUtility.switchTabLocked = false;
+            toggledNav = false;
+            OnSwitchFailed?.Invoke(sceneName);
+            yield break;
+        }
+        m_previousScene = from;
         yield return WaitForLoader(sceneName);
         yield return Wait.Seconds(TabSwitchOverlap);
         TryToggleScene(m_previousScene, false, false, false);
@@ -300,7 +333,11 @@ public sealed class SceneMono : MonoManager<SceneMono>
         return true;
     }
 
-    private Wait WaitForLoader(ScenesList sceneName) => Wait.Until(() => SceneLoadChecker(sceneName));
+    /// <summary>Whether the last open of the scene found nothing to load.</summary>
+    public bool LoadFailed(ScenesList sceneName) => alcs.TryGetValue(sceneName, out var loader) && loader.failed;
+
+    // Ends when the scene is there, or at once when it could not be loaded.
+    private Wait WaitForLoader(ScenesList sceneName) => Wait.Until(() => SceneLoadChecker(sceneName) || LoadFailed(sceneName));
 
     private static bool Contains(Delegate? list, Delegate callback) => list?.GetInvocationList().Contains(callback) == true;
 }

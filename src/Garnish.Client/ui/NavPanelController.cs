@@ -17,6 +17,10 @@ public sealed class NavPanelController : Component
     /// <summary>The badge on the judging tab: results to collect.</summary>
     public GameObject? judgeResultNotif;
 
+    // The highlighted tab before the last press, shown again when that press's screen cannot open.
+    private ActiveNavTab m_tabBeforePress = ActiveNavTab.Challenge;
+    private SceneMono? m_subscribed;
+
     /// <summary>The scene each tab opens.</summary>
     public static ScenesList TabScene(ActiveNavTab tab) => tab switch
     {
@@ -70,8 +74,33 @@ public sealed class NavPanelController : Component
     {
         if (ButtonFuncUtility.switchTabLocked) return;
         if (!SceneMono.IsBeingDestroyed() && SceneMono.Manager is { } scenes)
+        {
+            m_tabBeforePress = scenes.activeNavTab;
             scenes.activeNavTab = tab;
+        }
         SetNavActive(tab);
         ButtonFuncUtility.SwitchTabScene(TabScene(tab).ToString());
+    }
+
+    protected override void OnEnable()
+    {
+        if (SceneMono.IsBeingDestroyed() || SceneMono.Manager is not { } scenes) return;
+        scenes.OnSwitchFailed += OnSwitchFailed;
+        m_subscribed = scenes;
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_subscribed is { IsDestroyed: false } scenes)
+            scenes.OnSwitchFailed -= OnSwitchFailed;
+        m_subscribed = null;
+    }
+
+    // The pressed tab's screen could not open: the tab of the screen still shown is the active one again.
+    private void OnSwitchFailed(ScenesList scene)
+    {
+        if (SceneMono.IsBeingDestroyed() || SceneMono.Manager is not { } scenes) return;
+        scenes.activeNavTab = m_tabBeforePress;
+        SetNavActive(m_tabBeforePress);
     }
 }

@@ -153,4 +153,24 @@ public class ChallengeListTests
         Assert.Equal(first.cd, list.Game.Challenges.LoadedChallenge);
         ChallengeItem.isLoading = false;
     }
+
+    [Fact]
+    public void A_tap_while_another_transition_runs_leaves_the_list_tappable_once_it_is_over()
+    {
+        using var list = new ListFixture();
+        var scenes = list.Game.Boot.AddStarted<SceneMono>();
+        list.Controller.activeChallenges = ListFixture.Schedules();
+        list.Controller.openEntries = [];
+        list.Controller.InstantiateItems();
+        ChallengeItem.isLoading = false;
+        scenes.isloading = true;
+
+        list.Controller.spawned[0].LoadThisChallenge();
+        list.Game.Frame();
+        scenes.isloading = false;
+        for (var i = 0; i < 30; i++)
+            list.Game.Frame();
+
+        Assert.False(ChallengeItem.isLoading);
+    }
 }

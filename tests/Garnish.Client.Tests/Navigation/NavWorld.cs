@@ -4,14 +4,19 @@ using Garnish.Engine.Objects;
 
 namespace Garnish.Client.Tests.Navigation;
 
-/// <summary>A headless game with the scene and update managers and a blank scene for every screen; counts each scene's builds.</summary>
+/// <summary>
+/// A headless game with the scene and update managers and a blank scene for every screen but the missing ones
+/// (by default the purchase popup); counts each scene's builds.
+/// </summary>
 internal sealed class NavWorld : IDisposable
 {
-    public NavWorld()
+    public NavWorld(params ScenesList[] missing)
     {
+        if (missing.Length == 0)
+            missing = [ScenesList.PurchasePopup];
         using (World.MakeCurrent())
         {
-            foreach (var scene in Enum.GetValues<ScenesList>().Where(s => s is not (ScenesList.None or ScenesList.PurchasePopup)))
+            foreach (var scene in Enum.GetValues<ScenesList>().Where(s => s != ScenesList.None && !missing.Contains(s)))
                 World.Scenes.Register(scene.ToString(), _ =>
                 {
                     Builds[scene] = Builds.GetValueOrDefault(scene) + 1;

@@ -1,5 +1,8 @@
+using Garnish.Client.Challenges;
 using Garnish.Client.Core;
 using Garnish.Client.Tests.Core;
+using Garnish.Client.UI;
+using Garnish.Engine.Objects;
 using Garnish.Engine.Services.Logging;
 
 namespace Garnish.Client.Tests.Navigation;
@@ -132,5 +135,51 @@ public sealed class SceneTransitionTests : IDisposable
         Assert.True(_nav.IsLoaded(ScenesList.ShopCurrency));
         Assert.False(_nav.Builds.ContainsKey(ScenesList.ChallengeDetailsPopup));
         Assert.Equal(ScenesList.ShopScene, _nav.Scenes.CurrentScene);
+    }
+
+    [Fact]
+    public void The_details_popup_hides_the_bottom_bar_once_open_and_releases_the_item_tap_lock_and_closing_shows_the_bar()
+    {
+        GameObject bar = null!;
+        _nav.Run(() =>
+        {
+            bar = new GameObject("BottomBar");
+            var disabler = new GameObject("UiDisabler").AddComponent<UiDisabler>();
+            disabler.listeners.Add(new UiDisablerListener { groupId = UiDisabler.BottomBarGroup, itemsToHide = { bar } });
+            ChallengeItem.isLoading = true;
+            _nav.Scenes.OpenChallengeDetails();
+        });
+        _nav.WaitLoaded(ScenesList.ChallengeDetailsPopup);
+        Assert.True(bar.ActiveSelf);
+        Assert.True(ChallengeItem.isLoading);
+
+        _nav.Game.WaitUntil(() => !_nav.Scenes.isloading, 60, "the details transition");
+        Assert.False(bar.ActiveSelf);
+        Assert.False(ChallengeItem.isLoading);
+
+        _nav.Run(() =>
+        {
+            ChallengeItem.isLoading = true;
+            _nav.Scenes.CloseChallengeDetails();
+        });
+        _nav.Game.Step(2);
+        Assert.True(bar.ActiveSelf);
+        Assert.False(ChallengeItem.isLoading);
+        Assert.False(_nav.IsLoaded(ScenesList.ChallengeDetailsPopup));
+    }
+
+    [Fact]
+    public void Details_asked_for_while_another_transition_runs_release_the_item_tap_lock_at_once()
+    {
+        _nav.Run(() =>
+        {
+            _nav.Scenes.OpenCurrencyShop();
+            ChallengeItem.isLoading = true;
+            _nav.Scenes.OpenChallengeDetails();
+        });
+
+        Assert.False(ChallengeItem.isLoading);
+        _nav.Game.Step(30);
+        Assert.False(_nav.Builds.ContainsKey(ScenesList.ChallengeDetailsPopup));
     }
 }

@@ -115,13 +115,40 @@ public sealed class NavigationPanelTests : IDisposable
         ButtonFuncUtility.switchTabLocked = false;
         shell.Game.Runtime.Audio.ClearRecords();
 
-        shell.Game.Tap(NavigationPanelScene.TabButtonName(ActiveNavTab.Judging));
         shell.Game.Tap(NavigationPanelScene.TabButtonName(ActiveNavTab.Shop));
+        shell.Game.Tap(NavigationPanelScene.TabButtonName(ActiveNavTab.Profile));
 
-        Assert.Equal(ActiveNavTab.Judging, shell.Scenes.activeNavTab);
-        Assert.True(shell.World.Find(NavigationPanelScene.TabButtonName(ActiveNavTab.Judging))!.Transform.Find("ActiveDisplay")!.GameObject.ActiveSelf);
-        Assert.Equal(ScenesList.JudgingScene, shell.Scenes.CurrentScene);
+        Assert.Equal(ActiveNavTab.Shop, shell.Scenes.activeNavTab);
+        Assert.True(Highlighted(shell, ActiveNavTab.Shop));
+        Assert.Equal(ScenesList.ShopScene, shell.Scenes.CurrentScene);
         Assert.Single(shell.Game.Runtime.Audio.Records, r => r.ClipName == "UI_Click_Subtle_mono" && r.Kind == Engine.Audio.AudioEventKind.Played);
         ButtonFuncUtility.switchTabLocked = false;
     }
+
+    [Fact]
+    public void A_tab_whose_screen_cannot_open_leaves_the_shown_tab_highlighted_and_the_tabs_usable()
+    {
+        using var shell = new ShellGame(_server);
+        shell.FinishStartUp();
+        ButtonFuncUtility.switchTabLocked = false;
+        // A screen of the panel that this game lacks: the test takes it away when the game has it.
+        var missing = Enum.GetValues<ActiveNavTab>().First(tab => !shell.World.Scenes.HasBuilder(NavPanelController.TabScene(tab).ToString()));
+
+        shell.Game.Tap(NavigationPanelScene.TabButtonName(missing));
+        shell.Seconds(1);
+
+        Assert.Equal(ActiveNavTab.Challenge, shell.Scenes.activeNavTab);
+        Assert.All(Enum.GetValues<ActiveNavTab>(), tab => Assert.Equal(tab == ActiveNavTab.Challenge, Highlighted(shell, tab)));
+        Assert.Equal(ScenesList.ChallengeScene, shell.Scenes.CurrentScene);
+        Assert.False(ButtonFuncUtility.switchTabLocked);
+
+        shell.Game.Tap(NavigationPanelScene.TabButtonName(ActiveNavTab.Shop));
+        shell.WaitUntilLoaded(ScenesList.ShopScene);
+        shell.Seconds(1);
+        Assert.True(Highlighted(shell, ActiveNavTab.Shop));
+        Assert.False(shell.IsLoaded(ScenesList.ChallengeScene));
+    }
+
+    private static bool Highlighted(ShellGame shell, ActiveNavTab tab) =>
+        shell.World.Find(NavigationPanelScene.TabButtonName(tab))!.Transform.Find("ActiveDisplay")!.GameObject.ActiveSelf;
 }
