@@ -87,13 +87,13 @@ public sealed class SceneMono : MonoManager<SceneMono>
         World.Scenes.UnloadAsync(name);
     }
 
-    /// <summary>Closes the scene when it is loaded, else opens it with the given arguments.</summary>
+    /// <summary>Closes the scene when it is loaded, else opens it with the given arguments; a scene already closing opens again.</summary>
     public void TryToggleScene(ScenesList sceneName, bool saveCurrentScene, bool passOnComplete, bool passOnProgress)
     {
         // Transitions toggle "the previous scene", which is None until a main scene was ever shown.
         if (sceneName == ScenesList.None)
             return;
-        if (CheckSceneIfLoaded(sceneName))
+        if (CheckSceneIfLoaded(sceneName) && !World.Scenes.IsSceneUnloading(sceneName.ToString()))
             CloseScene(sceneName);
         else
             OpenScene(sceneName, saveCurrentScene, passOnComplete, passOnProgress);

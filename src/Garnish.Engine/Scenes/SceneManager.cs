@@ -54,6 +54,13 @@ public sealed class SceneManager
 
     public Scene? GetScene(string name) => _loaded.FirstOrDefault(s => s.Name == name);
 
+    /// <summary>Whether the scene of that name that <see cref="UnloadAsync"/> would take has an unload pending.</summary>
+    public bool IsSceneUnloading(string name)
+    {
+        var scene = _loaded.LastOrDefault(s => s.Name == name);
+        return scene is not null && _unloads.Any(unload => unload.Scene == scene);
+    }
+
     /// <summary>Starts loading a scene; it builds over the coming frames.</summary>
     public SceneOperation LoadAsync(string name, LoadSceneMode mode = LoadSceneMode.Additive)
     {

@@ -14,13 +14,14 @@ namespace Garnish.Client.Tests.Shell;
 /// <summary>
 /// A headless game with the built content, the shell's screens and the game's other registered screens, booted
 /// from a boot scene of its own: the registry, the navigator, the frame dispatcher, the audio manager and a
-/// backend double that the test tells when the cloud save has loaded. The version check asks a server double.
+/// backend double that the test tells when the cloud save has loaded, and whatever else the test adds to the
+/// boot scene. The version check asks a server double.
 /// </summary>
 internal sealed class ShellGame : IDisposable
 {
     public const string BootSceneName = "ShellTestBoot";
 
-    public ShellGame(VersionServerDouble server)
+    public ShellGame(VersionServerDouble server, Action? addToBootScene = null)
     {
         Game = new HeadlessGame(BuiltContent.Folder);
         using (World.MakeCurrent())
@@ -40,6 +41,7 @@ internal sealed class ShellGame : IDisposable
                 new GameObject(nameof(UpdateMono)).AddComponent<UpdateMono>();
                 new GameObject(nameof(AudioMono)).AddComponent<AudioMono>();
                 Backend = new GameObject(nameof(BackendDouble)).AddComponent<BackendDouble>();
+                addToBootScene?.Invoke();
                 return null;
             });
         }, BootSceneName);

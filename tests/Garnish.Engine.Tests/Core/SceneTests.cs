@@ -59,8 +59,11 @@ public class SceneTests
         world.Scenes.LoadNow("B");
         var op = world.Scenes.UnloadAsync("A");
         Assert.NotNull(world.Find("a"));
+        Assert.True(world.Scenes.IsSceneUnloading("A"));
+        Assert.False(world.Scenes.IsSceneUnloading("B"));
         world.Update(Dt);
         Assert.True(op.IsDone);
+        Assert.False(world.Scenes.IsSceneUnloading("A"));
         Assert.Null(world.Find("a", true));
         Assert.Contains("a.OnDestroy", journal);
 

@@ -30,7 +30,7 @@ public static class ShopCurrencyScene
         UiKit.Card(header, Palette.Tomato, 56, shadow: false);
         controller.shopName = UiKit.Label(UiKit.Fill("Title", header, 20), "", 80, Color32.White, Palette.TitleFont);
         var close = UiKit.Button(header, "CloseShopButton", "x", new Vector2(1, 0.5f), new Vector2(96, 96), new Vector2(-70, 0), Palette.Cocoa, controller.CloseShop);
-        _ = close;
+        close.GameObject.AddComponent<RegisterAsBackBtn>();
 
         var list = UiKit.Node("PackList", card, new Vector2(0.5f, 0), new Vector2(980, 1370), new Vector2(0, 180), new Vector2(0.5f, 0));
         controller.parent = ShopTiles.Grid(list, ShopTiles.PackCell, 2);
@@ -56,7 +56,9 @@ public static class ShopCurrencyScene
         controller.confirmIcon = icon;
         controller.confirmPackagePrice = price;
         UiKit.Button(confirmCard, "ConfirmBuyButton", ShopText.Term("SHOP_Buy", "Buy"), new Vector2(0.5f, 1), new Vector2(320, 110), new Vector2(-175, -80), Palette.Basil, controller.FinalizePurchase);
-        UiKit.Button(confirmCard, "ConfirmCancelButton", ShopText.Term("UI_Cancel", "Cancel"), new Vector2(0.5f, 1), new Vector2(320, 110), new Vector2(175, -80), Palette.Apricot, controller.CloseConfirm);
+        // While the confirmation is up the back key cancels it, above the shop's own close.
+        UiKit.Button(confirmCard, "ConfirmCancelButton", ShopText.Term("UI_Cancel", "Cancel"), new Vector2(0.5f, 1), new Vector2(320, 110), new Vector2(175, -80), Palette.Apricot, controller.CloseConfirm)
+            .GameObject.AddComponent<RegisterAsBackBtn>();
         confirm.GameObject.SetActive(false);
         controller.confirmPopup = confirm.GameObject;
         return null;
