@@ -136,6 +136,8 @@ public sealed class ChallengeSceneController : Component
                 Spawn(challenge, "", weekly: false);
                 break;
             }
+            if (!showAll && !IsOffered(challenge))
+                continue;
             var entry = activeChallenges?.FirstOrDefault(s => s.challengeId == challenge.ID);
             var schedule = "";
             var isWeeklyDay = false;
@@ -177,6 +179,10 @@ public sealed class ChallengeSceneController : Component
         SpawnFinishedChallenges();
         IsBuilt = true;
     }
+
+    // The first catalog challenge is the main tutorial's own dish (the tutorial lists it alone): once the
+    // tutorial is over it is never offered again, even while the server keeps a run of it open.
+    private bool IsOffered(ChallengeData challenge) => TutorialInProgress || loadedChallenges.FirstOrDefault() != challenge;
 
     private static void WritePeriod(ChallengeData challenge, ChallengeSchedInfo entry)
     {
@@ -278,7 +284,8 @@ public sealed class ChallengeSceneController : Component
                 toRemove.Add(id);
                 continue;
             }
-            if (loadedChallenges.FirstOrDefault(c => c.ID == id) is { } challenge && Spawn(challenge, "", weekly: false, displayOnly: true) is not null)
+            if (loadedChallenges.FirstOrDefault(c => c.ID == id) is { } challenge && IsOffered(challenge)
+                && Spawn(challenge, "", weekly: false, displayOnly: true) is not null)
                 added++;
         }
         DeleteCompletedChallenge(toRemove);

@@ -16,6 +16,7 @@ public class ChallengeListTests
         {
             Game.Challenges.loadedChallenges =
             [
+                ChallengeWorld.Challenge(TutorialChallenge, ChallengeType.MysteryBox, gold: 0),
                 ChallengeWorld.Challenge("mb_open", ChallengeType.MysteryBox),
                 ChallengeWorld.Challenge("mb_entered", ChallengeType.MysteryBox),
                 ChallengeWorld.Challenge("pt_weekly_day", ChallengeType.PressureTest),
@@ -48,8 +49,12 @@ public class ChallengeListTests
         public GameObject Notice { get; } = new("Notice");
         public GameObject? Header { get; private set; }
 
+        // The first of the catalog: the main tutorial's own challenge.
+        public const string TutorialChallenge = "tutorial_challenge";
+
         public static List<ChallengeSchedInfo> Schedules() =>
         [
+            new() { id = "s_tutorial", challengeId = TutorialChallenge },
             new() { id = "s_open", challengeId = "mb_open", startDT = new DateTime(2025, 1, 30), startVoteDT = new DateTime(2025, 2, 2) },
             new() { id = "s_entered", challengeId = "mb_entered" },
             new() { id = "s_day", challengeId = "pt_weekly_day", weeklyId = "week_1" },
@@ -57,6 +62,19 @@ public class ChallengeListTests
         ];
 
         public List<string> Listed() => Controller.spawned.Where(i => !i.displayOnly).Select(i => i.cd!.ID).ToList();
+
+        public List<string> Finished() => Controller.spawned.Where(i => i.displayOnly).Select(i => i.cd!.ID).ToList();
+
+        /// <summary>A tutorial manager that has read its saved stage.</summary>
+        public void TutorialAt(int stage)
+        {
+            Game.Storage.SaveFile(stage, SaveNames.Tutorial);
+            Game.Boot.Registry.RegisterManager(new CloudSaveDouble { cloudSaveIsLoaded = true });
+            var tutorial = Game.Boot.AddStarted<UI.Tutorial.Tutorial>(t => t.scriptJson = Tutorial.TutorialWorld.ShippedScript);
+            for (var i = 0; i < 10 && !tutorial.isInitialized; i++)
+                Game.Frame();
+            Assert.Equal(stage, tutorial.tutorialIndex);
+        }
 
         public void Dispose() => Game.Dispose();
     }
@@ -77,7 +95,7 @@ public class ChallengeListTests
         Assert.Equal(1, list.Controller.currentUncompletedItems);
         Assert.False(list.Notice.ActiveSelf);
         // The schedule's entry period is written into the record.
-        Assert.Equal(3, list.Game.Challenges.loadedChallenges[0].ChallengeSchedule.daysDuration);
+        Assert.Equal(3, list.Game.Challenges.loadedChallenges.Single(c => c.ID == "mb_open").ChallengeSchedule.daysDuration);
     }
 
     [Fact]
@@ -172,5 +190,33 @@ public class ChallengeListTests
             list.Game.Frame();
 
         Assert.False(ChallengeItem.isLoading);
+    }
+
+    public static TheoryData<int?, bool, string[], string[]> TutorialStages => new()
+    {
+        { null, false, ["mb_open"], [] },
+        { null, true, ["mb_open"], [] },
+        { 4, false, ["mb_open"], [] },
+        { 3, false, [ListFixture.TutorialChallenge, "mb_open"], [] },
+        { 3, true, ["mb_open"], [ListFixture.TutorialChallenge] },
+        { 0, false, [ListFixture.TutorialChallenge], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TutorialStages))]
+    public void The_tutorial_s_challenge_is_offered_only_while_the_main_tutorial_runs(int? stage, bool submitted, string[] listed, string[] finished)
+    {
+        using var list = new ListFixture();
+        if (stage is { } index)
+            list.TutorialAt(index);
+        if (submitted)
+            list.Game.Storage.SaveProfile(new SavedProfile("chef") { completedChallenges = [ListFixture.TutorialChallenge] });
+        list.Controller.activeChallenges = ListFixture.Schedules();
+        list.Controller.openEntries = [new PlayerOpenEntry { scheduleId = "s_entered" }];
+
+        list.Controller.InstantiateItems();
+
+        Assert.Equal(listed, list.Listed());
+        Assert.Equal(finished, list.Finished());
     }
 }

@@ -165,10 +165,11 @@ public sealed class ChallengePathTests : IDisposable
         var log = File.ReadAllText(Path.Combine(data, "Garnish.log"));
         var day = DateTime.Now.Date;
 
-        // Every run open on the server is listed once a visit (the weekly menu's own record is the menu card),
-        // with its days left and its entry cost.
+        // Every run open on the server is listed once a visit (the weekly menu's own record is the menu card, and
+        // the tutorial's dish is not offered past the tutorial), with its days left and its entry cost.
         var listings = ListedLine.Matches(log).ToList();
-        var expected = open.Where(run => run.ChallengeId != ChallengeSceneController.WeeklyMenuChallengeId)
+        var tutorialDish = RepoContent.TutorialChallengeId();
+        var expected = open.Where(run => run.ChallengeId != ChallengeSceneController.WeeklyMenuChallengeId && run.ChallengeId != tutorialDish)
             .Select(run => (run.ChallengeId, run.Id)).OrderBy(r => r.ChallengeId).ToList();
         Assert.Equal(expected, listings.Select(m => (m.Groups[2].Value, m.Groups[3].Value)).Distinct().OrderBy(r => r.Item1).ToList());
         foreach (var listing in listings)

@@ -22,6 +22,13 @@ internal static class RepoContent
                 (int)c.GetProperty("participationSchedule").GetProperty("schedule").GetProperty("timerDuration").GetDouble()));
     }
 
+    /// <summary>The first challenge of the catalog: the main tutorial's, which the list offers only during the tutorial.</summary>
+    public static string TutorialChallengeId()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(ChallengeCatalogPath));
+        return doc.RootElement[0].GetProperty("m_challengeId").GetString()!;
+    }
+
     public static Dictionary<string, string> EnglishTerms() =>
         JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Root, "content", "terms", "en.json")))!;
 
