@@ -26,7 +26,7 @@ public static class Program
 
         ProcessClock.Mark("main");
         // The built-in server takes longer to start than the window: it starts beside it.
-        var serverStart = options.Backend is null ? Task.Run(() => EmbeddedServer.Start(paths)) : null;
+        var serverStart = options.Backend is null ? Task.Run(() => EmbeddedServer.Start(paths, options.FastDays)) : null;
         using var host = new RaylibWindowHost(paths.PicturesFolder, options.VSync);
         ProcessClock.Mark("window open");
         using var runtime = new GameRuntime(host, paths);

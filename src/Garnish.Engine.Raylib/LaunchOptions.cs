@@ -5,7 +5,7 @@ namespace Garnish.Engine.Raylib;
 /// <summary>
 /// The command-line flags every host of the game understands, for players and for automation:
 /// <c>--frames N</c>, <c>--screenshot PATH</c>, <c>--data-dir DIR</c>, <c>--backend URL</c>,
-/// <c>--script FILE</c>, <c>--showcase</c> and <c>--vsync on|off</c>.
+/// <c>--script FILE</c>, <c>--showcase</c>, <c>--vsync on|off</c> and <c>--fast-days</c>.
 /// </summary>
 public sealed record LaunchOptions
 {
@@ -22,6 +22,7 @@ public sealed record LaunchOptions
           --script FILE       run the automation script FILE
           --showcase          start the engine showcase instead of the game
           --vsync on|off      wait for the display between frames (default on)
+          --fast-days         the built-in server's schedules count a day as a minute
         """;
 
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
@@ -45,6 +46,9 @@ public sealed record LaunchOptions
     /// <summary>Wait for the display between frames; benchmarks turn it off.</summary>
     public bool VSync { get; init; } = true;
 
+    /// <summary>The built-in server's schedules count a day as a minute, to see runs open and close while playing.</summary>
+    public bool FastDays { get; init; }
+
     /// <summary>
     /// Reads <paramref name="args"/>. On a bad flag returns false with <paramref name="error"/> saying
     /// which flag and why; the caller prints it with <see cref="Usage"/> and exits with
@@ -60,6 +64,11 @@ public sealed record LaunchOptions
             if (flag == "--showcase")
             {
                 options = options with { Showcase = true };
+                continue;
+            }
+            if (flag == "--fast-days")
+            {
+                options = options with { FastDays = true };
                 continue;
             }
             if (flag is not ("--frames" or "--screenshot" or "--data-dir" or "--backend" or "--script" or "--vsync"))
@@ -124,6 +133,11 @@ public sealed record LaunchOptions
                     options = options with { VSync = value == "on" };
                     break;
             }
+        }
+        if (options.FastDays && options.Backend is not null)
+        {
+            error = "--fast-days speeds up the built-in server only; it cannot go with --backend";
+            return false;
         }
         return true;
     }

@@ -3,7 +3,7 @@ using Garnish.Server.Settings;
 namespace Garnish.Server;
 
 /// <summary>How <see cref="GarnishServerHost.StartAsync"/> runs the server inside another process.
-/// The defaults are those of local play: loopback, a free port, SQLite, fast mode and bot judges.</summary>
+/// The defaults are those of local play: loopback, a free port, SQLite, real days and bot judges.</summary>
 public sealed class GarnishServerOptions
 {
     /// <summary>Folder for the SQLite file, the signing key and the remembered port. Required.</summary>
@@ -14,7 +14,7 @@ public sealed class GarnishServerOptions
     public int Port { get; set; }
 
     /// <summary>Schedules count in minutes instead of days.</summary>
-    public bool FastMode { get; set; } = true;
+    public bool FastMode { get; set; }
 
     /// <summary>Bot judges vote in every run, so a single player's plates are judged.</summary>
     public bool BotJudges { get; set; } = true;

@@ -83,7 +83,7 @@ public sealed class ServiceTests(SharedServers servers) : IClassFixture<SharedSe
             firstPort = uri.Port;
             using var http = new HttpClient();
             Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(host.BaseUrl + "/health")).StatusCode);
-            // Fast mode: runs last minutes, so the submission list is not empty right away.
+            // The catalog's runs open as soon as the host has started.
             var schedules = await http.GetStringAsync(host.BaseUrl + "/fn/getChallengesForSubmission");
             Assert.Contains("tomato_tower", schedules);
         }

@@ -21,8 +21,9 @@ public static class EmbeddedServer
     /// <summary>
     /// Starts the server with the catalogs of the content bundles; null (with an error line) when it cannot
     /// start. It reads the bundles through an asset library of its own, so it can run beside the window opening.
+    /// Its schedules run in real days; <paramref name="fastDays"/> makes a day last a minute.
     /// </summary>
-    public static GarnishServerHost? Start(AppPaths paths)
+    public static GarnishServerHost? Start(AppPaths paths, bool fastDays = false)
     {
         var folder = paths.InData(FolderName);
         try
@@ -43,9 +44,10 @@ public static class EmbeddedServer
                 DataFolder = folder,
                 CatalogPath = catalogPath,
                 BotPlateFolder = Directory.Exists(paths.InContent("BotPlates")) ? paths.InContent("BotPlates") : "",
+                FastMode = fastDays,
                 Configure = settings => settings.WeeklyMenus = weeklyMenus,
             }).GetAwaiter().GetResult();
-            Log.Info($"EmbeddedServer: serving on {host.BaseUrl} with its data in {folder}");
+            Log.Info($"EmbeddedServer: serving on {host.BaseUrl} with its data in {folder}{(fastDays ? ", a day lasting a minute" : "")}");
             return host;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException or ArgumentException)

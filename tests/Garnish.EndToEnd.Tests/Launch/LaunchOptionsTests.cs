@@ -22,6 +22,7 @@ public sealed class LaunchOptionsTests
             string[] args = ["--frames", "12", "--screenshot", "out/last.png", "--data-dir", "save", "--backend", "http://127.0.0.1:5080/", "--script", script, "--showcase", "--vsync", "off"];
 
             Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
+            Assert.False(options.FastDays);
 
             Assert.Equal(12, options.Frames);
             Assert.Equal(Path.GetFullPath("out/last.png"), options.ScreenshotPath);
@@ -37,7 +38,16 @@ public sealed class LaunchOptionsTests
         }
     }
 
+    [Fact]
+    public void Fast_days_are_asked_for_by_their_flag_alone()
+    {
+        Assert.True(LaunchOptions.TryParse(["--fast-days", "--frames", "3"], out var options, out var error), error);
+        Assert.True(options.FastDays);
+        Assert.Equal(3, options.Frames);
+    }
+
     [Theory]
+    [InlineData("--fast-days --backend http://127.0.0.1:5080/", "--fast-days speeds up the built-in server only")]
     [InlineData("--frames 0", "--frames wants a whole number of at least 1, not '0'")]
     [InlineData("--frames -3", "--frames wants a whole number of at least 1, not '-3'")]
     [InlineData("--frames 2.5", "--frames wants a whole number")]
