@@ -17,4 +17,9 @@ public sealed class ChallengeSchedInfo
     [JsonIgnore] public DateTime startDT;
     [JsonIgnore] public DateTime startVoteDT;
     [JsonIgnore] public DateTime endDT;
+
+    /// <summary>Whether the run still takes entries at <paramref name="now"/>: its voting has not started. A run
+    /// whose times were never read (not from the server functions) counts as open.</summary>
+    public bool IsOpenForEntry(DateTimeOffset now) =>
+        startVoteDT == default || new DateTimeOffset(DateTime.SpecifyKind(startVoteDT, DateTimeKind.Utc)) > now;
 }

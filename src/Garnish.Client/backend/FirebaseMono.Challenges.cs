@@ -13,7 +13,9 @@ public sealed partial class FirebaseMono
 
     public void GetChallengesForSubmission(Action<string, List<ChallengeSchedInfo>?>? onDone, bool cached)
     {
-        if (cached && listSubmit is { Count: > 0 })
+        // A remembered list is good until one of its runs stops taking entries: then new ones have opened too.
+        var now = (World.GetService<TimeProvider>() ?? TimeProvider.System).GetUtcNow();
+        if (cached && listSubmit is { Count: > 0 } && listSubmit.All(run => run.IsOpenForEntry(now)))
             onDone?.Invoke("", listSubmit);
         else
             StartRoutine(GetChallengeSchedCR(onDone, true));

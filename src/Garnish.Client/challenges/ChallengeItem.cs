@@ -63,6 +63,7 @@ public class ChallengeItem : Component
     public Animator? animator;
 
     private bool _subscribed;
+    private string? m_daysShown;
 
     /// <summary>What the timer shows now ("Timed Out" once the attempt ran out).</summary>
     public string TimerDisplay { get; private set; } = "";
@@ -105,7 +106,7 @@ public class ChallengeItem : Component
         }
         durationText?.SetParameter("VAL", challenge.ChallengeSchedule.timerDuration.ToString(CultureInfo.InvariantCulture));
         durationPanel?.SetActive(IsPressureTest());
-        DaysLeftText.Show(daysText, ChallengeMono.GetRemainingDays(challenge.ChallengeSchedule.periodEnd));
+        ShowDaysLeft();
         mysteryMarker?.SetActive(!IsPressureTest());
         pressureMarker?.SetActive(IsPressureTest());
         ShowCover(challengeInProgress || displayOnly || IsPressureTest());
@@ -115,6 +116,18 @@ public class ChallengeItem : Component
         HandleTimerDisplay();
         Log.Info($"[ChallengeItem] {challenge.ID} listed for schedule '{scheduleId}'{(displayOnly ? " as finished" : "")}: "
                  + $"'{daysText?.DisplayedText}', entry {challenge.Cost.value} {challenge.Cost.type}");
+    }
+
+    /// <summary>Shows the days left of the challenge's period as the clock stands now; the list asks again as time passes.</summary>
+    public void ShowDaysLeft()
+    {
+        if (cd is null)
+            return;
+        var days = ChallengeMono.GetRemainingDays(cd.ChallengeSchedule.periodEnd);
+        if (days == m_daysShown)
+            return;
+        m_daysShown = days;
+        DaysLeftText.Show(daysText, days);
     }
 
     /// <summary>Shows the challenge's own cover, or the closed mystery box.</summary>

@@ -67,7 +67,12 @@ public sealed class ChallengeMono : SerializableMono<ChallengeMono, ChallengeDat
     public bool IsLoadedWeekly => loadedWeekly is not null && !string.IsNullOrEmpty(loadedWeekly.id);
 
     /// <summary>Local time now, from the world's clock when it has one.</summary>
-    public static DateTime Now => (World.Current?.GetService<TimeProvider>() ?? TimeProvider.System).GetLocalNow().DateTime;
+    public static DateTime Now => Clock.GetLocalNow().DateTime;
+
+    /// <summary>The moment now, from the world's clock when it has one: what runs' times are compared with.</summary>
+    public static DateTimeOffset UtcNow => Clock.GetUtcNow();
+
+    private static TimeProvider Clock => World.Current?.GetService<TimeProvider>() ?? TimeProvider.System;
 
     protected override void Start()
     {

@@ -58,6 +58,11 @@ public sealed class ChallengeSceneController : Component
 
     public bool IsBuilt { get; private set; }
 
+    // How often the built list looks at the clock: the days left change, and runs stop taking entries.
+    private const float ClockCheckSeconds = 1;
+    private float m_sinceClockCheck;
+    private GameObject? m_finishedHeader;
+
     // Looked up without the accessors: a build without these managers lists challenges as after the tutorial.
     private static Tutorial? TutorialManager => Tutorial.IsBeingDestroyed() ? null : World.Current?.FindObjectOfType<Tutorial>();
     private static DailiesMono? Dailies => DailiesMono.IsBeingDestroyed() ? null : World.Current?.FindObjectOfType<DailiesMono>();
@@ -123,6 +128,9 @@ public sealed class ChallengeSceneController : Component
 
     public void InstantiateItems()
     {
+        // A list fetched earlier in the run may hold runs that have stopped taking entries since.
+        var now = ChallengeMono.UtcNow;
+        activeChallenges = activeChallenges?.Where(run => run.IsOpenForEntry(now)).ToList();
         var challenges = ChallengeMono.Manager;
         loadedChallenges = challenges?.LoadedChallenges ?? new List<ChallengeData>();
         var showAll = challenges?.IsShowAllChallenges == true;
@@ -274,7 +282,7 @@ public sealed class ChallengeSceneController : Component
             noEntryNotice?.SetActive(spawnedItems == 0);
             return;
         }
-        var header = listParent is not null ? finishedHeaderTemplate?.Invoke(listParent) : null;
+        var header = m_finishedHeader = listParent is not null ? finishedHeaderTemplate?.Invoke(listParent) : null;
         var toRemove = new List<string>();
         var added = 0;
         foreach (var id in profile.completedChallenges)
@@ -300,6 +308,57 @@ public sealed class ChallengeSceneController : Component
         foreach (var id in idsToRemove)
             profile.completedChallenges.Remove(id);
         storage.SaveProfile(profile);
+    }
+
+    protected override void Update()
+    {
+        if (!IsBuilt)
+            return;
+        m_sinceClockCheck += World.Time.DeltaTime;
+        if (m_sinceClockCheck < ClockCheckSeconds)
+            return;
+        m_sinceClockCheck = 0;
+        FollowTheClock();
+    }
+
+    // The list stays open for as long as the player likes: its days-left lines follow the clock, and a run that
+    // stops taking entries leaves it (the next visit asks the server for the runs open then).
+    private void FollowTheClock()
+    {
+        var now = ChallengeMono.UtcNow;
+        foreach (var item in spawned.ToList())
+        {
+            if (RunOf(item) is { } run && !run.IsOpenForEntry(now))
+                Leave(item);
+            else
+                item.ShowDaysLeft();
+        }
+        if (weeklyObj is not { ActiveSelf: true } || WeeklyItemOf() is not { cd: not null } weekly)
+            return;
+        if (RunOf(weekly) is { } day && !day.IsOpenForEntry(now))
+        {
+            Log.Info($"[ChallengeSceneController] today's weekly dish {weekly.cd!.ID} takes no more entries: the menu leaves the list");
+            weeklyObj.SetActive(false);
+            spawnedItems--;
+            noEntryNotice?.SetActive(spawnedItems == 0);
+        }
+        else
+            weekly.ShowDaysLeft();
+    }
+
+    private ChallengeSchedInfo? RunOf(ChallengeItem item) => activeChallenges?.FirstOrDefault(run => run.challengeId == item.cd?.ID);
+
+    private void Leave(ChallengeItem item)
+    {
+        Log.Info($"[ChallengeSceneController] {item.cd!.ID} takes no more entries: it leaves the list");
+        spawned.Remove(item);
+        spawnedItems--;
+        if (!item.displayOnly)
+            currentUncompletedItems--;
+        GameObject.Destroy(item.GameObject);
+        if (!spawned.Any(i => i.displayOnly))
+            m_finishedHeader?.SetActive(false);
+        noEntryNotice?.SetActive(spawnedItems == 0);
     }
 
     /// <summary>Shows the notice that a pressure test ran out of time.</summary>

@@ -4,6 +4,8 @@ using Garnish.Client.Core;
 using Garnish.Client.Storage;
 using Garnish.Client.Tests.Core;
 using Garnish.Engine.Objects;
+using Garnish.Engine.Services.Localising;
+using Garnish.Engine.UI;
 
 namespace Garnish.Client.Tests.Challenges;
 
@@ -31,6 +33,7 @@ public class ChallengeListTests
             {
                 var item = new GameObject("Item").AddComponent<ChallengeItem>();
                 item.Transform.SetParent(parent);
+                item.daysText = new GameObject("DaysLeft").AddComponent<Text>();
                 return item;
             };
             Controller.finishedHeaderTemplate = parent =>
@@ -218,5 +221,52 @@ public class ChallengeListTests
 
         Assert.Equal(listed, list.Listed());
         Assert.Equal(finished, list.Finished());
+    }
+
+    [Fact]
+    public void While_the_list_is_open_the_days_left_follow_the_clock_and_a_run_that_stops_taking_entries_leaves_it()
+    {
+        using var list = new ListFixture();
+        var localisation = new Localisation();
+        localisation.LoadTermTable("en", """
+            { "language": "English", "code": "en", "terms": { "CHALLENGE_DaysLeft": "{DAYS} days left", "CHALLENGE_DayLeft": "{DAYS} day left" } }
+            """);
+        list.Game.World.SetService(localisation);
+        var now = list.Game.Clock.Now.UtcDateTime;
+        list.Controller.activeChallenges =
+        [
+            new() { id = "s_open", challengeId = "mb_open", startDT = now.AddDays(-1), startVoteDT = now.AddHours(49) },
+            new() { id = "s_entered", challengeId = "mb_entered", startDT = now.AddDays(-1), startVoteDT = now.AddMinutes(30) },
+            new() { id = "s_gone", challengeId = "mb_unscheduled", startDT = now.AddDays(-3), startVoteDT = now.AddMinutes(-1) },
+            new() { id = "s_day", challengeId = "pt_weekly_day", weeklyId = "week_1", startDT = now.AddHours(-1), startVoteDT = now.AddHours(1) },
+            new() { id = "week_1", challengeId = ChallengeSceneController.WeeklyMenuChallengeId, startDT = now.AddDays(-1), startVoteDT = now.AddDays(6) },
+        ];
+        list.Controller.openEntries = [];
+        list.Controller.InstantiateItems();
+        string DaysOf(string id) => list.Controller.spawned.Single(i => i.cd!.ID == id).daysText!.DisplayedText;
+        void Pass(TimeSpan time)
+        {
+            list.Game.Clock.Now += time;
+            for (var frame = 0; frame < 70; frame++)
+                list.Game.Frame();
+        }
+
+        // A run that had already stopped taking entries (a list fetched earlier) is not offered.
+        Assert.Equal(["mb_open", "mb_entered"], list.Listed());
+        Assert.Equal("2 days left", DaysOf("mb_open"));
+        Assert.True(list.Weekly.ActiveSelf);
+
+        Pass(TimeSpan.FromMinutes(31));
+        Assert.Equal(["mb_open"], list.Listed());
+        Assert.True(list.Weekly.ActiveSelf);
+        Assert.False(list.Notice.ActiveSelf);
+
+        Pass(TimeSpan.FromDays(1));
+        Assert.Equal("1 day left", DaysOf("mb_open"));
+        Assert.False(list.Weekly.ActiveSelf);
+
+        Pass(TimeSpan.FromHours(25));
+        Assert.Empty(list.Listed());
+        Assert.True(list.Notice.ActiveSelf);
     }
 }
