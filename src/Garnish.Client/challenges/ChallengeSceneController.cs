@@ -61,6 +61,7 @@ public sealed class ChallengeSceneController : Component
     // How often the built list looks at the clock: the days left change, and runs stop taking entries.
     private const float ClockCheckSeconds = 1;
     private float m_sinceClockCheck;
+    private bool m_refreshing;
     private GameObject? m_finishedHeader;
 
     // Looked up without the accessors: a build without these managers lists challenges as after the tutorial.
@@ -322,28 +323,71 @@ public sealed class ChallengeSceneController : Component
     }
 
     // The list stays open for as long as the player likes: its days-left lines follow the clock, and a run that
-    // stops taking entries leaves it (the next visit asks the server for the runs open then).
+    // stops taking entries leaves it, making room for the runs opened since.
     private void FollowTheClock()
     {
         var now = ChallengeMono.UtcNow;
+        var ended = false;
         foreach (var item in spawned.ToList())
         {
             if (RunOf(item) is { } run && !run.IsOpenForEntry(now))
+            {
                 Leave(item);
+                ended = true;
+            }
             else
                 item.ShowDaysLeft();
         }
-        if (weeklyObj is not { ActiveSelf: true } || WeeklyItemOf() is not { cd: not null } weekly)
-            return;
-        if (RunOf(weekly) is { } day && !day.IsOpenForEntry(now))
+        if (weeklyObj is { ActiveSelf: true } && WeeklyItemOf() is { cd: not null } weekly)
         {
-            Log.Info($"[ChallengeSceneController] today's weekly dish {weekly.cd!.ID} takes no more entries: the menu leaves the list");
-            weeklyObj.SetActive(false);
-            spawnedItems--;
-            noEntryNotice?.SetActive(spawnedItems == 0);
+            if (RunOf(weekly) is { } day && !day.IsOpenForEntry(now))
+            {
+                Log.Info($"[ChallengeSceneController] today's weekly dish {weekly.cd!.ID} takes no more entries: the menu leaves the list");
+                weeklyObj.SetActive(false);
+                spawnedItems--;
+                noEntryNotice?.SetActive(spawnedItems == 0);
+                ended = true;
+            }
+            else
+                weekly.ShowDaysLeft();
         }
-        else
-            weekly.ShowDaysLeft();
+        if (ended && !m_refreshing)
+            StartRoutine(RefreshRuns());
+    }
+
+    // Asks for the runs open now and builds the list again from them, as a new visit would; when they cannot be
+    // read, the list keeps what it shows.
+    private IEnumerator RefreshRuns()
+    {
+        m_refreshing = true;
+        var shown = activeChallenges;
+        isInstantiate = false;
+        Populate();
+        yield return Wait.Until(() => isInstantiate);
+        isInstantiate = false;
+        m_refreshing = false;
+        if (activeChallenges is null)
+        {
+            activeChallenges = shown;
+            Log.Warning("[ChallengeSceneController] the runs open now could not be read; the list keeps what it shows");
+            yield break;
+        }
+        foreach (var item in spawned)
+        {
+            // Out of the layout at once; destroyed at the end of the frame.
+            item.GameObject.SetActive(false);
+            GameObject.Destroy(item.GameObject);
+        }
+        spawned.Clear();
+        if (m_finishedHeader is not null)
+        {
+            m_finishedHeader.SetActive(false);
+            GameObject.Destroy(m_finishedHeader);
+        }
+        spawnedItems = 0;
+        currentUncompletedItems = 0;
+        weeklyObj?.SetActive(false);
+        InstantiateItems();
     }
 
     private ChallengeSchedInfo? RunOf(ChallengeItem item) => activeChallenges?.FirstOrDefault(run => run.challengeId == item.cd?.ID);

@@ -256,8 +256,11 @@ public class ChallengeListTests
         Assert.Equal("2 days left", DaysOf("mb_open"));
         Assert.True(list.Weekly.ActiveSelf);
 
+        // The runs open by then are asked for again (this list has no backend and keeps its schedule list, which
+        // has meanwhile taken a new run).
+        list.Controller.activeChallenges!.Add(new ChallengeSchedInfo { id = "s_new", challengeId = "mb_unscheduled", startDT = now, startVoteDT = now.AddDays(3) });
         Pass(TimeSpan.FromMinutes(31));
-        Assert.Equal(["mb_open"], list.Listed());
+        Assert.Equal(["mb_open", "mb_unscheduled"], list.Listed());
         Assert.True(list.Weekly.ActiveSelf);
         Assert.False(list.Notice.ActiveSelf);
 
@@ -266,6 +269,8 @@ public class ChallengeListTests
         Assert.False(list.Weekly.ActiveSelf);
 
         Pass(TimeSpan.FromHours(25));
+        Assert.Equal(["mb_unscheduled"], list.Listed());
+        Pass(TimeSpan.FromDays(2));
         Assert.Empty(list.Listed());
         Assert.True(list.Notice.ActiveSelf);
     }
