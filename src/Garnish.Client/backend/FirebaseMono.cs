@@ -84,6 +84,7 @@ public sealed partial class FirebaseMono : MonoManager<FirebaseMono>, ICloudSave
                 if (status != "ok")
                 {
                     Log.Error($"Could not resolve all Firebase dependencies: {status}");
+                    ShowNoConnection();
                     return;
                 }
                 auth = app;
@@ -151,6 +152,7 @@ public sealed partial class FirebaseMono : MonoManager<FirebaseMono>, ICloudSave
             if (error.Length > 0)
             {
                 Log.Error("AnonymousAuth: SignInAnonymouslyAsync encountered an error: " + error);
+                ShowNoConnection();
                 return;
             }
             userCurrent = app.CurrentUser;
@@ -158,6 +160,14 @@ public sealed partial class FirebaseMono : MonoManager<FirebaseMono>, ICloudSave
             Log.Info($"AnonymousAuth: signed in as {UserId}");
             StartRoutine(AfterSignIn());
         });
+    }
+
+    // Without a player record start-up cannot finish: the player is told, and the popup's retry checks the
+    // connection again and starts the backend anew.
+    private static void ShowNoConnection()
+    {
+        if (!AppVersion.IsBeingDestroyed())
+            AppVersion.Manager?.ToggleConnectPopup();
     }
 
     // Topics are saved too, so they are set up once the record is there to take them.

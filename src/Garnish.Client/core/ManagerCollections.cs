@@ -40,6 +40,8 @@ public sealed class ManagerCollections : Component
     /// <summary>The last result of the version and connection check.</summary>
     public AppVersionCheck startupConnect = AppVersionCheck.None;
 
+    private bool m_loadingBarOpened;
+
     private ContentBundle? m_coreBundle;
     private ContentBundle? m_foodBundle;
     private ContentBundle? m_challengeBundle;
@@ -157,8 +159,13 @@ public sealed class ManagerCollections : Component
             startupConnect = status;
             if (status != AppVersionCheck.Match || SceneMono.IsBeingDestroyed())
                 return;
-            scenes?.OpenLoadingBar();
-            StartRoutine(CoverRoutine(scenes));
+            // A retry after the backend failed to start finds the loading screen up already.
+            if (!m_loadingBarOpened)
+            {
+                m_loadingBarOpened = true;
+                scenes?.OpenLoadingBar();
+                StartRoutine(CoverRoutine(scenes));
+            }
             StartBackend();
         }));
     }

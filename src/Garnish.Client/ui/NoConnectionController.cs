@@ -6,8 +6,8 @@ using Garnish.Engine.Objects;
 namespace Garnish.Client.UI;
 
 /// <summary>
-/// The popup of a failed version check, with two faces: no connection (its button retries the check) and
-/// update required (its button opens the store page, every time, and the popup stays).
+/// The popup of a failed version check or backend start, with two faces: no connection (its button retries the
+/// check) and update required (its button opens the store page, every time, and the popup stays); both can quit.
 /// </summary>
 public sealed class NoConnectionController : AnimatedPopup
 {
@@ -41,6 +41,13 @@ public sealed class NoConnectionController : AnimatedPopup
         if (appVersion is not null)
             appVersion.HasChecked = false;
         PlayClose();
+    }
+
+    /// <summary>Either face's way out: the game ends.</summary>
+    public void Quit()
+    {
+        ButtonFuncUtility.PlayButtonSound(AudioMono.ButtonClickTrack);
+        ButtonFuncUtility.ExitApp();
     }
 
     /// <summary>The popup has faded: the check runs again and the popup's scene closes.</summary>

@@ -87,6 +87,26 @@ public sealed class BootSequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_retry_after_the_backend_failed_to_start_starts_it_again_under_the_loading_screen_already_up()
+    {
+        using var boot = new BootGame(_server.ServerUrl);
+        boot.Game.WaitUntil(() => boot.IsLoaded(ScenesList.ChallengeScene) && boot.IsLoaded(ScenesList.NavigationUiPanel), 300, "the challenge tab");
+        Assert.Equal(1, boot.Backend.Starts);
+
+        // The backend could not sign in: the no-connection popup's retry clears the check and asks again.
+        AppVersion.Manager!.HasChecked = false;
+        boot.Registry.ConnectionChecker();
+        boot.Game.WaitUntil(() => boot.Backend.Starts == 2, 600, "the second start");
+        boot.Game.Step(120);
+
+        Assert.Equal(2, _server.Requests);
+        Assert.True(boot.IsLoaded(ScenesList.LoadingScreen));
+        Assert.True(boot.IsLoaded(ScenesList.ChallengeScene));
+        Assert.True(boot.IsLoaded(ScenesList.NavigationUiPanel));
+        Assert.Single(boot.World.Scenes.LoadedScenes, scene => scene.Name == nameof(ScenesList.ChallengeScene));
+    }
+
+    [Fact]
     public void A_run_without_a_backend_address_stops_at_the_no_connection_popup()
     {
         using var boot = new BootGame(serverUrl: null);

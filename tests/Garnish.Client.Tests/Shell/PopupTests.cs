@@ -61,6 +61,25 @@ public sealed class PopupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(503, "[{\"buildMin\":0,\"buildMax\":99}]", "NoConnectQuitButton")]
+    [InlineData(200, "[]", "UpdateQuitButton")]
+    public void Either_face_lets_the_player_quit_the_game(int status, string body, string quit)
+    {
+        _server.Status = status;
+        _server.Body = body;
+        using var shell = new ShellGame(_server);
+        var quitting = false;
+        shell.World.QuitRequested += () => quitting = true;
+        shell.WaitUntilLoaded(ScenesList.NoConnectionPopup, 600);
+        shell.Seconds(0.5f);
+
+        shell.Game.Tap(quit);
+        shell.Game.Step(2);
+
+        Assert.True(quitting);
+    }
+
+    [Theory]
     [InlineData("TITLE_Error", "CLOUDSAVE_Error", "Oops", "We could not reach your saved kitchen. Please try again.")]
     [InlineData("TITLE_Success", "GPG_Success", "Success", "Your account is linked.")]
     [InlineData("TITLE_NOT_A_TERM", "BODY_NOT_A_TERM", "TITLE_NOT_A_TERM", "BODY_NOT_A_TERM")]
