@@ -6,6 +6,10 @@ namespace Garnish.EndToEnd.Tests.Harness;
 /// <summary>A PNG a window run wrote, decoded for looking at its pixels.</summary>
 public sealed class Screenshot
 {
+    // The layout's reference size: areas are given in its units, whatever the window's size.
+    private const float ReferenceWidth = 1080;
+    private const float ReferenceHeight = 1920;
+
     private readonly SKBitmap _bitmap;
 
     private Screenshot(SKBitmap bitmap) => _bitmap = bitmap;
@@ -25,6 +29,36 @@ public sealed class Screenshot
     {
         var c = _bitmap.GetPixel(x, y);
         return new Color32(c.Red, c.Green, c.Blue, c.Alpha);
+    }
+
+    /// <summary>
+    /// The share of the pixels of an area (in the layout's 1080 x 1920 reference units) that differ from the same
+    /// pixels of <paramref name="other"/> by more than <paramref name="tolerance"/> in some channel.
+    /// </summary>
+    public double ChangedShare(Screenshot other, (float Left, float Top, float Right, float Bottom) area, int tolerance = 24)
+    {
+        var points = Points(area).ToList();
+        var changed = points.Count(p =>
+        {
+            var (a, b) = (Pixel(p.X, p.Y), other.Pixel(p.X, p.Y));
+            return Math.Abs(a.R - b.R) > tolerance || Math.Abs(a.G - b.G) > tolerance || Math.Abs(a.B - b.B) > tolerance;
+        });
+        return (double)changed / points.Count;
+    }
+
+    /// <summary>The share of an area (reference units) that its most common colour covers: 1 for a flat area.</summary>
+    public double FlatShare((float Left, float Top, float Right, float Bottom) area)
+    {
+        var points = Points(area).ToList();
+        return (double)points.GroupBy(p => _bitmap.GetPixel(p.X, p.Y)).Max(g => g.Count()) / points.Count;
+    }
+
+    private IEnumerable<(int X, int Y)> Points((float Left, float Top, float Right, float Bottom) area)
+    {
+        var (sx, sy) = (Width / ReferenceWidth, Height / ReferenceHeight);
+        for (var y = (int)(area.Top * sy); y < (int)(area.Bottom * sy); y++)
+            for (var x = (int)(area.Left * sx); x < (int)(area.Right * sx); x++)
+                yield return (x, y);
     }
 
     /// <summary>How many different colours appear; a blank or flat frame has one.</summary>

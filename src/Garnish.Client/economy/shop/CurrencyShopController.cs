@@ -5,6 +5,7 @@ using Garnish.Engine.Animation;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Routines;
 using Garnish.Engine.Services.Localising;
+using Garnish.Engine.Services.Logging;
 using Garnish.Engine.UI;
 
 namespace Garnish.Client.Economy.Shop;
@@ -39,6 +40,7 @@ public sealed class CurrencyShopController : Component, IAnimatorCallback
         if (CurrencyShopMono.IsBeingDestroyed() || CurrencyShopMono.Manager is not { } shop)
             return;
         currencyShop = shop;
+        Log.Info($"[CurrencyShopController] the shop opens on the {shop.notEnoughCurrency} packs");
         switch (shop.notEnoughCurrency)
         {
             case CurrencyType.gold:

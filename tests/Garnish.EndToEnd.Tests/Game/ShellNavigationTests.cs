@@ -1,0 +1,127 @@
+using System.Text.RegularExpressions;
+using Garnish.Client.Economy;
+using Garnish.Client.Storage;
+using Garnish.EndToEnd.Tests.Harness;
+
+namespace Garnish.EndToEnd.Tests.Game;
+
+/// <summary>
+/// A returning player (past the tutorial, no diamonds) on the built-in server, in the real window: the tabs
+/// whose screens the game lacks, the details popup over the list, and the currency shop's way from a diamond
+/// shortage to the diamond packs and out again with the back key. The screenshots are kept under
+/// bin/.../screenshots/shell-navigation/ for review.
+/// </summary>
+[Collection(WindowAndSoundCollection.Name)]
+public sealed class ShellNavigationTests : IDisposable
+{
+    private const int MainTutorialDone = 4;
+
+    // The tab row of the bottom bar, and its band of tab names below any popup's card, in reference units.
+    private static readonly (float, float, float, float) TabRow = (0, 1730, 1080, 1920);
+    private static readonly (float, float, float, float) TabNames = (0, 1860, 1080, 1920);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("garnish-shell-").FullName;
+    private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "shell-navigation");
+
+    private string Shot(string name) => Path.Combine(_shots, name + ".png");
+
+    [DisplayFact]
+    public void Missing_tab_screens_leave_the_list_usable_the_details_hide_the_tabs_and_a_diamond_shortage_leads_to_the_diamond_shop()
+    {
+        Directory.CreateDirectory(_shots);
+        var data = Path.Combine(_folder, "data");
+        var storage = new DataStorage(data);
+        storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
+        storage.SavePlayerCurrency(Enum.GetValues<CurrencyType>().ToDictionary(type => type, type => type == CurrencyType.diamond ? 0 : 500));
+        // The one-time feature tutorials would talk over the popups.
+        foreach (var feature in new[] { "Tutorial_MysteryBox", "Tutorial_PressureTest", "Tutorial_Shop" })
+            storage.SaveFile(true, feature);
+        var script = Path.Combine(_folder, "tour.script");
+        // The first visit of the day brings the daily reward; a tap on a tab whose screen cannot open must leave
+        // every tab working, so the shop opening afterwards is part of the check.
+        File.WriteAllText(script, $"""
+            waitfor TapButton 900
+            wait 60
+            tap TapButton
+            wait 90
+            tap IntroTap
+            wait 90
+            tap IntroTap
+            waitfor ClaimButton 300
+            wait 60
+            tap ClaimButton
+            waitfor ChallengeItem 300
+            wait 150
+            screenshot {Shot("list")}
+            tap JudgingTab
+            wait 60
+            tap FeedTab
+            wait 60
+            tap ProfileTab
+            wait 60
+            screenshot {Shot("missing-tabs")}
+            tap ChallengeItem
+            waitfor EnterButton 300
+            wait 60
+            screenshot {Shot("details")}
+            tap CancelButton
+            wait 90
+            screenshot {Shot("details-closed")}
+            tap ChallengeItem
+            waitfor EnterButton 300
+            wait 60
+            tap ExitButton
+            wait 90
+            tap ShopTab
+            waitfor FoodTile 600
+            wait 60
+            tap goldBalancePlus
+            waitfor PackTile 600
+            wait 60
+            tap PackTile
+            waitfor ConfirmBuyButton 120
+            wait 40
+            tap ConfirmBuyButton
+            waitfor ShortageConfirmButton 300
+            wait 60
+            tap ShortageConfirmButton
+            waitfor PackTile 600
+            wait 90
+            screenshot {Shot("diamond-shop")}
+            back
+            wait 90
+            screenshot {Shot("shop-closed")}
+            tap goldBalancePlus
+            waitfor PackTile 600
+            quit
+            """);
+
+        var run = ChildProcess.Run(GameExecutable.StartInfo("--script", script, "--data-dir", data), TimeSpan.FromMinutes(4));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllText(Path.Combine(data, "Garnish.log"));
+
+        // Each tab either opened its screen or said why not, and the challenges tab stayed the highlighted one.
+        foreach (var scene in new[] { "JudgingScene", "SocialFeedScene", "ProfileMain" })
+            Assert.Contains($"[SceneMono] Scene '{scene}' cannot be opened", log);
+        var list = Screenshot.Load(Shot("list"));
+        var missingTabs = Screenshot.Load(Shot("missing-tabs"));
+        Assert.True(missingTabs.ChangedShare(list, TabRow) < 0.01, $"the tab row changed by {missingTabs.ChangedShare(list, TabRow):P1} after tapping tabs without screens");
+
+        // The details popup hides the bottom bar (under its scrim the row is flat) and closing brings it back.
+        var details = Screenshot.Load(Shot("details"));
+        Assert.True(details.FlatShare(TabNames) > 0.95, $"the tab names under the details popup are only {details.FlatShare(TabNames):P1} flat (the list's {list.FlatShare(TabNames):P1})");
+        var closed = Screenshot.Load(Shot("details-closed"));
+        Assert.True(closed.ChangedShare(list, TabRow) < 0.01, $"the tab row differs by {closed.ChangedShare(list, TabRow):P1} after the popup closed");
+
+        // OK on the shortage replaced the gold packs with the diamond packs; back closed the shop without asking
+        // to quit, and the shop opened again afterwards.
+        var shops = Regex.Matches(log, @"\[CurrencyShopController\] the shop opens on the (\w+) packs").Select(m => m.Groups[1].Value);
+        Assert.Equal(["gold", "diamond", "gold"], shops);
+        var shopClosed = Screenshot.Load(Shot("shop-closed"));
+        var corner = shopClosed.Pixel(4, shopClosed.Height / 2);
+        Assert.True((corner.R + corner.G + corner.B) / 3 > 200, $"the food shop is darkened after back ({corner}): a prompt or the shop is still over it");
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
