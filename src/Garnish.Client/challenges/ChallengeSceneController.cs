@@ -373,17 +373,10 @@ public sealed class ChallengeSceneController : Component
             yield break;
         }
         foreach (var item in spawned)
-        {
-            // Out of the layout at once; destroyed at the end of the frame.
-            item.GameObject.SetActive(false);
-            GameObject.Destroy(item.GameObject);
-        }
+            Discard(item.GameObject);
         spawned.Clear();
         if (m_finishedHeader is not null)
-        {
-            m_finishedHeader.SetActive(false);
-            GameObject.Destroy(m_finishedHeader);
-        }
+            Discard(m_finishedHeader);
         spawnedItems = 0;
         currentUncompletedItems = 0;
         weeklyObj?.SetActive(false);
@@ -399,10 +392,17 @@ public sealed class ChallengeSceneController : Component
         spawnedItems--;
         if (!item.displayOnly)
             currentUncompletedItems--;
-        GameObject.Destroy(item.GameObject);
+        Discard(item.GameObject);
         if (!spawned.Any(i => i.displayOnly))
             m_finishedHeader?.SetActive(false);
         noEntryNotice?.SetActive(spawnedItems == 0);
+    }
+
+    // Out of the list's layout at once; destroyed at the end of the frame.
+    private static void Discard(GameObject item)
+    {
+        item.SetActive(false);
+        GameObject.Destroy(item);
     }
 
     /// <summary>Shows the notice that a pressure test ran out of time.</summary>

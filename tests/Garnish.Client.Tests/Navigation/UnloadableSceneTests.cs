@@ -1,7 +1,10 @@
 using Garnish.Client.Challenges;
 using Garnish.Client.Core;
+using Garnish.Client.Economy;
+using Garnish.Client.Economy.Shop;
 using Garnish.Client.Tests.Core;
 using Garnish.Client.UI;
+using Garnish.Engine.Objects;
 using Garnish.Engine.Services.Logging;
 
 namespace Garnish.Client.Tests.Navigation;
@@ -10,7 +13,8 @@ namespace Garnish.Client.Tests.Navigation;
 [Collection(ManagerRegistryCollection.Name)]
 public sealed class UnloadableSceneTests : IDisposable
 {
-    private readonly NavWorld _nav = new(ScenesList.JudgingScene, ScenesList.SocialFeedScene, ScenesList.ProfileMain, ScenesList.ChallengeDetailsPopup);
+    private readonly NavWorld _nav = new(ScenesList.JudgingScene, ScenesList.SocialFeedScene, ScenesList.ProfileMain, ScenesList.ChallengeDetailsPopup,
+        ScenesList.ShopCurrency);
 
     public UnloadableSceneTests()
     {
@@ -64,5 +68,16 @@ public sealed class UnloadableSceneTests : IDisposable
         Assert.False(_nav.Scenes.isloading);
         Assert.False(ChallengeItem.isLoading);
         Assert.True(Log.Contains(LogLevel.Error, "[SceneMono] Scene 'ChallengeDetailsPopup' cannot be opened"));
+    }
+
+    [Fact]
+    public void A_currency_shop_that_cannot_load_can_be_asked_for_again()
+    {
+        _nav.Run(() => new GameObject(nameof(CurrencyShopMono)).AddComponent<CurrencyShopMono>().OpenCurrencyShop(CurrencyType.gold));
+        _nav.Game.Step(5);
+
+        Assert.False(CurrencyShopMono.islocked);
+        Assert.False(_nav.Scenes.isloading);
+        Assert.True(Log.Contains(LogLevel.Error, "[SceneMono] Scene 'ShopCurrency' cannot be opened"));
     }
 }

@@ -169,8 +169,12 @@ public sealed class CurrencyShopMono : SerializableMono<CurrencyShopMono, Curren
         if (islocked)
             return;
         islocked = true;
-        if (!SceneMono.IsBeingDestroyed())
-            SceneMono.Manager?.OpenCurrencyShop();
+        if (SceneMono.IsBeingDestroyed() || SceneMono.Manager is not { } scenes)
+            return;
+        scenes.OpenCurrencyShop();
+        // A shop that cannot be shown is not open: a later ask tries again.
+        if (scenes.LoadFailed(ScenesList.ShopCurrency))
+            islocked = false;
     }
 
     public void CloseCurrencyShop()
