@@ -4,7 +4,7 @@ using Garnish.Engine.Services.Logging;
 
 namespace Garnish.EndToEnd.Tests.Audio;
 
-/// <summary>Sound through the real device, heard by recording PulseAudio's null sink.</summary>
+/// <summary>Sound through the real device, heard by recording a null sink of the test's own.</summary>
 [Collection(WindowAndSoundCollection.Name)]
 public sealed class AudioDeviceTests
 {
@@ -18,10 +18,10 @@ public sealed class AudioDeviceTests
     [InlineData(0.0f, true, false)]
     public void A_playing_clip_reaches_the_sound_server_at_its_volume(float volume, bool streamed, bool audible)
     {
-        var recording = NullSinkRecorder.Record(() =>
+        var recording = NullSinkRecorder.Record(sink =>
         {
             var info = ChildProcess.SelfStartInfo(ChildProgram.ToneMode, volume.ToString(System.Globalization.CultureInfo.InvariantCulture), streamed ? "streamed" : "decoded");
-            info.Environment["PULSE_SINK"] = Environments.NullSink;
+            info.Environment["PULSE_SINK"] = sink;
             var result = ChildProcess.Run(info, TimeSpan.FromSeconds(30));
             Assert.True(result.ExitCode == 0, result.ToString());
         });
