@@ -33,6 +33,23 @@ public sealed class AudioDeviceTests
             Assert.True(rms < SilenceFloor, $"recorded RMS {rms:F0} at volume 0 should be silence");
     }
 
+    [Fact]
+    public void Without_a_sound_device_one_warning_is_all_that_is_said()
+    {
+        var info = ChildProcess.SelfStartInfo(ChildProgram.ToneMode, "1", "decoded");
+        // No sound server, and a sound library configuration that offers no device either.
+        info.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(Path.GetTempPath(), $"garnish-no-sound-server-{Guid.NewGuid():N}");
+        info.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+
+        var result = ChildProcess.Run(info, TimeSpan.FromSeconds(30), display: false);
+
+        Assert.True(result.ExitCode == ToneRun.NoDeviceExitCode, result.ToString());
+        var lines = (result.Output + result.Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains("WARN", line);
+        Assert.Contains("no sound device", line);
+    }
+
     public static TheoryData<string, byte[]> BadClips => new()
     {
         { "empty", [] },

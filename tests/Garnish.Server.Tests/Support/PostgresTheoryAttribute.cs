@@ -1,0 +1,19 @@
+using Xunit.Abstractions;
+using Xunit.Sdk;
+
+namespace Garnish.Server.Tests.Support;
+
+/// <summary>
+/// A theory that runs on PostgreSQL only (several instances sharing one database). Without a configured
+/// database it is left out altogether, like the PostgreSQL rows of the other theories; the one
+/// <see cref="PostgresFactAttribute"/> test says why.
+/// </summary>
+[XunitTestCaseDiscoverer("Garnish.Server.Tests.Support.PostgresTheoryAttribute+Discoverer", "Garnish.Server.Tests")]
+public sealed class PostgresTheoryAttribute : TheoryAttribute
+{
+    public sealed class Discoverer(IMessageSink diagnosticMessageSink) : TheoryDiscoverer(diagnosticMessageSink)
+    {
+        public override IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo theoryAttribute)
+            => Engine.PostgresConnectionString is null ? [] : base.Discover(discoveryOptions, testMethod, theoryAttribute);
+    }
+}
