@@ -90,7 +90,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"the folder '{folder}' cannot be created ({e.Message})";
+            return $"the folder '{folder}' cannot be created ({e.Message.TrimEnd('.')})";
         }
         var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
         try
@@ -101,7 +101,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"the folder '{folder}' cannot be written ({e.Message})";
+            return $"the folder '{folder}' cannot be written ({e.Message.TrimEnd('.')})";
         }
     }
 
