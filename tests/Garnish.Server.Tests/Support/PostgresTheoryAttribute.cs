@@ -1,4 +1,3 @@
-using Xunit.Abstractions;
 using Xunit.Sdk;
 
 namespace Garnish.Server.Tests.Support;
@@ -8,12 +7,5 @@ namespace Garnish.Server.Tests.Support;
 /// database it is left out altogether, like the PostgreSQL rows of the other theories; the one
 /// <see cref="PostgresFactAttribute"/> test says why.
 /// </summary>
-[XunitTestCaseDiscoverer("Garnish.Server.Tests.Support.PostgresTheoryAttribute+Discoverer", "Garnish.Server.Tests")]
-public sealed class PostgresTheoryAttribute : TheoryAttribute
-{
-    public sealed class Discoverer(IMessageSink diagnosticMessageSink) : TheoryDiscoverer(diagnosticMessageSink)
-    {
-        public override IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo theoryAttribute)
-            => Engine.PostgresConnectionString is null ? [] : base.Discover(discoveryOptions, testMethod, theoryAttribute);
-    }
-}
+[XunitTestCaseDiscoverer("Garnish.Server.Tests.Support.PostgresTheoryDiscoverer", "Garnish.Server.Tests")]
+public sealed class PostgresTheoryAttribute : TheoryAttribute;
