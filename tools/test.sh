@@ -1,11 +1,10 @@
 #!/usr/bin/env bash
-# Runs every test suite. Window and sound tests need an X display and a sound server: when this
-# machine has Xvfb and PulseAudio they are used here for the run, so one command tests everything.
-# What this script starts (a display, a sound server, a sink) it stops again when it ends.
+# Runs every test suite. Window tests start an Xvfb display of their own for each window; sound tests
+# need a sound server, which this script provides when PulseAudio is installed, so that one command
+# tests everything. What it starts (a sound server, a sink) it stops again when it ends.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-XVFB_PID=""
 PULSE_PID=""
 PULSE_DIR=""
 SINK_MODULE=""
@@ -17,25 +16,9 @@ cleanup() {
     wait "$PULSE_PID" 2>/dev/null || true
   fi
   [ -n "$PULSE_DIR" ] && rm -rf "$PULSE_DIR"
-  if [ -n "$XVFB_PID" ]; then
-    kill "$XVFB_PID" 2>/dev/null || true
-    wait "$XVFB_PID" 2>/dev/null || true
-  fi
+  return 0
 }
 trap cleanup EXIT
-
-# Window tests start an Xvfb of their own for each run; this display is for anything else that looks for one.
-if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
-  for n in $(seq 90 120); do
-    if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
-      Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-      XVFB_PID=$!
-      export DISPLAY=":$n"
-      sleep 1
-      break
-    fi
-  done
-fi
 
 # Sound tests record null sinks they make themselves; everything else the run plays goes into one more
 # null sink of the run's own (PULSE_SINK), never into the default sink that every program shares.
