@@ -16,12 +16,29 @@ public static class Program
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(LaunchOptions.Usage);
-            return LaunchOptions.BadArgumentsExitCode;
+            return LaunchOptions.LaunchErrorExitCode;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
         }
 
+        // Everything that can stop the launch is checked before anything starts.
+        if (RaylibWindowHost.FindDisplayProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"The game cannot open its window: {noDisplay}.");
+            Console.Error.WriteLine("Play it in a desktop session, or on a virtual display: put 'xvfb-run -a' before the command.");
+            return LaunchOptions.LaunchErrorExitCode;
+        }
         var paths = AppPaths.FromEnvironment();
-        if (options.DataDirectory is { } dataDir) paths = paths with { DataFolder = Path.GetFullPath(dataDir) };
-        Directory.CreateDirectory(paths.DataFolder);
+        if (options.DataDirectory is { } dataDir) paths = paths with { DataFolder = dataDir };
+        if (FindDataFolderProblem(paths.DataFolder) is { } badFolder)
+        {
+            Console.Error.WriteLine($"The game cannot keep its data: {badFolder}.");
+            Console.Error.WriteLine("Choose a folder it may write with --data-dir DIR.");
+            return LaunchOptions.LaunchErrorExitCode;
+        }
         Log.WriteToFolder(paths.DataFolder);
 
         ProcessClock.Mark("main");
@@ -50,20 +67,53 @@ public static class Program
             runtime.World.Scenes.LoadAsync(options.Showcase ? ShowcaseScene.Name : BootLoaderScene.Name);
         ProcessClock.Mark("scene loading");
 
-        var runner = options.ScriptPath is { } script
-            ? new AutomationRunner(AutomationScript.Load(script), runtime.Loop, runtime.Input)
-            : null;
+        var runner = options.Script is { } script ? new AutomationRunner(script, runtime.Loop, runtime.Input) : null;
         runtime.Loop.FrameLimit = options.Frames;
+        // The last frame the player saw, however the game ends (its frame count, a quit, the window's close
+        // button): taken as the quit begins, before the scenes are torn down.
         if (options.ScreenshotPath is { } shot)
-            runtime.Loop.FrameEnded += frame =>
-            {
-                if (frame == options.Frames) AutomationRunner.SaveScreenshot(host.Graphics, shot);
-            };
+            runtime.World.AfterApplicationQuit += () => SaveLastFrame(host, shot);
 
         runtime.Loop.Run();
         ProcessClock.Mark("loop ended");
         if (serverStart?.GetAwaiter().GetResult() is { } server) server.StopAsync().GetAwaiter().GetResult();
         ProcessClock.Mark("server stopped");
         return runner?.Failed == true ? 1 : 0;
+    }
+
+    /// <summary>Null when the data folder exists or can be made, and takes new files; otherwise what is wrong.</summary>
+    private static string? FindDataFolderProblem(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder '{folder}' cannot be created ({e.Message.TrimEnd('.')})";
+        }
+        var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder '{folder}' cannot be written ({e.Message.TrimEnd('.')})";
+        }
+    }
+
+    private static void SaveLastFrame(RaylibWindowHost host, string path)
+    {
+        try
+        {
+            AutomationRunner.SaveScreenshot(host.Graphics, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot '{path}' could not be saved: {e.Message}");
+        }
     }
 }

@@ -1,34 +1,55 @@
 using System.Globalization;
+using Garnish.Engine.Hosting;
 
 namespace Garnish.Engine.Raylib;
 
 /// <summary>
-/// The command-line flags every host of the game understands, for players and for automation:
-/// <c>--frames N</c>, <c>--screenshot PATH</c>, <c>--data-dir DIR</c>, <c>--backend URL</c>,
-/// <c>--script FILE</c>, <c>--showcase</c>, <c>--vsync on|off</c> and <c>--fast-days</c>.
+/// The command-line flags every host of the game understands, for players and for automation. They are
+/// defined once, in <see cref="Flags"/>: the parser, <see cref="Usage"/> and the README's flag table all
+/// follow that list.
 /// </summary>
 public sealed record LaunchOptions
 {
-    /// <summary>The process exit code for flags that cannot be used.</summary>
-    public const int BadArgumentsExitCode = 2;
+    /// <summary>The process exit code for a launch that cannot go on: a flag that cannot be used, no display, no usable data folder.</summary>
+    public const int LaunchErrorExitCode = 2;
 
-    /// <summary>One line per flag, shown after a bad flag.</summary>
-    public const string Usage = """
-        Flags:
-          --frames N          quit after N frames (N >= 1)
-          --screenshot PATH   save the last frame as a PNG file
-          --data-dir DIR      keep the player's data in DIR instead of the per-user folder
-          --backend URL       play against the backend at URL (http or https) instead of the built-in one
-          --script FILE       run the automation script FILE
-          --showcase          start the engine showcase instead of the game
-          --vsync on|off      wait for the display between frames (default on)
-          --fast-days         the built-in server's schedules count a day as a minute
-        """;
+    /// <summary>Every flag, in the order <see cref="Usage"/> lists them.</summary>
+    public static IReadOnlyList<LaunchFlag> Flags { get; } =
+    [
+        new("--frames", "N", "quit after N frames (N >= 1)", (options, value) =>
+            int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1
+                ? options with { Frames = frames }
+                : throw new FormatException($"--frames wants a whole number of at least 1, not '{value}'")),
+        new("--screenshot", "PATH", "save the last frame as a PNG file when the game quits", (options, value) =>
+            value.IndexOfAny(Path.GetInvalidPathChars()) < 0 && !Directory.Exists(value)
+                ? options with { ScreenshotPath = Path.GetFullPath(value) }
+                : throw new FormatException($"--screenshot wants a file path, not '{value}'")),
+        new("--data-dir", "DIR", "keep the player's data (preferences, saves, log) in DIR instead of the per-user folder", (options, value) =>
+            value.IndexOfAny(Path.GetInvalidPathChars()) < 0 && !File.Exists(value)
+                ? options with { DataDirectory = Path.GetFullPath(value) }
+                : throw new FormatException($"--data-dir wants a folder, not '{value}'")),
+        new("--backend", "URL", "play against the backend at URL (http or https) instead of the built-in one", (options, value) =>
+            Uri.TryCreate(value, UriKind.Absolute, out var backend) && (backend.Scheme == Uri.UriSchemeHttp || backend.Scheme == Uri.UriSchemeHttps)
+                ? options with { Backend = backend }
+                : throw new FormatException($"--backend wants an http or https address, not '{value}'")),
+        new("--script", "FILE", "run the automation script FILE (tap, wait, waitfor, back, log, screenshot, quit)", (options, value) =>
+            options with { Script = LoadScript(value) }),
+        new("--showcase", null, "start the engine showcase instead of the game", (options, _) => options with { Showcase = true }),
+        new("--vsync", "on|off", "wait for the display between frames (default on)", (options, value) =>
+            value is "on" or "off"
+                ? options with { VSync = value == "on" }
+                : throw new FormatException($"--vsync wants 'on' or 'off', not '{value}'")),
+        new("--fast-days", null, "the built-in server's schedules count a day as a minute", (options, _) => options with { FastDays = true }),
+        new("--help", null, "print these flags and exit", (options, _) => options with { Help = true }),
+    ];
+
+    /// <summary>One line per flag, shown for --help and after a bad flag.</summary>
+    public static string Usage { get; } = BuildUsage();
 
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
-    /// <summary>Where to save the last frame as PNG; null saves nothing.</summary>
+    /// <summary>Where to save the last frame as PNG when the game quits; null saves nothing.</summary>
     public string? ScreenshotPath { get; init; }
 
     /// <summary>The persistent data folder chosen on the command line; null keeps the default.</summary>
@@ -37,8 +58,8 @@ public sealed record LaunchOptions
     /// <summary>The backend to use; null starts the built-in one.</summary>
     public Uri? Backend { get; init; }
 
-    /// <summary>An automation script to run; null runs none.</summary>
-    public string? ScriptPath { get; init; }
+    /// <summary>The automation script to run, read and checked while the flags are read; null runs none.</summary>
+    public AutomationScript? Script { get; init; }
 
     /// <summary>Start the showcase scenes instead of the game.</summary>
     public bool Showcase { get; init; }
@@ -49,10 +70,13 @@ public sealed record LaunchOptions
     /// <summary>The built-in server's schedules count a day as a minute, to see runs open and close while playing.</summary>
     public bool FastDays { get; init; }
 
+    /// <summary>Print <see cref="Usage"/> and start nothing.</summary>
+    public bool Help { get; init; }
+
     /// <summary>
     /// Reads <paramref name="args"/>. On a bad flag returns false with <paramref name="error"/> saying
     /// which flag and why; the caller prints it with <see cref="Usage"/> and exits with
-    /// <see cref="BadArgumentsExitCode"/>.
+    /// <see cref="LaunchErrorExitCode"/>.
     /// </summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
@@ -60,78 +84,31 @@ public sealed record LaunchOptions
         error = "";
         for (var i = 0; i < args.Count; i++)
         {
-            var flag = args[i];
-            if (flag == "--showcase")
+            var name = args[i];
+            var flag = Flags.FirstOrDefault(f => f.Name == name);
+            if (flag is null)
             {
-                options = options with { Showcase = true };
-                continue;
-            }
-            if (flag == "--fast-days")
-            {
-                options = options with { FastDays = true };
-                continue;
-            }
-            if (flag is not ("--frames" or "--screenshot" or "--data-dir" or "--backend" or "--script" or "--vsync"))
-            {
-                error = flag.StartsWith("--", StringComparison.Ordinal) ? $"Unknown flag '{flag}'" : $"Unexpected argument '{flag}'";
+                error = name.StartsWith("--", StringComparison.Ordinal) ? $"Unknown flag '{name}'" : $"Unexpected argument '{name}'";
                 return false;
             }
-            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Trim().Length == 0)
+            var value = "";
+            if (flag.Value is not null)
             {
-                error = $"Flag '{flag}' needs a value";
-                return false;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Trim().Length == 0)
+                {
+                    error = $"Flag '{name}' needs a value";
+                    return false;
+                }
+                value = args[++i];
             }
-            var value = args[++i];
-            switch (flag)
+            try
             {
-                case "--frames":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                    {
-                        error = $"--frames wants a whole number of at least 1, not '{value}'";
-                        return false;
-                    }
-                    options = options with { Frames = frames };
-                    break;
-                case "--screenshot":
-                    if (value.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || Directory.Exists(value))
-                    {
-                        error = $"--screenshot wants a file path, not '{value}'";
-                        return false;
-                    }
-                    options = options with { ScreenshotPath = Path.GetFullPath(value) };
-                    break;
-                case "--data-dir":
-                    if (value.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || File.Exists(value))
-                    {
-                        error = $"--data-dir wants a folder, not '{value}'";
-                        return false;
-                    }
-                    options = options with { DataDirectory = Path.GetFullPath(value) };
-                    break;
-                case "--backend":
-                    if (!Uri.TryCreate(value, UriKind.Absolute, out var backend) || (backend.Scheme != Uri.UriSchemeHttp && backend.Scheme != Uri.UriSchemeHttps))
-                    {
-                        error = $"--backend wants an http or https address, not '{value}'";
-                        return false;
-                    }
-                    options = options with { Backend = backend };
-                    break;
-                case "--script":
-                    if (!File.Exists(value))
-                    {
-                        error = $"--script file '{value}' does not exist";
-                        return false;
-                    }
-                    options = options with { ScriptPath = Path.GetFullPath(value) };
-                    break;
-                case "--vsync":
-                    if (value is not ("on" or "off"))
-                    {
-                        error = $"--vsync wants 'on' or 'off', not '{value}'";
-                        return false;
-                    }
-                    options = options with { VSync = value == "on" };
-                    break;
+                options = flag.Apply(options, value);
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return false;
             }
         }
         if (options.FastDays && options.Backend is not null)
@@ -140,5 +117,27 @@ public sealed record LaunchOptions
             return false;
         }
         return true;
+    }
+
+    // Checked before anything starts, so that a broken script is refused before the window opens.
+    private static AutomationScript LoadScript(string path)
+    {
+        if (!File.Exists(path))
+            throw new FormatException($"--script file '{path}' does not exist");
+        try
+        {
+            return AutomationScript.Load(Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"--script file '{path}' cannot be read: {e.Message}");
+        }
+    }
+
+    private static string BuildUsage()
+    {
+        var width = Flags.Max(f => f.Synopsis.Length) + 3;
+        var lines = Flags.Select(f => "  " + f.Synopsis.PadRight(width) + f.Description);
+        return "Flags:" + Environment.NewLine + string.Join(Environment.NewLine, lines);
     }
 }

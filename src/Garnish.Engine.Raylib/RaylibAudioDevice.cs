@@ -37,10 +37,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         RaylibLog.Install();
         _closing?.Join();
         _closing = null;
-        Raylib_cs.Raylib.InitAudioDevice();
+        // Without a device the sound library has a lot to say about each place it looked: one line says it all.
+        var messages = RaylibLog.Collect(() => AlsaErrors.Silenced(Raylib_cs.Raylib.InitAudioDevice));
         IsAvailable = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!IsAvailable)
-            Log.Warning("Audio: no sound device could be opened; the game runs silent");
+        {
+            var why = messages.Count > 0 ? $" ({string.Join("; ", messages)})" : "";
+            Log.Warning($"Audio: no sound device could be opened{why}; the game runs silent");
+            return;
+        }
+        foreach (var message in messages)
+            Log.Warning(message);
     }
 
     /// <inheritdoc />

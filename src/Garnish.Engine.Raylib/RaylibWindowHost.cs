@@ -11,8 +11,9 @@ namespace Garnish.Engine.Raylib;
 /// <summary>
 /// The desktop window: opens it, owns the graphics and audio devices, maps mouse and keyboard onto
 /// <see cref="InputSnapshot"/>, and handles the window's own keys (F11 borderless fullscreen, F12 a
-/// screenshot into the pictures folder). Minimised or unfocused means paused; the close button means quit.
-/// Only one window can be open in a process, and every call must come from the thread that opened it.
+/// screenshot into the pictures folder, and nothing else: raylib's own file writes are refused). Minimised
+/// or unfocused means paused; the close button means quit. Only one window can be open in a process, and
+/// every call must come from the thread that opened it.
 /// </summary>
 public sealed class RaylibWindowHost : IPlatformHost, IDisposable
 {
@@ -59,12 +60,16 @@ public sealed class RaylibWindowHost : IPlatformHost, IDisposable
     /// <summary>
     /// Opens the window. <paramref name="picturesFolder"/> receives F12 screenshots;
     /// <paramref name="vsync"/> off lets frames run as fast as they can (benchmarks).
+    /// Throws <see cref="InvalidOperationException"/> when there is no display (see <see cref="FindDisplayProblem"/>).
     /// </summary>
     public RaylibWindowHost(string picturesFolder, bool vsync = true, int width = DefaultWidth, int height = DefaultHeight)
     {
         if (_open)
             throw new InvalidOperationException("A window is already open in this process");
+        if (FindDisplayProblem() is { } problem)
+            throw new InvalidOperationException($"The window cannot open: {problem}");
         RaylibLog.Install();
+        RaylibFiles.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (vsync)
             flags |= ConfigFlags.VSyncHint;
@@ -82,6 +87,10 @@ public sealed class RaylibWindowHost : IPlatformHost, IDisposable
         _graphics = new RaylibGraphicsDevice(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         _audio = new RaylibAudioDevice();
     }
+
+    /// <summary>Null when a window can be opened here; otherwise why not, in words for the player.</summary>
+    public static string? FindDisplayProblem() =>
+        OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.FindProblem() : null;
 
     /// <inheritdoc />
     public IGraphicsDevice Graphics => _graphics;

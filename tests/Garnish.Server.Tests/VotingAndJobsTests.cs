@@ -109,7 +109,7 @@ public sealed class VotingAndJobsTests
         Assert.Equal(1, (await api.PutAsync("fn/sendVotingResult", Votes([(late, true)]), judge.Token)).Json!["counted"]!.GetValue<int>());
     }
 
-    [Theory, OnPostgres]
+    [PostgresTheory, OnPostgres]
     public async Task Instances_sharing_a_database_see_each_others_votes_when_picking(string engine)
     {
         var key = Convert.ToBase64String(new byte[32].Select((_, i) => (byte)(i * 7 + 1)).ToArray());

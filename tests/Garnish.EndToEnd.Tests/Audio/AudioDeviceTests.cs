@@ -4,7 +4,7 @@ using Garnish.Engine.Services.Logging;
 
 namespace Garnish.EndToEnd.Tests.Audio;
 
-/// <summary>Sound through the real device, heard by recording PulseAudio's null sink.</summary>
+/// <summary>Sound through the real device, heard by recording a null sink of the test's own.</summary>
 [Collection(WindowAndSoundCollection.Name)]
 public sealed class AudioDeviceTests
 {
@@ -18,10 +18,10 @@ public sealed class AudioDeviceTests
     [InlineData(0.0f, true, false)]
     public void A_playing_clip_reaches_the_sound_server_at_its_volume(float volume, bool streamed, bool audible)
     {
-        var recording = NullSinkRecorder.Record(() =>
+        var recording = NullSinkRecorder.Record(sink =>
         {
             var info = ChildProcess.SelfStartInfo(ChildProgram.ToneMode, volume.ToString(System.Globalization.CultureInfo.InvariantCulture), streamed ? "streamed" : "decoded");
-            info.Environment["PULSE_SINK"] = Environments.NullSink;
+            info.Environment["PULSE_SINK"] = sink;
             var result = ChildProcess.Run(info, TimeSpan.FromSeconds(30));
             Assert.True(result.ExitCode == 0, result.ToString());
         });
@@ -31,6 +31,23 @@ public sealed class AudioDeviceTests
             Assert.True(rms > SilenceFloor, $"recorded RMS {rms:F0} is not above the silence floor {SilenceFloor}");
         else
             Assert.True(rms < SilenceFloor, $"recorded RMS {rms:F0} at volume 0 should be silence");
+    }
+
+    [Fact]
+    public void Without_a_sound_device_one_warning_is_all_that_is_said()
+    {
+        var info = ChildProcess.SelfStartInfo(ChildProgram.ToneMode, "1", "decoded");
+        // No sound server, and a sound library configuration that offers no device either.
+        info.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(Path.GetTempPath(), $"garnish-no-sound-server-{Guid.NewGuid():N}");
+        info.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+
+        var result = ChildProcess.Run(info, TimeSpan.FromSeconds(30), display: false);
+
+        Assert.True(result.ExitCode == ToneRun.NoDeviceExitCode, result.ToString());
+        var lines = (result.Output + result.Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains("WARN", line);
+        Assert.Contains("no sound device", line);
     }
 
     public static TheoryData<string, byte[]> BadClips => new()

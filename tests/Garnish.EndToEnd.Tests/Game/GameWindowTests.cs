@@ -64,6 +64,43 @@ public sealed class GameWindowTests : IDisposable
         Assert.Contains("Automation step at line 2 failed", result.Output);
     }
 
+    [DisplayFact]
+    public void Screenshot_without_a_frame_count_saves_the_last_frame_when_the_game_quits()
+    {
+        var script = Path.Combine(_folder, "quit.script");
+        File.WriteAllText(script, "waitfor OpenPopupButton 300\nwait 10\nquit\n");
+        var png = Path.Combine(_folder, "on-quit.png");
+        var result = ChildProcess.Run(GameExecutable.StartInfo("--showcase", "--script", script, "--screenshot", png,
+            "--data-dir", Path.Combine(_folder, "data")), TimeSpan.FromSeconds(90));
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var shot = Screenshot.Load(png);
+        Assert.Equal((RaylibWindowHost.DefaultWidth, RaylibWindowHost.DefaultHeight), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 500, $"only {shot.DistinctColours()} colours: the last frame looks blank");
+    }
+
+    [KeyboardFact]
+    public void F12_saves_one_screenshot_into_the_pictures_folder_and_nothing_anywhere_else()
+    {
+        var pictures = Path.Combine(_folder, "pictures");
+        var workingFolder = Directory.CreateDirectory(Path.Combine(_folder, "working")).FullName;
+        var info = GameExecutable.StartInfo("--showcase", "--frames", "600", "--data-dir", Path.Combine(_folder, "data"));
+        info.WorkingDirectory = workingFolder;
+        info.Environment["XDG_PICTURES_DIR"] = pictures;
+
+        var result = ChildProcess.Run(info, TimeSpan.FromSeconds(90), whileRunning: display =>
+        {
+            Keyboard.WaitForFocus(display, RaylibWindowHost.Title, TimeSpan.FromSeconds(30));
+            Keyboard.Press(display, "F12");
+        });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Empty(Directory.GetFileSystemEntries(workingFolder));
+        var shot = Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Garnish")));
+        Assert.Matches(@"Garnish-\d{8}-\d{6}-\d{3}\.png$", shot);
+        Assert.DoesNotContain("raylib", result.Output);
+    }
+
     private static int Brightness(Engine.Platform.Color32 c) => (c.R + c.G + c.B) / 3;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

@@ -11,8 +11,8 @@ public sealed record ChildResult(int ExitCode, string Output, string Errors, boo
 
 /// <summary>
 /// Starts a program on a display of its own (see <see cref="VirtualDisplay"/>; the current DISPLAY where Xvfb
-/// is not installed) and the current sound server, waits for it with a timeout (killing it when the time is
-/// up) and collects its output.
+/// is not installed), or on none, and the current sound server, waits for it with a timeout (killing it when
+/// the time is up) and collects its output.
 /// </summary>
 public static class ChildProcess
 {
@@ -30,14 +30,19 @@ public static class ChildProcess
         return info;
     }
 
-    public static ChildResult Run(ProcessStartInfo info, TimeSpan timeout)
+    /// <summary>
+    /// Runs <paramref name="info"/>. Without <paramref name="display"/> no display is started for it and its
+    /// DISPLAY is what <paramref name="info"/> says; <paramref name="whileRunning"/>, given the display's name,
+    /// runs once the program has started.
+    /// </summary>
+    public static ChildResult Run(ProcessStartInfo info, TimeSpan timeout, bool display = true, Action<string>? whileRunning = null)
     {
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         info.UseShellExecute = false;
-        using var display = VirtualDisplay.TryStart();
-        if (display is not null)
-            info.Environment["DISPLAY"] = display.Name;
+        using var virtualDisplay = display ? VirtualDisplay.TryStart() : null;
+        if (virtualDisplay is not null)
+            info.Environment["DISPLAY"] = virtualDisplay.Name;
         var output = new StringBuilder();
         var errors = new StringBuilder();
         using var process = new Process { StartInfo = info };
@@ -46,6 +51,7 @@ public static class ChildProcess
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        whileRunning?.Invoke(info.Environment.TryGetValue("DISPLAY", out var name) ? name ?? "" : "");
         var finished = process.WaitForExit(timeout);
         if (!finished)
             process.Kill(entireProcessTree: true);

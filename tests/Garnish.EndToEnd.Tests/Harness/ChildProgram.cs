@@ -18,7 +18,7 @@ public static class ChildProgram
         if (args.Length == 0)
         {
             Console.Error.WriteLine($"Modes: {SmokeMode} [flags], {ProbeMode} PNG, {ToneMode} VOLUME STREAMED");
-            return LaunchOptions.BadArgumentsExitCode;
+            return LaunchOptions.LaunchErrorExitCode;
         }
         var rest = args[1..];
         switch (args[0])
@@ -28,7 +28,7 @@ public static class ChildProgram
                 {
                     Console.Error.WriteLine(error);
                     Console.Error.WriteLine(LaunchOptions.Usage);
-                    return LaunchOptions.BadArgumentsExitCode;
+                    return LaunchOptions.LaunchErrorExitCode;
                 }
                 return SmokeRun.Run(options, Path.Combine(Path.GetTempPath(), "garnish-smoke-pictures"));
             case ProbeMode:
@@ -37,7 +37,7 @@ public static class ChildProgram
                 return Audio.ToneRun.Run(float.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture), rest[1] == "streamed");
             default:
                 Console.Error.WriteLine($"Unknown mode '{args[0]}'");
-                return LaunchOptions.BadArgumentsExitCode;
+                return LaunchOptions.LaunchErrorExitCode;
         }
     }
 }

@@ -3,19 +3,23 @@ using Garnish.EndToEnd.Tests.Audio;
 
 namespace Garnish.EndToEnd.Tests.Harness;
 
-/// <summary>Records what reaches PulseAudio's null sink, to hear that sound really comes out.</summary>
+/// <summary>Records what reaches a null sink of the test's own, to hear that sound really comes out.</summary>
 public static class NullSinkRecorder
 {
-    /// <summary>The null sink's monitor as 16-bit mono samples while <paramref name="play"/> runs.</summary>
-    public static short[] Record(Action play)
+    /// <summary>
+    /// The monitor of a new <see cref="SoundSink"/> as 16-bit mono samples while <paramref name="play"/> runs;
+    /// <paramref name="play"/> gets the sink's name and must send its sound there (PULSE_SINK).
+    /// </summary>
+    public static short[] Record(Action<string> play)
     {
+        using var sink = SoundSink.Create();
         var info = new ProcessStartInfo("parec")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-d", Environments.NullSink + ".monitor", "--format=s16le", "--rate=44100", "--channels=1", "--raw", "--latency-msec=20" })
+        foreach (var arg in new[] { "-d", sink.Monitor, "--format=s16le", "--rate=44100", "--channels=1", "--raw", "--latency-msec=20" })
             info.ArgumentList.Add(arg);
         using var parec = Process.Start(info)!;
         using var captured = new MemoryStream();
@@ -23,7 +27,7 @@ public static class NullSinkRecorder
         Thread.Sleep(300);
         try
         {
-            play();
+            play(sink.Name);
             Thread.Sleep(300);
         }
         finally

@@ -19,7 +19,7 @@ public sealed class LaunchOptionsTests
         var script = Path.GetTempFileName();
         try
         {
-            string[] args = ["--frames", "12", "--screenshot", "out/last.png", "--data-dir", "save", "--backend", "http://127.0.0.1:5080/", "--script", script, "--showcase", "--vsync", "off"];
+            string[] args = ["--frames", "12", "--screenshot", "out/last.png", "--data-dir", "save", "--backend", "http://127.0.0.1:5080/", "--script", script, "--showcase", "--vsync", "off", "--help"];
 
             Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
             Assert.False(options.FastDays);
@@ -28,9 +28,10 @@ public sealed class LaunchOptionsTests
             Assert.Equal(Path.GetFullPath("out/last.png"), options.ScreenshotPath);
             Assert.Equal(Path.GetFullPath("save"), options.DataDirectory);
             Assert.Equal(new Uri("http://127.0.0.1:5080/"), options.Backend);
-            Assert.Equal(script, options.ScriptPath);
+            Assert.Empty(options.Script!.Steps);
             Assert.True(options.Showcase);
             Assert.False(options.VSync);
+            Assert.True(options.Help);
         }
         finally
         {
@@ -81,5 +82,44 @@ public sealed class LaunchOptionsTests
         {
             File.Delete(file);
         }
+    }
+
+    [Theory]
+    [InlineData("wait 5\njump Foo\n", ":2: unknown command 'jump'")]
+    [InlineData("tap\n", ":1: tap needs an object name")]
+    [InlineData("wait soon\n", ":1: wait needs a frame count")]
+    public void A_script_that_does_not_read_is_refused_with_the_line_and_why(string text, string message)
+    {
+        var script = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(script, text);
+            Assert.False(LaunchOptions.TryParse(["--script", script], out _, out var error));
+            Assert.Contains(script + message, error);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
+
+    [Fact]
+    public void The_readme_lists_exactly_the_flags_the_game_reads()
+    {
+        var readme = File.ReadAllLines(Path.Combine(RepositoryRoot(), "README.md"));
+        // The rows of the flag table: "| `--frames N` | what it does |".
+        var documented = readme.Where(line => line.StartsWith("| `--", StringComparison.Ordinal))
+            .Select(line => line.Split('`')[1].Replace("\\|", "|", StringComparison.Ordinal))
+            .ToArray();
+
+        Assert.Equal(LaunchOptions.Flags.Select(f => f.Synopsis), documented);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Garnish.sln")))
+                return dir.FullName;
+        throw new InvalidOperationException("Cannot find the repository root above " + AppContext.BaseDirectory);
     }
 }

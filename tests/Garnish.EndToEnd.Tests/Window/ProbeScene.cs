@@ -76,13 +76,32 @@ public static class ProbeScene
             {
                 host.RequestScreenshot(screenshotPath);
                 // What the window itself shows, read from its back buffer before the swap.
-                var window = Raylib_cs.Raylib.LoadImageFromScreen();
-                Raylib_cs.Raylib.ExportImage(window, screenshotPath + ".window.png");
-                Raylib_cs.Raylib.UnloadImage(window);
+                File.WriteAllBytes(screenshotPath + ".window.png", WindowAsPng());
             }
             host.Present();
         }
         return 0;
+    }
+
+    // Encoded in memory: the window host refuses every file raylib would write itself.
+    private static unsafe byte[] WindowAsPng()
+    {
+        var window = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            var size = 0;
+            fixed (byte* type = ".png\0"u8)
+            {
+                var png = Raylib_cs.Raylib.ExportImageToMemory(window, (sbyte*)type, &size);
+                var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
+                Raylib_cs.Raylib.MemFree(png);
+                return bytes;
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(window);
+        }
     }
 
     private static void Draw(IGraphicsDevice g, TextureHandle red, TextureHandle white, TextureHandle halfWhite, TextureHandle halves, TextureHandle upright, TextureHandle translucent)

@@ -27,7 +27,7 @@ public sealed class SmokeRunTests : IDisposable
     {
         var result = ChildProcess.RunSelf(TimeSpan.FromSeconds(30), ChildProgram.SmokeMode, "--frames", "lots");
 
-        Assert.Equal(LaunchOptions.BadArgumentsExitCode, result.ExitCode);
+        Assert.Equal(LaunchOptions.LaunchErrorExitCode, result.ExitCode);
         Assert.Contains("--frames wants a whole number", result.Errors);
         Assert.Contains("--screenshot PATH", result.Errors);
     }

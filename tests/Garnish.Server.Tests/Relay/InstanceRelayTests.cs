@@ -34,7 +34,7 @@ public sealed class InstanceRelayTests
         ? [.. entries.Select(e => e!["id"]!.GetValue<string>())]
         : throw new InvalidOperationException(reply.Text);
 
-    [Theory, OnPostgres]
+    [PostgresTheory, OnPostgres]
     public async Task A_write_on_one_instance_reaches_listeners_on_the_other(string engine)
     {
         await using var pair = await ServerPair.StartAsync(engine);
@@ -52,7 +52,7 @@ public sealed class InstanceRelayTests
         Assert.Equal(6, (await NextValueAsync(onSecond))!["currency"]!["gold"]!.GetValue<int>());
     }
 
-    [Theory, OnPostgres]
+    [PostgresTheory, OnPostgres]
     public async Task A_topic_message_sent_on_one_instance_reaches_subscribers_on_the_other_once(string engine)
     {
         await using var pair = await ServerPair.StartAsync(engine);
@@ -74,7 +74,7 @@ public sealed class InstanceRelayTests
         Assert.Equal(1, (await NextValueAsync(onSecond))!["x"]!.GetValue<int>());
     }
 
-    [Theory, OnPostgres]
+    [PostgresTheory, OnPostgres]
     public async Task Voting_across_instances_serves_unseen_entries_first_and_counts_only_what_was_served(string engine)
     {
         await using var pair = await ServerPair.StartAsync(engine);
@@ -115,7 +115,7 @@ public sealed class InstanceRelayTests
         }
     }
 
-    [Theory, OnPostgres]
+    [PostgresTheory, OnPostgres]
     public async Task After_the_relay_connection_drops_listeners_get_what_changed_meanwhile(string engine)
     {
         await using var pair = await ServerPair.StartAsync(engine);

@@ -11,6 +11,6 @@ public static class Engine
 
     public static string? SkipReason(string engine)
         => engine == Postgres && PostgresConnectionString is null
-            ? $"PostgreSQL cases need the connection string in {PostgresVariable} (set by .ci/run)"
+            ? $"The PostgreSQL cases are left out: set {PostgresVariable} to the connection string of a database the tests may fill (README, \"Running the PostgreSQL tests\"; .ci/run sets it)"
             : null;
 }

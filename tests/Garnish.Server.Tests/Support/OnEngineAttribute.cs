@@ -4,18 +4,15 @@ using Xunit.Sdk;
 namespace Garnish.Server.Tests.Support;
 
 /// <summary>Runs a theory on one storage engine: the engine name comes first, then the rows of the named
-/// static member of the test class, if any. The PostgreSQL rows skip themselves when no database is configured.</summary>
+/// static member of the test class, if any. Without a PostgreSQL database there are no PostgreSQL rows at all:
+/// one skipped test says so once (<see cref="PostgresFactAttribute"/>), rather than every row twice.</summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
 public abstract class OnEngineAttribute(string engine, string? member) : DataAttribute
 {
-    public override string? Skip
-    {
-        get => Engine.SkipReason(engine) ?? base.Skip;
-        set => base.Skip = value;
-    }
-
     public override IEnumerable<object?[]> GetData(MethodInfo testMethod)
     {
+        if (Engine.SkipReason(engine) is not null)
+            yield break;
         if (member is null)
         {
             yield return [engine];

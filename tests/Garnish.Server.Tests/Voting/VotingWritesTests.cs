@@ -120,7 +120,7 @@ public sealed class VotingWritesTests
         Assert.Equal((1, 1), await f.CountsAsync(2));
     }
 
-    [Theory, OnPostgres]
+    [PostgresTheory, OnPostgres]
     public async Task Queued_counts_wait_out_a_failing_fold_and_never_revive_a_removed_entry(string engine)
     {
         var f = await StartAsync(engine);
@@ -138,7 +138,7 @@ public sealed class VotingWritesTests
         Assert.Equal("null", (await f.Server.Client.GetAsync($"db/{RunPath}/{f.Entries[2]}", f.Unserved.Token)).Text);
     }
 
-    [Theory, OnPostgres]
+    [PostgresTheory, OnPostgres]
     public async Task Counts_a_stopped_instance_left_queued_are_in_the_numbers_the_closer_keeps(string engine)
     {
         var f = await StartAsync(engine);
