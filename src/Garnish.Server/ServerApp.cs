@@ -82,7 +82,7 @@ internal static class ServerApp
         app.Lifetime.ApplicationStarted.Register(() =>
         {
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
-            app.Services.GetRequiredService<PublicAddress>().Listening = addresses?.FirstOrDefault();
+            app.Services.GetRequiredService<PublicAddress>().Listen(addresses?.FirstOrDefault());
             app.Logger.LogInformation("Garnish server listening on {Addresses} with {Storage}", string.Join(", ", addresses ?? []), store.Dialect.Name);
         });
         return (app, store);

@@ -32,7 +32,7 @@ internal sealed class BotPlateLibrary(ServerSettings settings, ObjectStore objec
             var name = ObjectPaths.SafeName(Path.GetFileNameWithoutExtension(file));
             var path = "Bots/" + name + kind.Extension;
             var token = await objects.PutKeepingTokenAsync(path, kind, bytes, "server");
-            imported[name] = ObjectStore.Url(address.ForJobs(), path, token);
+            imported[name] = ObjectStore.Url(address.Base, path, token);
         }
         urls = imported;
         logger.LogInformation("Imported {Count} bot plates from {Folder}", imported.Count, settings.BotPlateFolder);

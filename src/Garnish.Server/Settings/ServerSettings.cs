@@ -22,6 +22,9 @@ public sealed class ServerSettings
     public int PasswordIterations { get; set; } = 600_000;
 
     public long MaxRequestBodyBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>How many paths one update (PATCH) may write.</summary>
+    public int MaxUpdatePaths { get; set; } = 1000;
     public long MaxUploadBytes { get; set; } = 8 * 1024 * 1024;
 
     /// <summary>Address put in front of download URLs; empty uses the first address the server listens on.</summary>

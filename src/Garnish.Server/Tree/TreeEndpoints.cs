@@ -41,7 +41,7 @@ internal static class TreeEndpoints
                 limitToLast = int.TryParse(limitText, out var n) && n is > 0 and <= 1000 ? n : throw ApiException.BadRequest("limitToLast must be 1 to 1000");
             TreeLeaf? equalTo = null;
             if (equalText.Length > 0)
-                equalTo = JsonNode.Parse(equalText) is JsonValue scalar ? TreeValues.ToLeaf("", scalar) : throw ApiException.BadRequest("equalTo must be a JSON string, number or bool");
+                equalTo = JsonBody.Parse(equalText) is JsonValue scalar ? TreeValues.ToLeaf("", scalar) : throw ApiException.BadRequest("equalTo must be a JSON string, number or bool");
             return JsonText(await tree.QueryAsync(p, orderBy, equalTo, limitToLast));
         });
 
@@ -60,7 +60,9 @@ internal static class TreeEndpoints
             var changes = await RequestBody.ReadObjectAsync(request, limit);
             if (changes.Count == 0)
                 throw ApiException.BadRequest("an update needs at least one path");
-            var writes = changes.Select(c => (TreePath.Join(p, TreePath.Parse(c.Key)), c.Value)).ToList();
+            if (changes.Count > settings.MaxUpdatePaths)
+                throw ApiException.BadRequest($"an update writes at most {settings.MaxUpdatePaths} paths");
+            var writes = changes.Select(c => (TreePath.Join(p, TreePath.ParseRelative(c.Key)), c.Value)).ToList();
             await tree.WriteAsync(writes, AccessRules.WriterIs(userId));
             return Results.NoContent();
         });
@@ -91,7 +93,7 @@ internal static class TreeEndpoints
 
         app.MapGet("/listen/{**path}", async (HttpContext context, string? path) =>
         {
-            var token = context.Request.TokenOf() ?? throw ApiException.Unauthorized("sign-in required");
+            var token = context.Request.StreamTokenOf() ?? throw ApiException.Unauthorized("sign-in required");
             var (userId, expiry) = tokens.Validate(token, TokenService.Access);
             var p = TreePath.Parse(path);
             RequireRead(userId, p);

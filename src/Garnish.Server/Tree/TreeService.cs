@@ -41,10 +41,11 @@ internal sealed class TreeService
     /// <summary>Writes every (path, value) pair in one transaction; null removes. Paths may not overlap.</summary>
     public async Task WriteAsync(IReadOnlyList<(string Path, JsonNode? Value)> writes, WriteGuard? guard = null)
     {
-        for (var i = 0; i < writes.Count; i++)
-            for (var j = i + 1; j < writes.Count; j++)
-                if (TreePath.Overlaps(writes[i].Path, writes[j].Path))
-                    throw ApiException.BadRequest($"paths \"{writes[i].Path}\" and \"{writes[j].Path}\" overlap");
+        // In segment order a path is followed by those below it, so an overlap shows between neighbours.
+        var sorted = writes.Select(w => w.Path).Order(TreePath.SegmentOrder).ToList();
+        for (var i = 1; i < sorted.Count; i++)
+            if (TreePath.Overlaps(sorted[i - 1], sorted[i]))
+                throw ApiException.BadRequest($"paths \"{sorted[i - 1]}\" and \"{sorted[i]}\" overlap");
 
         var nowMs = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var resolved = writes.Select(w => (w.Path, Value: TreeValues.ResolveServerValues(w.Value, nowMs))).ToList();
