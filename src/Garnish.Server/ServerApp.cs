@@ -1,5 +1,6 @@
 using Garnish.Server.Analytics;
 using Garnish.Server.Auth;
+using Garnish.Server.Catalogs;
 using Garnish.Server.Data;
 using Garnish.Server.Functions;
 using Garnish.Server.Http;
@@ -43,6 +44,7 @@ internal static class ServerApp
 
         var services = builder.Services;
         services.AddSingleton(settings);
+        services.AddSingleton(provider => GameContent.Load(settings, provider.GetRequiredService<ILogger<GameContent>>()));
         services.AddSingleton(clock);
         services.AddSingleton(store);
         services.AddSingleton(new TokenService(key, settings, clock));

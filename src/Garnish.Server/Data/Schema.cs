@@ -48,6 +48,8 @@ internal static class Schema
         yield return "CREATE INDEX IF NOT EXISTS topic_subscriptions_topic ON topic_subscriptions (topic)";
         // Push messages wait here for the other instances sharing the database, which the relay tells of them.
         yield return $"CREATE TABLE IF NOT EXISTS push_messages (id {d.KeyText} PRIMARY KEY, topic {d.KeyText} NOT NULL, data {d.KeyText} NOT NULL, sent_ms {d.BigInt} NOT NULL)";
+        // Redeemed sandbox store receipts: each transaction is credited once, even across restarts.
+        yield return $"CREATE TABLE IF NOT EXISTS purchase_receipts (txid {d.KeyText} PRIMARY KEY, uid {d.KeyText} NOT NULL, product {d.KeyText} NOT NULL, redeemed_ms {d.BigInt} NOT NULL)";
         yield return $"""
             CREATE TABLE IF NOT EXISTS analytics_events (
                 uid {d.KeyText} NOT NULL, name {d.KeyText} NOT NULL, params {d.KeyText} NOT NULL, received_ms {d.BigInt} NOT NULL)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
+using Garnish.Server.Catalogs;
 using Garnish.Server.Data;
 using Garnish.Server.Functions;
 using Garnish.Server.Objects;

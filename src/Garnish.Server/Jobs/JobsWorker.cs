@@ -1,3 +1,4 @@
+using Garnish.Server.Catalogs;
 using Garnish.Server.Objects;
 using Garnish.Server.Settings;
 
@@ -7,7 +8,7 @@ namespace Garnish.Server.Jobs;
 /// catalog; then, every interval, plans runs, closes ended ones and lets the bots act. A failing round
 /// is logged and the next one runs as usual.</summary>
 internal sealed class JobsWorker(
-    ServerSettings settings, RunPlanner planner, RunCloser closer, BotActivity bots, BotPlateLibrary plates,
+    ServerSettings settings, GameContent content, RunPlanner planner, RunCloser closer, BotActivity bots, BotPlateLibrary plates,
     TimeProvider clock, IHostApplicationLifetime lifetime, ILogger<JobsWorker> logger) : BackgroundService
 {
     private readonly SemaphoreSlim round = new(1, 1);
@@ -24,7 +25,7 @@ internal sealed class JobsWorker(
             await WaitForStartAsync(stoppingToken);
             await planner.SeedAsync();
             await plates.ImportAsync();
-            catalog = ChallengeCatalog.Load(settings.CatalogPath, logger);
+            catalog = content.Challenges;
             planner.WarnAboutMenus(catalog);
             await RunRoundAsync();
         }

@@ -30,7 +30,11 @@ public sealed class ServerSettings
     /// <summary>Address put in front of download URLs; empty uses the first address the server listens on.</summary>
     public string PublicBaseUrl { get; set; } = "";
 
-    /// <summary>Folder whose JPEG and PNG pictures become the bot plates at start; empty for none.</summary>
+    /// <summary>The game's built content (its "AssetBundles" and "BotPlates" folders): the challenge catalog,
+    /// weekly menus, currency packs and bot plates come from it unless their own settings are set.</summary>
+    public string ContentFolder { get; set; } = "";
+
+    /// <summary>Folder whose JPEG and PNG pictures become the bot plates at start; empty: those of <see cref="ContentFolder"/>.</summary>
     public string BotPlateFolder { get; set; } = "";
     public int BotPlatesPerRun { get; set; } = 6;
 
@@ -38,8 +42,12 @@ public sealed class ServerSettings
     public bool BotJudges { get; set; }
     public int BotJudgeCount { get; set; } = 5;
 
-    /// <summary>The challenge catalog (a JSON array or object of challenge records).</summary>
+    /// <summary>The challenge catalog (a JSON array or object of challenge records); empty: that of <see cref="ContentFolder"/>.</summary>
     public string CatalogPath { get; set; } = "";
+
+    /// <summary>The currency pack catalog (JSON import form), whose real-money packs the sandbox store sells;
+    /// empty: that of <see cref="ContentFolder"/>.</summary>
+    public string CurrencyCatalogPath { get; set; } = "";
 
     /// <summary>Local play: every length below counts in minutes instead of days.</summary>
     public bool FastMode { get; set; }
@@ -48,6 +56,7 @@ public sealed class ServerSettings
 
     /// <summary>How many runs of each challenge are published beyond the current one.</summary>
     public int RunsAhead { get; set; } = 2;
+    /// <summary>The weekly menus; none given: those of <see cref="ContentFolder"/>.</summary>
     public List<WeeklyMenuSetting> WeeklyMenus { get; set; } = [];
     public double JobIntervalSeconds { get; set; } = 15;
 

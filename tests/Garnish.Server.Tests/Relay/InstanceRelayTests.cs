@@ -123,7 +123,7 @@ public sealed class InstanceRelayTests
         await using var onSecond = await ListenAsync(pair.Second, me);
 
         var channel = pair.Second.Host.Services.GetRequiredService<ChangeRelay>().ChannelName;
-        await using (var admin = new NpgsqlConnection(Engine.PostgresConnectionString))
+        await using (var admin = new NpgsqlConnection(StorageEngine.PostgresConnectionString))
         {
             await admin.OpenAsync();
             await using var kill = new NpgsqlCommand(

@@ -10,7 +10,7 @@ public abstract class OnEngineAttribute(string engine, string? member) : DataAtt
 {
     public override string? Skip
     {
-        get => Engine.SkipReason(engine) ?? base.Skip;
+        get => StorageEngine.SkipReason(engine) ?? base.Skip;
         set => base.Skip = value;
     }
 
@@ -28,6 +28,6 @@ public abstract class OnEngineAttribute(string engine, string? member) : DataAtt
     }
 }
 
-public sealed class OnSqliteAttribute(string? member = null) : OnEngineAttribute(Engine.Sqlite, member);
+public sealed class OnSqliteAttribute(string? member = null) : OnEngineAttribute(StorageEngine.Sqlite, member);
 
-public sealed class OnPostgresAttribute(string? member = null) : OnEngineAttribute(Engine.Postgres, member);
+public sealed class OnPostgresAttribute(string? member = null) : OnEngineAttribute(StorageEngine.Postgres, member);
