@@ -62,6 +62,7 @@ internal static class ServerApp
         services.AddSingleton<BotPlateLibrary>();
         services.AddSingleton<RunPlanner>();
         services.AddSingleton<RunCloser>();
+        services.AddSingleton<EntryCleanup>();
         services.AddSingleton<BotActivity>();
         services.AddSingleton<JobsWorker>();
         services.AddHostedService(provider => provider.GetRequiredService<JobsWorker>());

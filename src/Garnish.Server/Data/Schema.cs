@@ -37,6 +37,8 @@ internal static class Schema
         // Vote counts waiting to be added to the entries' numbers, where votes commit side by side.
         if (!d.InProcess)
             yield return $"CREATE TABLE IF NOT EXISTS vote_counts (id {d.KeyText} PRIMARY KEY, deltas {d.KeyText} NOT NULL, queued_ms {d.BigInt} NOT NULL)";
+        // A player's entry in a run; the key keeps it to one, whichever instance takes the entry.
+        yield return $"CREATE TABLE IF NOT EXISTS run_entrants (run {d.KeyText} NOT NULL, uid {d.KeyText} NOT NULL, entry {d.KeyText} NOT NULL, PRIMARY KEY (run, uid))";
         // Claims make each job step happen once, even with several instances on one database.
         yield return $"CREATE TABLE IF NOT EXISTS job_claims (claim {d.KeyText} PRIMARY KEY, claimed_ms {d.BigInt} NOT NULL)";
         yield return $"""

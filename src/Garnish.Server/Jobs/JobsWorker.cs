@@ -4,11 +4,11 @@ using Garnish.Server.Settings;
 
 namespace Garnish.Server.Jobs;
 
-/// <summary>Runs the jobs: at start it seeds the public records, imports the bot plates and reads the
-/// catalog; then, every interval, plans runs, closes ended ones and lets the bots act. A failing round
+/// <summary>Runs the jobs: at start it seeds the public records, cleans what no rule allows, imports the bot
+/// plates and reads the catalog; then, every interval, plans runs, closes ended ones and lets the bots act. A failing round
 /// is logged and the next one runs as usual.</summary>
 internal sealed class JobsWorker(
-    ServerSettings settings, GameContent content, RunPlanner planner, RunCloser closer, BotActivity bots, BotPlateLibrary plates,
+    ServerSettings settings, GameContent content, RunPlanner planner, EntryCleanup cleanup, RunCloser closer, BotActivity bots, BotPlateLibrary plates,
     TimeProvider clock, IHostApplicationLifetime lifetime, ILogger<JobsWorker> logger) : BackgroundService
 {
     private readonly SemaphoreSlim round = new(1, 1);
@@ -24,6 +24,7 @@ internal sealed class JobsWorker(
         {
             await WaitForStartAsync(stoppingToken);
             await planner.SeedAsync();
+            await cleanup.RunAsync();
             await plates.ImportAsync();
             catalog = content.Challenges;
             planner.WarnAboutMenus(catalog);

@@ -73,6 +73,7 @@ internal sealed class RunCloser(TreeService tree, VoteCounts counts, ILogger<Run
             }
             await Replace(c, t, runPath, null, paths);
             await Sql.ExecuteAsync(c, t, "DELETE FROM servings WHERE run = @r", ("@r", run.Id));
+            await RunEntrants.ForgetRunAsync(c, t, run.Id);
             return paths;
         }, paths => paths);
         if (touched.Count > 0)

@@ -19,6 +19,7 @@ internal static class TreeEndpoints
         var settings = app.Services.GetRequiredService<ServerSettings>();
         var tokens = app.Services.GetRequiredService<TokenService>();
         var tree = app.Services.GetRequiredService<TreeService>();
+        var address = app.Services.GetRequiredService<PublicAddress>();
         var stopping = app.Lifetime.ApplicationStopping;
         var limit = settings.MaxRequestBodyBytes;
 
@@ -49,7 +50,7 @@ internal static class TreeEndpoints
         {
             var userId = request.RequireUser(tokens);
             var p = TreePath.Parse(path);
-            await tree.SetAsync(p, await RequestBody.ReadJsonAsync(request, limit), AccessRules.WriterIs(userId));
+            await tree.SetAsync(p, await RequestBody.ReadJsonAsync(request, limit), AccessRules.WriterIs(userId, address.Base));
             return Results.NoContent();
         });
 
@@ -63,7 +64,7 @@ internal static class TreeEndpoints
             if (changes.Count > settings.MaxUpdatePaths)
                 throw ApiException.BadRequest($"an update writes at most {settings.MaxUpdatePaths} paths");
             var writes = changes.Select(c => (TreePath.Join(p, TreePath.ParseRelative(c.Key)), c.Value)).ToList();
-            await tree.WriteAsync(writes, AccessRules.WriterIs(userId));
+            await tree.WriteAsync(writes, AccessRules.WriterIs(userId, address.Base));
             return Results.NoContent();
         });
 
@@ -73,14 +74,14 @@ internal static class TreeEndpoints
             var p = TreePath.Parse(path);
             var value = await RequestBody.ReadJsonAsync(request, limit);
             var key = tree.Keys.Next();
-            await tree.SetAsync(TreePath.Join(p, key), value, AccessRules.WriterIs(userId));
+            await tree.SetAsync(TreePath.Join(p, key), value, AccessRules.WriterIs(userId, address.Base));
             return Results.Ok(new { name = key });
         });
 
         app.MapDelete("/db/{**path}", async (HttpRequest request, string? path) =>
         {
             var userId = request.RequireUser(tokens);
-            await tree.SetAsync(TreePath.Parse(path), null, AccessRules.WriterIs(userId));
+            await tree.SetAsync(TreePath.Parse(path), null, AccessRules.WriterIs(userId, address.Base));
             return Results.NoContent();
         });
 

@@ -58,13 +58,15 @@ internal sealed class TreeService
 
         await store.WriteAsync(async (connection, transaction) =>
         {
-            if (guard is not null)
-            {
-                foreach (var (path, value) in resolved)
-                    await guard(path, value, p => TreeRepository.ReadAsync(connection, transaction, p));
-            }
+            // Each write is checked after the ones before it are in place, so a guard sees them (two entries
+            // of one player in one update are two entries).
+            var context = guard is null ? null : new WriteContext(connection, transaction, DateTimeOffset.FromUnixTimeMilliseconds(nowMs));
             for (var i = 0; i < resolved.Count; i++)
+            {
+                if (guard is not null)
+                    await guard(resolved[i].Path, resolved[i].Value, context!);
                 await TreeRepository.ReplaceAsync(connection, transaction, resolved[i].Path, leaves[i]);
+            }
             return true;
         });
         Publish([.. writes.Select(w => w.Path)]);

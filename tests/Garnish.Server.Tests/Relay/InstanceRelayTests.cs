@@ -83,8 +83,7 @@ public sealed class InstanceRelayTests
         for (var i = 0; i < 25; i++)
         {
             var player = await first.SignInAnonymouslyAsync();
-            entries.Add((await first.PostAsync($"db/challengeEntries/{Run}",
-                $$"""{"scheduleId":"{{Run}}","challengeId":"tomato_tower","userId":"{{player.UserId}}","url":"u","seen":0,"like":0}""", player.Token)).Json!["name"]!.GetValue<string>());
+            entries.Add(await Entries.SubmitAsync(first, player, Run));
         }
         pair.First.Clock.Set(VotingOpen);
 

@@ -41,9 +41,7 @@ public sealed class VotingWritesTests
         for (var i = 0; i < entries.Length; i++)
         {
             var player = await api.SignInAnonymouslyAsync();
-            entries[i] = (await api.PostAsync($"db/{RunPath}", $$"""
-                {"scheduleId":"{{Run}}","challengeId":"tomato_tower","userId":"{{player.UserId}}","url":"u","seen":0,"like":0,"version":1}
-                """, player.Token)).Json!["name"]!.GetValue<string>();
+            entries[i] = await Entries.SubmitAsync(api, player, Run);
         }
         server.Clock.Set(VotingOpen);
         var served = new List<Session>();
