@@ -63,6 +63,7 @@ internal static class ServerApp
         services.AddSingleton<RunPlanner>();
         services.AddSingleton<RunCloser>();
         services.AddSingleton<EntryCleanup>();
+        services.AddSingleton<RetentionPruner>();
         services.AddSingleton<BotActivity>();
         services.AddSingleton<JobsWorker>();
         services.AddHostedService(provider => provider.GetRequiredService<JobsWorker>());

@@ -41,6 +41,7 @@ internal static class Schema
         yield return $"CREATE TABLE IF NOT EXISTS run_entrants (run {d.KeyText} NOT NULL, uid {d.KeyText} NOT NULL, entry {d.KeyText} NOT NULL, PRIMARY KEY (run, uid))";
         // Claims make each job step happen once, even with several instances on one database.
         yield return $"CREATE TABLE IF NOT EXISTS job_claims (claim {d.KeyText} PRIMARY KEY, claimed_ms {d.BigInt} NOT NULL)";
+        yield return "CREATE INDEX IF NOT EXISTS job_claims_age ON job_claims (claimed_ms)";
         yield return $"""
             CREATE TABLE IF NOT EXISTS objects (
                 path {d.KeyText} PRIMARY KEY, token {d.KeyText} NOT NULL, content_type {d.KeyText} NOT NULL,
@@ -56,6 +57,7 @@ internal static class Schema
             CREATE TABLE IF NOT EXISTS analytics_events (
                 uid {d.KeyText} NOT NULL, name {d.KeyText} NOT NULL, params {d.KeyText} NOT NULL, received_ms {d.BigInt} NOT NULL)
             """;
+        yield return "CREATE INDEX IF NOT EXISTS analytics_events_age ON analytics_events (received_ms)";
     }
 
     /// <summary>Moves what older versions stored to the current tables: servings were once kept in

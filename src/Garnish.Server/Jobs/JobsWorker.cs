@@ -5,10 +5,10 @@ using Garnish.Server.Settings;
 namespace Garnish.Server.Jobs;
 
 /// <summary>Runs the jobs: at start it seeds the public records, cleans what no rule allows, imports the bot
-/// plates and reads the catalog; then, every interval, plans runs, closes ended ones and lets the bots act. A failing round
+/// plates and reads the catalog; then, every interval, plans runs, closes ended ones, lets the bots act and prunes what is past its retention. A failing round
 /// is logged and the next one runs as usual.</summary>
 internal sealed class JobsWorker(
-    ServerSettings settings, GameContent content, RunPlanner planner, EntryCleanup cleanup, RunCloser closer, BotActivity bots, BotPlateLibrary plates,
+    ServerSettings settings, GameContent content, RunPlanner planner, EntryCleanup cleanup, RunCloser closer, BotActivity bots, RetentionPruner pruner, BotPlateLibrary plates,
     TimeProvider clock, IHostApplicationLifetime lifetime, ILogger<JobsWorker> logger) : BackgroundService
 {
     private readonly SemaphoreSlim round = new(1, 1);
@@ -61,6 +61,7 @@ internal sealed class JobsWorker(
             await planner.PublishAsync(catalog, now);
             await closer.CloseDueAsync(now);
             await bots.RunAsync(catalog, now);
+            await pruner.PruneAsync(now);
         }
         catch (Exception fault)
         {

@@ -19,10 +19,19 @@ internal sealed class RunCloser(TreeService tree, VoteCounts counts, ILogger<Run
     public async Task CloseDueAsync(DateTimeOffset now)
     {
         var due = ScheduleRecord.AllFrom(await tree.ReadAsync("challengeSched")).Where(r => !r.IsWeeklyMenu && r.End <= now);
-        foreach (var run in due)
+        foreach (var run in due.Where(r => !closedHere.Contains(r.Id)))
         {
-            if (closedHere.Add(run.Id))
+            // Claimed and closed in one transaction, marked only once that committed: a close that fails
+            // leaves nothing behind and runs again next round.
+            try
+            {
                 await CloseAsync(run);
+                closedHere.Add(run.Id);
+            }
+            catch (Exception fault) when (fault is not OperationCanceledException)
+            {
+                logger.LogError(fault, "Closing run {Run} failed; it is tried again next round", run.Id);
+            }
         }
     }
 

@@ -19,7 +19,8 @@ internal sealed class RunPlanner(ServerSettings settings, GameContent content, T
 {
     private static readonly DateTimeOffset Origin = DateTimeOffset.UnixEpoch;
     private static readonly DateTimeOffset FirstMonday = new(1970, 1, 5, 0, 0, 0, TimeSpan.Zero);
-    private const int DaysKept = 14;
+    /// <summary>Schedule days a record is kept after its run ended.</summary>
+    public const int DaysKept = 14;
 
     public List<ScheduleRecord> Plan(IReadOnlyList<CatalogChallenge> catalog, DateTimeOffset now)
     {

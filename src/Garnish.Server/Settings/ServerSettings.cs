@@ -60,6 +60,9 @@ public sealed class ServerSettings
     public List<WeeklyMenuSetting> WeeklyMenus { get; set; } = [];
     public double JobIntervalSeconds { get; set; } = 15;
 
+    /// <summary>Days the job claims, the analytics events and the best entries of ended runs are kept.</summary>
+    public double RetentionDays { get; set; } = 90;
+
     public List<VersionRange> ValidVersions { get; set; } = [new VersionRange { version = "any", buildMin = 0, buildMax = int.MaxValue }];
     public Dictionary<string, string> RemoteConfig { get; set; } = new()
     {
