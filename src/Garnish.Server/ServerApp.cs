@@ -59,6 +59,7 @@ internal static class ServerApp
         services.AddSingleton<TopicService>();
         services.AddSingleton<ObjectStore>();
         services.AddSingleton<PublicAddress>();
+        services.AddSingleton<RequestLimits>();
         services.AddSingleton<BotPlateLibrary>();
         services.AddSingleton<RunPlanner>();
         services.AddSingleton<RunCloser>();

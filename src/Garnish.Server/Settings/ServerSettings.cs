@@ -23,6 +23,22 @@ public sealed class ServerSettings
 
     public long MaxRequestBodyBytes { get; set; } = 1024 * 1024;
 
+    /// <summary>Anonymous sign-ups one address may make in an hour.</summary>
+    public int SignUpsPerAddressPerHour { get; set; } = 60;
+
+    /// <summary>Account requests (creating, signing in, checking a code) one address may make in a minute;
+    /// creating and signing in each hash the password, which takes a quarter of a second of a core.</summary>
+    public int SignInsPerAddressPerMinute { get; set; } = 10;
+
+    /// <summary>Sign-ins to one account, from any address, in a minute.</summary>
+    public int SignInsPerAccountPerMinute { get; set; } = 5;
+
+    /// <summary>Listener streams one user may keep open at once.</summary>
+    public int StreamsPerUser { get; set; } = 16;
+
+    /// <summary>Voting results one user may send in a minute.</summary>
+    public int VotesPerUserPerMinute { get; set; } = 60;
+
     /// <summary>How many paths one update (PATCH) may write.</summary>
     public int MaxUpdatePaths { get; set; } = 1000;
     public long MaxUploadBytes { get; set; } = 8 * 1024 * 1024;

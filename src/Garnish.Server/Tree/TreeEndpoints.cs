@@ -20,6 +20,7 @@ internal static class TreeEndpoints
         var tokens = app.Services.GetRequiredService<TokenService>();
         var tree = app.Services.GetRequiredService<TreeService>();
         var address = app.Services.GetRequiredService<PublicAddress>();
+        var limits = app.Services.GetRequiredService<RequestLimits>();
         var stopping = app.Lifetime.ApplicationStopping;
         var limit = settings.MaxRequestBodyBytes;
 
@@ -98,6 +99,7 @@ internal static class TreeEndpoints
             var (userId, expiry) = tokens.Validate(token, TokenService.Access);
             var p = TreePath.Parse(path);
             RequireRead(userId, p);
+            using var place = limits.Stream(userId);
             await StreamAsync(context, tree.Hub, p, userId, expiry, stopping);
         });
     }

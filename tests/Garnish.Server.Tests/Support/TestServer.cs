@@ -46,6 +46,9 @@ public sealed class TestServer : IAsyncDisposable
             Configure = settings =>
             {
                 settings.CurrencyCatalogPath = CurrencyCatalogPath;
+                // Every test signs up and votes from loopback in quick succession; the limit tests lower these.
+                settings.SignUpsPerAddressPerHour = settings.SignInsPerAddressPerMinute = settings.SignInsPerAccountPerMinute = 100_000;
+                settings.VotesPerUserPerMinute = settings.StreamsPerUser = 100_000;
                 settings.PasswordIterations = 100_000;
                 settings.JobIntervalSeconds = 3600;
                 // Tests jump days ahead; tokens outlive that unless a test shortens them.
