@@ -26,6 +26,8 @@ internal static class ServerApp
     {
         var settings = builder.Configuration.GetSection(SettingsSection).Get<ServerSettings>() ?? new ServerSettings();
         adjust?.Invoke(settings);
+        if (settings.DataFolder.Length == 0)
+            throw new InvalidOperationException("DataFolder is required");
         settings.DataFolder = Path.GetFullPath(settings.DataFolder);
         Directory.CreateDirectory(settings.DataFolder);
 
@@ -39,15 +41,13 @@ internal static class ServerApp
         var store = await OpenStoreAsync(settings);
         await store.InitializeAsync();
 
-        using var startupLogs = LoggerFactory.Create(logging => logging.AddConsole());
-        var key = SigningKey.Load(settings, startupLogs.CreateLogger("Garnish.Server.Auth"));
-
         var services = builder.Services;
         services.AddSingleton(settings);
         services.AddSingleton(provider => GameContent.Load(settings, provider.GetRequiredService<ILogger<GameContent>>()));
         services.AddSingleton(clock);
         services.AddSingleton(store);
-        services.AddSingleton(new TokenService(key, settings, clock));
+        // The key is loaded when first needed, so its log line goes out as the host's logging says.
+        services.AddSingleton(provider => new TokenService(SigningKey.Load(settings, provider.GetRequiredService<ILogger<TokenService>>()), settings, clock));
         services.AddSingleton<AccountService>();
         services.AddSingleton<ChangeRelay>();
         services.AddHostedService(provider => provider.GetRequiredService<ChangeRelay>());

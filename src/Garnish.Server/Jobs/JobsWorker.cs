@@ -23,6 +23,15 @@ internal sealed class JobsWorker(
         try
         {
             await WaitForStartAsync(stoppingToken);
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopped before it started: nothing to do.
+            started.TrySetResult();
+            return;
+        }
+        try
+        {
             await planner.SeedAsync();
             await cleanup.RunAsync();
             await plates.ImportAsync();

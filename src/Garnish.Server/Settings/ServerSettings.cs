@@ -4,8 +4,9 @@ namespace Garnish.Server.Settings;
 /// (appsettings.json, then environment variables such as Garnish__FastMode=true).</summary>
 public sealed class ServerSettings
 {
-    /// <summary>Folder for the SQLite file and the generated signing key.</summary>
-    public string DataFolder { get; set; } = "data";
+    /// <summary>Folder for the SQLite file and the generated signing key; the standalone server's default is
+    /// the per-user data folder's "Garnish/server".</summary>
+    public string DataFolder { get; set; } = "";
 
     /// <summary>PostgreSQL connection string; empty selects SQLite in <see cref="DataFolder"/>.</summary>
     public string PostgresConnectionString { get; set; } = "";
