@@ -71,6 +71,20 @@ public sealed class TreeDatabaseTests
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task Writes_of_one_path_sent_at_once_all_succeed_and_one_of_them_stays(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var me = await server.Client.SignInAnonymouslyAsync();
+        var path = $"db/players/{me.UserId}/progress";
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 24).Select(i => server.Client.PutAsync(path, new JsonObject { ["step"] = i, ["of"] = new JsonObject { ["n"] = i } }.ToJsonString(), me.Token)));
+
+        Assert.All(replies, reply => Assert.Equal(HttpStatusCode.NoContent, reply.Status));
+        var stored = (await server.Client.GetAsync(path, me.Token)).Json!;
+        Assert.Equal(stored["step"]!.GetValue<int>(), stored["of"]!["n"]!.GetValue<int>());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task Pushed_keys_sort_by_creation_and_read_back_in_that_order(string engine)
     {
         await using var server = await TestServer.StartAsync(engine);

@@ -60,7 +60,7 @@ internal sealed class BotActivity(ServerSettings settings, TreeService tree, Vot
                 };
                 var leaves = new List<TreeLeaf>();
                 TreeValues.Flatten(runPath + "/" + key, entry, leaves);
-                await TreeRepository.ReplaceAsync(c, t, runPath + "/" + key, leaves);
+                await TreeRepository.ReplaceAsync(c, t, tree.Dialect, runPath + "/" + key, leaves);
                 paths.Add(runPath + "/" + key);
             }
             return paths;

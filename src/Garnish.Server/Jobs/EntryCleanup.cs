@@ -35,7 +35,7 @@ internal sealed class EntryCleanup(TreeService tree, ILogger<EntryCleanup> logge
                 var closed = await Sql.ScalarAsync(c, t, "SELECT 1 FROM job_claims WHERE claim = @c", ("@c", "close:" + run.Key)) is not null;
                 if (!scheduled || closed)
                 {
-                    await TreeRepository.ReplaceAsync(c, t, runPath, []);
+                    await TreeRepository.ReplaceAsync(c, t, tree.Dialect, runPath, []);
                     gone.AddRange(run.Select(a => a.Entry));
                     continue;
                 }
@@ -46,7 +46,7 @@ internal sealed class EntryCleanup(TreeService tree, ILogger<EntryCleanup> logge
                     await RunEntrants.AddAsync(c, t, run.Key, player.Key, TreePath.Name(entries[0]));
                     foreach (var extra in entries.Skip(1))
                     {
-                        await TreeRepository.ReplaceAsync(c, t, extra, []);
+                        await TreeRepository.ReplaceAsync(c, t, tree.Dialect, extra, []);
                         gone.Add(extra);
                     }
                 }

@@ -26,7 +26,7 @@ internal sealed class RetentionPruner(ServerSettings settings, TreeService tree,
             var runs = await Sql.ListAsync(c, t, "SELECT parent FROM tree WHERE grand = @root AND name = 'end' AND kind = 3 AND num < @cut",
                 r => r.GetString(0), ("@root", BestRoot), ("@cut", (double)cutoff));
             foreach (var run in runs)
-                await TreeRepository.ReplaceAsync(c, t, run, []);
+                await TreeRepository.ReplaceAsync(c, t, tree.Dialect, run, []);
             return (claims, events, runs);
         }, result => result.runs);
         if (claims + events + runs.Count > 0)

@@ -89,11 +89,11 @@ internal sealed class RunCloser(TreeService tree, VoteCounts counts, ILogger<Run
             logger.LogInformation("Closed run {Run}", run.Id);
     }
 
-    private static async Task Replace(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction t, string path, JsonNode? value, List<string> touched)
+    private async Task Replace(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction t, string path, JsonNode? value, List<string> touched)
     {
         var leaves = new List<TreeLeaf>();
         TreeValues.Flatten(path, value, leaves);
-        await TreeRepository.ReplaceAsync(c, t, path, leaves);
+        await TreeRepository.ReplaceAsync(c, t, tree.Dialect, path, leaves);
         touched.Add(path);
     }
 

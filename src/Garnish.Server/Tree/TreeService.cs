@@ -26,6 +26,8 @@ internal sealed class TreeService
 
     public ChangeHub Hub { get; }
 
+    public SqlDialect Dialect => store.Dialect;
+
     /// <summary>Told of the changed paths after every committed write, here or on another instance,
     /// once the listeners were told.</summary>
     public event Action<IReadOnlyCollection<string>>? Changed;
@@ -61,11 +63,12 @@ internal sealed class TreeService
             // Each write is checked after the ones before it are in place, so a guard sees them (two entries
             // of one player in one update are two entries).
             var context = guard is null ? null : new WriteContext(connection, transaction, DateTimeOffset.FromUnixTimeMilliseconds(nowMs));
+            await TreeRepository.LockAsync(connection, transaction, store.Dialect, resolved.Select(w => w.Path));
             for (var i = 0; i < resolved.Count; i++)
             {
                 if (guard is not null)
                     await guard(resolved[i].Path, resolved[i].Value, context!);
-                await TreeRepository.ReplaceAsync(connection, transaction, resolved[i].Path, leaves[i]);
+                await TreeRepository.ReplaceAsync(connection, transaction, store.Dialect, resolved[i].Path, leaves[i]);
             }
             return true;
         });
