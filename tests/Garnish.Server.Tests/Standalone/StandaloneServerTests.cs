@@ -18,8 +18,7 @@ public sealed class StandaloneServerTests
         var address = server.WaitUntilListening();
         using var http = new HttpClient { BaseAddress = new Uri(address + "/") };
 
-        var open = JsonNode.Parse(await http.GetStringAsync("fn/getChallengesForSubmission"))!["result"]!.AsArray()
-            .Select(r => r!["challengeId"]!.GetValue<string>()).ToList();
+        var open = await OpenRunsAsync(http);
         Assert.Contains("weekly_menu", open);
         Assert.Contains(open, catalog.Contains);
         Assert.All(open.Where(id => id != "weekly_menu"), id => Assert.Contains(id, catalog));
@@ -71,6 +70,19 @@ public sealed class StandaloneServerTests
 
         AssertOneClearLine(server, "password");
         Assert.Equal(StorageEngine.Postgres, engine);
+    }
+
+    // The jobs publish the runs just after the server starts listening.
+    private static async Task<List<string>> OpenRunsAsync(HttpClient http)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var open = JsonNode.Parse(await http.GetStringAsync("fn/getChallengesForSubmission"))!["result"]!.AsArray()
+                .Select(r => r!["challengeId"]!.GetValue<string>()).ToList();
+            if (open.Count > 0 || attempt == 200)
+                return open;
+            await Task.Delay(50);
+        }
     }
 
     // Every line JSON, one of them the reason, and no exception or stack trace anywhere.
