@@ -22,7 +22,7 @@ public class NrbfFuzzTests
     public static readonly Dictionary<string, (Func<byte[]> Bytes, Type ReadAs, bool Loads)> Streams = new()
     {
         // An object member holding a class record that names System.Object itself.
-        ["System.Object read as an object"] = (() => Craft(w => w.WriteClassHeader(1, new NrbfClassLayout("System.Object", null, [], []), _ => 0)),
+        ["System.Object read as an object"] = (() => CraftedFile.Of(w => w.WriteClassHeader(1, new NrbfClassLayout("System.Object", null, [], []), _ => 0)),
             typeof(object), false),
         // The segmentation properties the game loads at start, an inner value being such a record.
         ["System.Object inside the segmentation properties"] = (() => Replace(
@@ -162,10 +162,8 @@ public class NrbfFuzzTests
         return [.. bytes];
     }
 
-    private static byte[] SharedItems(int lists, int references)
+    private static byte[] SharedItems(int lists, int references) => CraftedFile.Of(writer =>
     {
-        var writer = new NrbfRecordWriter();
-        writer.WriteHeader(1);
         var outer = new NrbfClassLayout(ListOfLists, null, ["_items", "_size", "_version"], [NrbfMemberType.ClassNamed(ListOfStrings + "[]", null), Int32, Int32]);
         writer.WriteClassHeader(1, outer, _ => 0);
         writer.WriteReference(2);
@@ -187,9 +185,7 @@ public class NrbfFuzzTests
         writer.WriteStringRecord(4, "pspA");
         for (int i = 1; i < references; i++)
             writer.WriteReference(4);
-        writer.WriteMessageEnd();
-        return writer.Written.ToArray();
-    }
+    });
 
     // A profile with one member the record does not have: a primitive array of the given size.
     private static byte[] ProfileWithArray(NrbfPrimitiveType primitive, int length)
@@ -210,29 +206,24 @@ public class NrbfFuzzTests
         return bytes;
     }
 
-    private static byte[] ProfileWithStars(int count)
+    private const string ListOfFloats = "System.Collections.Generic.List`1[[System.Single, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]]";
+
+    private static byte[] ProfileWithStars(int count) => CraftedFile.Of(writer =>
     {
-        const string listOfFloats = "System.Collections.Generic.List`1[[System.Single, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]]";
-        var writer = new NrbfRecordWriter();
-        writer.WriteHeader(1);
         writer.WriteLibrary(2, SaveRecords.Library);
-        writer.WriteClassHeader(1, Profile(("stars", NrbfMemberType.ClassNamed(listOfFloats, null))), _ => 2);
+        writer.WriteClassHeader(1, Profile(("stars", NrbfMemberType.ClassNamed(ListOfFloats, null))), _ => 2);
         writer.WriteReference(3);
-        writer.WriteClassHeader(3, new NrbfClassLayout(listOfFloats, null, ["_items", "_size", "_version"], [NrbfMemberType.ArrayOf(NrbfPrimitiveType.Single), Int32, Int32]), _ => 0);
+        writer.WriteClassHeader(3, new NrbfClassLayout(ListOfFloats, null, ["_items", "_size", "_version"], [NrbfMemberType.ArrayOf(NrbfPrimitiveType.Single), Int32, Int32]), _ => 0);
         writer.WriteReference(4);
         writer.WritePrimitive(NrbfPrimitiveType.Int32, count);
         writer.WritePrimitive(NrbfPrimitiveType.Int32, 0);
         writer.WriteArrayHeader(4, count, NrbfMemberType.Of(NrbfPrimitiveType.Single), _ => 0);
         for (int i = 0; i < count; i++)
             writer.WritePrimitive(NrbfPrimitiveType.Single, 4f);
-        writer.WriteMessageEnd();
-        return writer.Written.ToArray();
-    }
+    });
 
-    private static byte[] ManyStrings(int count)
+    private static byte[] ManyStrings(int count) => CraftedFile.Of(writer =>
     {
-        var writer = new NrbfRecordWriter();
-        writer.WriteHeader(1);
         writer.WriteClassHeader(1, new NrbfClassLayout(ListOfStrings, null, ["_items", "_size", "_version"], [NrbfMemberType.StringArray, Int32, Int32]), _ => 0);
         writer.WriteReference(2);
         writer.WritePrimitive(NrbfPrimitiveType.Int32, count);
@@ -240,22 +231,16 @@ public class NrbfFuzzTests
         writer.WriteArrayHeader(2, count, NrbfMemberType.String, _ => 0);
         for (int i = 0; i < count; i++)
             writer.WriteStringRecord(10 + i, "a");
-        writer.WriteMessageEnd();
-        return writer.Written.ToArray();
-    }
+    });
 
-    private static byte[] WideClass(int members)
+    private static byte[] WideClass(int members) => CraftedFile.Of(writer =>
     {
         var names = Enumerable.Range(0, members).Select(i => "m" + i).ToArray();
-        var writer = new NrbfRecordWriter();
-        writer.WriteHeader(1);
         writer.WriteLibrary(2, SaveRecords.Library);
         writer.WriteClassHeader(1, new NrbfClassLayout(typeof(SavedProfile).FullName!, SaveRecords.Library, names, [.. names.Select(_ => Int32)]), _ => 2);
         for (int i = 0; i < members; i++)
             writer.WritePrimitive(NrbfPrimitiveType.Int32, i);
-        writer.WriteMessageEnd();
-        return writer.Written.ToArray();
-    }
+    });
 
     private static NrbfClassLayout Profile(params (string Name, NrbfMemberType Type)[] members) =>
         new(typeof(SavedProfile).FullName!, SaveRecords.Library, members.Select(m => m.Name).ToArray(), members.Select(m => m.Type).ToArray());
@@ -280,14 +265,5 @@ public class NrbfFuzzTests
         int at = bytes.AsSpan().IndexOf(find);
         Assert.True(at >= 0, "the pattern to replace is not in the bytes");
         return [.. bytes.AsSpan(0, at), .. with, .. bytes.AsSpan(at + find.Length)];
-    }
-
-    private static byte[] Craft(Action<NrbfRecordWriter> records)
-    {
-        var writer = new NrbfRecordWriter();
-        writer.WriteHeader(1);
-        records(writer);
-        writer.WriteMessageEnd();
-        return writer.Written.ToArray();
     }
 }
