@@ -6,6 +6,8 @@ using System.Text.Json.Nodes;
 using Garnish.Server;
 using Garnish.Server.Bench;
 using Garnish.Server.Functions;
+using Garnish.Server.Tree;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 // Starts the real server on loopback and loads it from 64 concurrent clients; every loop is bounded.
@@ -52,6 +54,10 @@ async Task RunAsync(string engine, string? connectionString)
         Configure = s =>
         {
             s.JobIntervalSeconds = 3600;
+            // Thousands of sign-ups and streams from one address and user, and every judge's votes in seconds.
+            s.SignUpsPerAddressPerHour = s.SignInsPerAddressPerMinute = int.MaxValue;
+            s.VotesPerUserPerMinute = int.MaxValue;
+            s.StreamsPerUser = Listeners + 16;
             s.TokenLifetimeMinutes = 60 * 24 * 30;
             s.TokenSigningKey = signingKey;
             if (connectionString is not null)
@@ -73,8 +79,10 @@ async Task RunAsync(string engine, string? connectionString)
     await ParallelAsync(EntriesInRun, 32, async i =>
     {
         var player = await SignInAsync(http);
+        // As the game enters: the plate uploaded first, the entry naming its URL.
+        var url = await UploadPlateAsync(http, player.Token);
         await SendAsync(http, HttpMethod.Post, $"db/challengeEntries/{run}", player.Token,
-            $$"""{"scheduleId":"{{run}}","challengeId":"bench_dish","userId":"{{player.UserId}}","url":"u","seen":0,"like":0,"version":1}""");
+            $$"""{"scheduleId":"{{run}}","challengeId":"bench_dish","userId":"{{player.UserId}}","url":"{{url}}","seen":0,"like":0,"version":1}""");
     });
     clock.Now = new DateTimeOffset(2030, 1, 10, 1, 0, 0, TimeSpan.Zero);
     var judges = new (string UserId, string Token)[Clients * JudgesPerClient];
@@ -137,15 +145,14 @@ async Task RunAsync(string engine, string? connectionString)
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   ratio to bare: getEntriesForVoting {0:P0}, sendVotingResult {1:P0}",
         entries.PerSecond / bare.PerSecond, votes.PerSecond / bare.PerSecond));
 
-    await MeasureListenersAsync($"{Listeners} listeners told", host.BaseUrl, http, run);
+    await MeasureListenersAsync($"{Listeners} listeners told", host, host, run);
     if (connectionString is not null)
     {
         // A second instance on the same database writes; the listeners stay on the first.
         var otherFolder = Directory.CreateTempSubdirectory("garnish-bench-").FullName;
         await using (var other = await StartAsync(otherFolder))
         {
-            using var otherHttp = new HttpClient { BaseAddress = new Uri(other.BaseUrl + "/") };
-            await MeasureListenersAsync($"{Listeners} told, other writer", host.BaseUrl, otherHttp, run);
+            await MeasureListenersAsync($"{Listeners} told, other writer", host, other, run);
         }
         Directory.Delete(otherFolder, true);
     }
@@ -187,11 +194,13 @@ async Task<LoadFigures> MeasureAsync(string name, Func<int, Func<int, Task>> cli
     return new LoadFigures(name, Clients * RequestsPerClient, failures, total.Elapsed.TotalSeconds, [.. latencies.SelectMany(l => l)]);
 }
 
-// 1,000 open listener streams on one path of the instance at baseUrl; one write through writerHttp; how
-// long until each stream carries the new value.
-async Task MeasureListenersAsync(string name, string baseUrl, HttpClient writerHttp, string run)
+// 1,000 open listener streams on one path of the instance listened to; one write by the writing instance (as the
+// bots' plates join a run in voting); how long until each stream carries the new value.
+async Task MeasureListenersAsync(string name, GarnishServerHost listened, GarnishServerHost writing, string run)
 {
-    var writer = await SignInAsync(writerHttp);
+    var baseUrl = listened.BaseUrl;
+    using var signIns = new HttpClient { BaseAddress = new Uri(baseUrl + "/") };
+    var listener = await SignInAsync(signIns);
     var path = $"challengeEntries/{run}";
     var received = new double[Listeners];
     using var streams = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Listeners + 16 }) { BaseAddress = new Uri(baseUrl + "/"), Timeout = Timeout.InfiniteTimeSpan };
@@ -201,7 +210,7 @@ async Task MeasureListenersAsync(string name, string baseUrl, HttpClient writerH
     var readers = Enumerable.Range(0, Listeners).Select(i => Task.Run(async () =>
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, "listen/" + path);
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", writer.Token);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", listener.Token);
         using var response = await streams.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, done.Token);
         using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(done.Token));
         var frames = 0;
@@ -224,7 +233,7 @@ async Task MeasureListenersAsync(string name, string baseUrl, HttpClient writerH
     if (!ready.Wait(TimeSpan.FromSeconds(60)))
         throw new TimeoutException("listeners did not all connect");
     Interlocked.Exchange(ref writeStarted, Stopwatch.GetTimestamp());
-    await SendAsync(writerHttp, HttpMethod.Post, "db/" + path, writer.Token, $$"""{"userId":"{{writer.UserId}}","url":"listener-probe","seen":0,"like":0}""");
+    await writing.Services.GetRequiredService<TreeService>().SetAsync(path + "/listener-probe", JsonNode.Parse("""{"userId":"bot-plate-probe","url":"listener-probe","seen":0,"like":0}"""));
     await Task.WhenAll(readers);
     var figures = new LoadFigures(name, Listeners, received.Count(r => r == 0), 1, received);
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-28} p50 {1,6:F1} ms  p99 {2,6:F1} ms  last {3,6:F1} ms (from the write's start)",
@@ -235,6 +244,20 @@ static async Task<(string UserId, string Token)> SignInAsync(HttpClient http)
 {
     var session = JsonNode.Parse(await SendAsync(http, HttpMethod.Post, "auth/anonymous", null, ""))!;
     return (session["userId"]!.GetValue<string>(), session["token"]!.GetValue<string>());
+}
+
+// A few bytes that open like a JPEG file, which is all storage looks at; answers its download URL.
+static async Task<string> UploadPlateAsync(HttpClient http, string token)
+{
+    using var request = new HttpRequestMessage(HttpMethod.Post, "storage/upload?type=ChallengeEntry&name=plate.jpg")
+    {
+        Content = new ByteArrayContent([0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0x4A, 0x46, 0x49, 0x46, 0x00, 0x01, 0xFF, 0xD9]),
+    };
+    request.Content.Headers.ContentType = new MediaTypeHeaderValue("image/jpeg");
+    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+    using var response = await http.SendAsync(request);
+    var text = await response.Content.ReadAsStringAsync();
+    return response.IsSuccessStatusCode ? JsonNode.Parse(text)!["url"]!.GetValue<string>() : throw new HttpRequestException($"upload: {(int)response.StatusCode} {text}");
 }
 
 static async Task<string> SendAsync(HttpClient http, HttpMethod method, string path, string? token, string? body)

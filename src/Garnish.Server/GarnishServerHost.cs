@@ -47,6 +47,7 @@ public sealed class GarnishServerHost : IAsyncDisposable
             settings.DataFolder = options.DataFolder;
             settings.FastMode = options.FastMode;
             settings.BotJudges = options.BotJudges;
+            settings.ContentFolder = options.ContentFolder;
             settings.CatalogPath = options.CatalogPath;
             settings.BotPlateFolder = options.BotPlateFolder;
             options.Configure?.Invoke(settings);

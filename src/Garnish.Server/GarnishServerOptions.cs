@@ -19,10 +19,14 @@ public sealed class GarnishServerOptions
     /// <summary>Bot judges vote in every run, so a single player's plates are judged.</summary>
     public bool BotJudges { get; set; } = true;
 
-    /// <summary>The challenge catalog file (JSON import form); empty plans no runs.</summary>
+    /// <summary>The game's built content (its "AssetBundles" and "BotPlates" folders): the challenge catalog,
+    /// weekly menus, currency packs and bot plates come from it unless given below. Empty: none.</summary>
+    public string ContentFolder { get; set; } = "";
+
+    /// <summary>The challenge catalog file (JSON import form), in place of the content's.</summary>
     public string CatalogPath { get; set; } = "";
 
-    /// <summary>Folder of bot plate pictures; empty adds no bot plates.</summary>
+    /// <summary>Folder of bot plate pictures, in place of the content's.</summary>
     public string BotPlateFolder { get; set; } = "";
 
     /// <summary>Further changes to the settings, applied last.</summary>

@@ -1,5 +1,6 @@
 using Garnish.Server.Analytics;
 using Garnish.Server.Auth;
+using Garnish.Server.Catalogs;
 using Garnish.Server.Data;
 using Garnish.Server.Functions;
 using Garnish.Server.Http;
@@ -25,6 +26,8 @@ internal static class ServerApp
     {
         var settings = builder.Configuration.GetSection(SettingsSection).Get<ServerSettings>() ?? new ServerSettings();
         adjust?.Invoke(settings);
+        if (settings.DataFolder.Length == 0)
+            throw new InvalidOperationException("DataFolder is required");
         settings.DataFolder = Path.GetFullPath(settings.DataFolder);
         Directory.CreateDirectory(settings.DataFolder);
 
@@ -38,14 +41,13 @@ internal static class ServerApp
         var store = await OpenStoreAsync(settings);
         await store.InitializeAsync();
 
-        using var startupLogs = LoggerFactory.Create(logging => logging.AddConsole());
-        var key = SigningKey.Load(settings, startupLogs.CreateLogger("Garnish.Server.Auth"));
-
         var services = builder.Services;
         services.AddSingleton(settings);
+        services.AddSingleton(provider => GameContent.Load(settings, provider.GetRequiredService<ILogger<GameContent>>()));
         services.AddSingleton(clock);
         services.AddSingleton(store);
-        services.AddSingleton(new TokenService(key, settings, clock));
+        // The key is loaded when first needed, so its log line goes out as the host's logging says.
+        services.AddSingleton(provider => new TokenService(SigningKey.Load(settings, provider.GetRequiredService<ILogger<TokenService>>()), settings, clock));
         services.AddSingleton<AccountService>();
         services.AddSingleton<ChangeRelay>();
         services.AddHostedService(provider => provider.GetRequiredService<ChangeRelay>());
@@ -57,9 +59,12 @@ internal static class ServerApp
         services.AddSingleton<TopicService>();
         services.AddSingleton<ObjectStore>();
         services.AddSingleton<PublicAddress>();
+        services.AddSingleton<RequestLimits>();
         services.AddSingleton<BotPlateLibrary>();
         services.AddSingleton<RunPlanner>();
         services.AddSingleton<RunCloser>();
+        services.AddSingleton<EntryCleanup>();
+        services.AddSingleton<RetentionPruner>();
         services.AddSingleton<BotActivity>();
         services.AddSingleton<JobsWorker>();
         services.AddHostedService(provider => provider.GetRequiredService<JobsWorker>());
@@ -82,7 +87,7 @@ internal static class ServerApp
         app.Lifetime.ApplicationStarted.Register(() =>
         {
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
-            app.Services.GetRequiredService<PublicAddress>().Listening = addresses?.FirstOrDefault();
+            app.Services.GetRequiredService<PublicAddress>().Listen(addresses?.FirstOrDefault());
             app.Logger.LogInformation("Garnish server listening on {Addresses} with {Storage}", string.Join(", ", addresses ?? []), store.Dialect.Name);
         });
         return (app, store);

@@ -29,7 +29,7 @@ public sealed class AccessRuleTests(SharedServers servers) : IClassFixture<Share
         var other = await api.SignInAnonymouslyAsync();
         await api.PutAsync($"db/players/{me.UserId}", """{"currency":{"gold":5}}""", me.Token);
         await api.PutAsync($"db/playerOpenEntry/{me.UserId}/e1", """{"scheduleId":"s"}""", me.Token);
-        var entry = (await api.PostAsync($"db/challengeEntries/{Run}", $$"""{"userId":"{{me.UserId}}","seen":0,"like":0,"url":"u"}""", me.Token)).Json!["name"]!.GetValue<string>();
+        var entry = await Entries.SubmitAsync(api, me, Run);
         var tree = server.Host.Services.GetRequiredService<TreeService>();
         await tree.SetAsync($"playerClosedEntry/{me.UserId}/c1", JsonNode.Parse("""{"seen":4,"like":3}"""));
         return new World(server, me, other, entry);

@@ -13,7 +13,7 @@ public sealed class PostgresCasesTests
     [PostgresFact]
     public async Task PostgreSQL_cases_run_when_GARNISH_TEST_POSTGRES_names_a_database()
     {
-        await using var connection = new NpgsqlConnection(Engine.PostgresConnectionString);
+        await using var connection = new NpgsqlConnection(StorageEngine.PostgresConnectionString);
         await connection.OpenAsync();
         await using var command = new NpgsqlCommand("select version()", connection);
 

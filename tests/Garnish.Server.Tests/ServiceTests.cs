@@ -52,6 +52,27 @@ public sealed class ServiceTests(SharedServers servers) : IClassFixture<SharedSe
         ["GET", "fn/getEntriesForVoting", null, HttpStatusCode.BadRequest],
         ["GET", "fn/getEntriesForVoting?challengeId=a%2Fb", null, HttpStatusCode.BadRequest],
         ["POST", "push/subscribe", "{\"topic\":\"Weekly EN\"}", HttpStatusCode.BadRequest],
+        // JSON that parses but fails when a value is first read: a lone surrogate, invalid UTF-8, a key twice.
+        ["PUT", "db/players/{me}", "{\"a\":\"\\udc80\"}", HttpStatusCode.BadRequest],
+        ["PUT", "db/players/{me}", "{\"\\ud800x\":1}", HttpStatusCode.BadRequest],
+        ["PUT", "db/players/{me}", "invalid utf-8", HttpStatusCode.BadRequest],
+        ["PUT", "db/players/{me}", "{\"a\":1,\"a\":2}", HttpStatusCode.BadRequest],
+        ["PATCH", "db/players/{me}", "{\"a\":1,\"a\":2}", HttpStatusCode.BadRequest],
+        ["POST", "db/players/{me}", "[{\"a\":{\"b\":1,\"b\":1}}]", HttpStatusCode.BadRequest],
+        ["PUT", "fn/sendVotingResult", "{\"challengeId\":\"\\udc80\",\"entries\":[]}", HttpStatusCode.BadRequest],
+        ["POST", "auth/accounts", "{\"name\":\"\\udc80abc\",\"password\":\"long enough\"}", HttpStatusCode.BadRequest],
+        ["POST", "auth/accounts/code", "invalid utf-8", HttpStatusCode.BadRequest],
+        ["POST", "analytics", "{\"name\":\"ok\",\"params\":{\"k\":\"\\udfff\"}}", HttpStatusCode.BadRequest],
+        ["POST", "analytics", "{\"name\":\"ok\",\"name\":\"twice\"}", HttpStatusCode.BadRequest],
+        ["POST", "push/subscribe", "{\"topic\":\"\\udc80\"}", HttpStatusCode.BadRequest],
+        ["POST", "purchases/verify", "{\"receipt\":\"\\udc80.x\"}", HttpStatusCode.BadRequest],
+        ["GET", "db/challengeSched?orderBy=weeklyId&equalTo=%22%5Cudc80%22", null, HttpStatusCode.BadRequest],
+        // Update keys follow the key rule of every other write: no empty segment anywhere.
+        ["PATCH", "db/players/{me}", "{\"\":{\"a\":1}}", HttpStatusCode.BadRequest],
+        ["PATCH", "db/players/{me}", "{\"a//b\":1}", HttpStatusCode.BadRequest],
+        ["PATCH", "db/players/{me}", "{\"/a\":1}", HttpStatusCode.BadRequest],
+        ["PATCH", "db/players/{me}", "{\"a/\":1}", HttpStatusCode.BadRequest],
+        ["PATCH", "db/players/{me}", "too many paths", HttpStatusCode.BadRequest],
     ];
 
     [Theory, OnSqlite(nameof(HostileRequests)), OnPostgres(nameof(HostileRequests))]
@@ -63,9 +84,12 @@ public sealed class ServiceTests(SharedServers servers) : IClassFixture<SharedSe
         {
             "oversize" => "\"" + new string('x', 2 * 1024 * 1024) + "\"",
             "deep" => string.Concat(Enumerable.Repeat("{\"a\":", 40)) + "1" + new string('}', 40),
+            "too many paths" => "{" + string.Join(",", Enumerable.Range(0, 1001).Select(i => $"\"k{i}\":{i}")) + "}",
             _ => body,
         };
-        var reply = await server.Client.SendAsync(new HttpMethod(method), path.Replace("{me}", me.UserId), body, me.Token);
+        var reply = body == "invalid utf-8"
+            ? await server.Client.SendBytesAsync(new HttpMethod(method), path.Replace("{me}", me.UserId), [.. "{\"name\":\""u8, 0xC3, 0x28, .. "\",\"password\":\"12345678\"}"u8], me.Token)
+            : await server.Client.SendAsync(new HttpMethod(method), path.Replace("{me}", me.UserId), body, me.Token);
         reply.AssertRefused(expected);
         Assert.Equal("null", (await server.Client.GetAsync($"db/players/{me.UserId}", me.Token)).Text);
     }

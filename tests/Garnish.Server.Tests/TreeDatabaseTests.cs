@@ -41,14 +41,47 @@ public sealed class TreeDatabaseTests
         Assert.Equal("null", (await api.GetAsync(record, me.Token)).Text);
     }
 
-    [Theory, OnSqlite]
-    public async Task Overlapping_update_paths_are_refused_and_write_nothing(string engine)
+    public static IEnumerable<object?[]> UpdatePaths =>
+    [
+        ["""{"a":{"b":1},"a/b":2}""", true],
+        // Keys that sort between a path and the paths below it ("a b" and "a!" come after "a" and before "a/c").
+        ["""{"a":1,"a b":2,"a/c":3}""", true],
+        ["""{"a b":1,"a!":2,"a/c/d":3,"a":4}""", true],
+        ["""{"x/y/z":1,"q":2,"x/y":3}""", true],
+        ["""{"a":1,"ab":2,"a b":3,"a!/c":4,"b/a":5}""", false],
+    ];
+
+    [Theory, OnSqlite(nameof(UpdatePaths))]
+    public async Task Overlapping_update_paths_are_refused_and_write_nothing(string engine, string update, bool overlap)
     {
         await using var server = await TestServer.StartAsync(engine);
         var me = await server.Client.SignInAnonymouslyAsync();
         var record = $"db/players/{me.UserId}";
-        (await server.Client.PatchAsync(record, """{"a":{"b":1},"a/b":2}""", me.Token)).AssertRefused(HttpStatusCode.BadRequest);
-        Assert.Equal("null", (await server.Client.GetAsync(record, me.Token)).Text);
+        var reply = await server.Client.PatchAsync(record, update, me.Token);
+        if (overlap)
+        {
+            reply.AssertRefused(HttpStatusCode.BadRequest);
+            Assert.Equal("null", (await server.Client.GetAsync(record, me.Token)).Text);
+        }
+        else
+        {
+            Assert.Equal(HttpStatusCode.NoContent, reply.Status);
+            Assert.Equal("""{"a":1,"a b":3,"a!":{"c":4},"ab":2,"b":{"a":5}}""", (await server.Client.GetAsync(record, me.Token)).Text);
+        }
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Writes_of_one_path_sent_at_once_all_succeed_and_one_of_them_stays(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var me = await server.Client.SignInAnonymouslyAsync();
+        var path = $"db/players/{me.UserId}/progress";
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 24).Select(i => server.Client.PutAsync(path, new JsonObject { ["step"] = i, ["of"] = new JsonObject { ["n"] = i } }.ToJsonString(), me.Token)));
+
+        Assert.All(replies, reply => Assert.Equal(HttpStatusCode.NoContent, reply.Status));
+        var stored = (await server.Client.GetAsync(path, me.Token)).Json!;
+        Assert.Equal(stored["step"]!.GetValue<int>(), stored["of"]!["n"]!.GetValue<int>());
     }
 
     [Theory, OnSqlite, OnPostgres]

@@ -2,6 +2,8 @@ using System.Net;
 using System.Text.Json.Nodes;
 using Garnish.Server.Settings;
 using Garnish.Server.Tests.Support;
+using Garnish.Server.Tree;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Garnish.Server.Tests;
 
@@ -14,9 +16,7 @@ public sealed class VotingAndJobsTests
 
     private static async Task<string> SubmitAsync(ApiClient api, Session player)
     {
-        var entry = (await api.PostAsync($"db/challengeEntries/{Run}", $$"""
-            {"scheduleId":"{{Run}}","challengeId":"tomato_tower","userId":"{{player.UserId}}","userName":"p","userPicUrl":"","url":"u","seen":0,"like":0,"version":1}
-            """, player.Token)).Json!["name"]!.GetValue<string>();
+        var entry = await Entries.SubmitAsync(api, player, Run);
         await api.PutAsync($"db/playerOpenEntry/{player.UserId}/{entry}", $$$"""{"scheduleId":"{{{Run}}}","dbLink":"challengeEntries/{{{Run}}}/{{{entry}}}","timestamp":{".sv":"timestamp"}}""", player.Token);
         return entry;
     }
@@ -93,7 +93,7 @@ public sealed class VotingAndJobsTests
     }
 
     [Theory, OnSqlite, OnPostgres]
-    public async Task An_entry_written_during_voting_is_served_before_those_the_judge_already_got(string engine)
+    public async Task An_entry_added_during_voting_is_served_before_those_the_judge_already_got(string engine)
     {
         await using var server = await TestServer.StartAsync(engine);
         var api = server.Client;
@@ -103,7 +103,10 @@ public sealed class VotingAndJobsTests
         var judge = await api.SignInAnonymouslyAsync();
         Assert.Equal(10, Ids(await api.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token)).Distinct().Count());
 
-        var late = await SubmitAsync(api, await api.SignInAnonymouslyAsync());
+        // Players enter only while entry is open; during voting the bot plates join as the server writes them.
+        const string late = "zz-late-bot-plate";
+        await server.Host.Services.GetRequiredService<TreeService>().SetAsync($"challengeEntries/{Run}/{late}",
+            JsonNode.Parse("""{"userId":"bot-plate-late","url":"u","seen":0,"like":0}"""));
         var next = Ids(await api.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token));
         Assert.Equal(late, next[0]);
         Assert.Equal(1, (await api.PutAsync("fn/sendVotingResult", Votes([(late, true)]), judge.Token)).Json!["counted"]!.GetValue<int>());

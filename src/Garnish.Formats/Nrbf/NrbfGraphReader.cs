@@ -3,22 +3,29 @@ using Garnish.Formats.Nrbf.Contracts;
 namespace Garnish.Formats.Nrbf;
 
 /// <summary>
-/// Turns a parsed document into values of registered and built-in types only. An object reached twice is
-/// read once and shared; a reference that points nowhere or back into the object being read is refused.
+/// Turns a parsed document into values of registered and built-in types only. Every nested value is read
+/// through <see cref="ReadValue"/>: an object reached twice is read once and shared, a reference that points
+/// nowhere or back into the object being read is refused, nesting is bounded, and so is the number of values
+/// one load makes (<see cref="MaxValues"/>), however often the records share each other.
 /// </summary>
 internal sealed class NrbfGraphReader(NrbfTypeRegistry registry, NrbfDocument document)
 {
     private const int MaxDepth = 64;
 
+    /// <summary>The values (members, elements, records) one load may make; real save files make a few hundred.</summary>
+    public const int MaxValues = 1 << 19;
+
     private readonly Dictionary<int, object> _read = new();
     private readonly HashSet<int> _inProgress = new();
     private int _depth;
+    private long _values;
 
     public object? ReadRoot(NrbfContract contract) => ReadValue(contract, document.Objects[document.RootId], "the saved value");
 
     /// <summary>Reads a member or element value as the contract's type; <paramref name="where"/> names it in errors.</summary>
     public object? ReadValue(NrbfContract contract, object? raw, string where)
     {
+        Made(1);
         switch (raw)
         {
             case null:
@@ -39,6 +46,14 @@ internal sealed class NrbfGraphReader(NrbfTypeRegistry registry, NrbfDocument do
             ? target : throw new NrbfFormatException($"{where} refers to object {reference.ObjectId}, which is not in the data"),
         _ => throw new NrbfFormatException($"{where} holds a bare {raw.GetType().Name} where a record was expected"),
     };
+
+    /// <summary>Counts values made without <see cref="ReadValue"/>, such as the items a list copies.</summary>
+    public void Made(long count)
+    {
+        _values += count;
+        if (_values > MaxValues)
+            throw new NrbfFormatException($"the data makes more than {MaxValues} values; a save file holds far fewer");
+    }
 
     public NrbfClassRecord ExpectClass(NrbfObjectRecord record, NrbfContract contract)
     {
@@ -67,6 +82,8 @@ internal sealed class NrbfGraphReader(NrbfTypeRegistry registry, NrbfDocument do
 
     private object ReadRecord(NrbfContract contract, NrbfObjectRecord record)
     {
+        // A member declared as object is read as the record's own type, so the checks below see that read.
+        contract = contract.ContractFor(this, record);
         if (_read.TryGetValue(record.ObjectId, out var done))
             return contract.ClrType.IsInstanceOfType(done) ? done : throw Mismatch(record, contract.TypeName);
         if (!_inProgress.Add(record.ObjectId))

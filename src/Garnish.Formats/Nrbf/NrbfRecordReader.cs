@@ -1,20 +1,36 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Garnish.Formats.Nrbf;
 
 /// <summary>
 /// Parses the records of a file into an <see cref="NrbfDocument"/>. Every length is checked against the bytes
-/// that are left and against an element budget, so a short hostile file cannot make it allocate much.
+/// that are left and against an element budget, so a short hostile file cannot make it allocate much; and
+/// what the parsed records take in memory is counted, on the high side, against <see cref="MaxParsedBytes"/>.
 /// </summary>
 internal ref struct NrbfRecordReader
 {
     private const int MaxNesting = 64;
 
+    /// <summary>
+    /// What the records of one file may take in memory. With the file's bytes (at most
+    /// <see cref="NrbfSerializer.MaxFileBytes"/>) and the values the graph reader makes, one load stays
+    /// under 64 MiB; real save files take a few kilobytes.
+    /// </summary>
+    public const long MaxParsedBytes = 24L * 1024 * 1024;
+
+    // Rough sizes of what parsing allocates: an object header and its fields, an array slot, a record
+    // kept in the object table.
+    private const int ObjectBytes = 24;
+    private const int SlotBytes = 8;
+    private const int RecordBytes = 96;
+
     private readonly ReadOnlySpan<byte> _data;
     private int _position;
     private long _elementBudget;
+    private long _parsedBytes;
     private readonly Dictionary<int, string> _libraries = new();
     private readonly Dictionary<int, NrbfClassLayout> _layouts = new();
     private readonly Dictionary<int, NrbfObjectRecord> _objects = new();
@@ -100,6 +116,7 @@ internal ref struct NrbfRecordReader
                 int id = ReadInt32();
                 string name = ReadString();
                 int count = ReadCount(1, "member count");
+                Charge(RecordBytes + 3L * (ObjectBytes + count * (long)ObjectBytes));
                 var names = new string[count];
                 for (int i = 0; i < count; i++)
                     names[i] = ReadString();
@@ -124,21 +141,14 @@ internal ref struct NrbfRecordReader
             {
                 int id = ReadInt32();
                 int length = ReadArrayLength();
-                var primitive = ReadPrimitiveType();
-                if (length > (_data.Length - _position) / MinimumSize(primitive))
-                    throw Fail($"array {id} declares {length} elements but the data ends sooner", start);
-                var elements = new object?[length];
-                for (int i = 0; i < length; i++)
-                    elements[i] = ReadPrimitive(primitive);
-                return Register(new NrbfArrayRecord(id, NrbfMemberType.Of(primitive), elements), start);
+                return Register(new NrbfPrimitiveArrayRecord(id, ReadPrimitiveArray(ReadPrimitiveType(), length, id, start)), start);
             }
             case NrbfRecordType.ArraySingleObject:
             case NrbfRecordType.ArraySingleString:
             {
                 int id = ReadInt32();
                 int length = ReadArrayLength();
-                var elementType = type == NrbfRecordType.ArraySingleString ? NrbfMemberType.String : NrbfMemberType.Object;
-                return Register(new NrbfArrayRecord(id, elementType, ReadElements(length, elementType, depth)), start);
+                return Register(new NrbfArrayRecord(id, ReadElements(length, depth)), start);
             }
             case NrbfRecordType.BinaryArray:
             {
@@ -149,11 +159,15 @@ internal ref struct NrbfRecordReader
                     throw Fail($"array {id} is not a single-dimension array with no offset", start);
                 int length = ReadArrayLength();
                 var elementType = ReadAdditionalInfo(ReadBinaryType());
-                return Register(new NrbfArrayRecord(id, elementType, ReadElements(length, elementType, depth)), start);
+                return Register(elementType.Kind == NrbfBinaryType.Primitive
+                    ? new NrbfPrimitiveArrayRecord(id, ReadPrimitiveArray(elementType.Primitive, length, id, start))
+                    : new NrbfArrayRecord(id, ReadElements(length, depth)), start);
             }
             case NrbfRecordType.MemberPrimitiveTyped when !topLevel:
+                Charge(ObjectBytes);
                 return ReadPrimitive(ReadPrimitiveType());
             case NrbfRecordType.MemberReference when !topLevel:
+                Charge(ObjectBytes);
                 return new NrbfReference(ReadInt32());
             case NrbfRecordType.ObjectNull when !topLevel:
                 return null;
@@ -164,28 +178,29 @@ internal ref struct NrbfRecordReader
 
     private NrbfClassRecord ReadClassValues(int id, NrbfClassLayout layout, int depth, int start)
     {
+        Charge(ObjectBytes + layout.MemberTypes.Length * (long)SlotBytes);
         var values = new object?[layout.MemberTypes.Length];
         for (int i = 0; i < values.Length; i++)
             values[i] = ReadMemberValue(layout.MemberTypes[i], depth);
         return (NrbfClassRecord)Register(new NrbfClassRecord(id, layout, values), start);
     }
 
-    private object? ReadMemberValue(NrbfMemberType memberType, int depth) =>
-        memberType.Kind == NrbfBinaryType.Primitive ? ReadPrimitive(memberType.Primitive) : ReadValueRecord(depth + 1);
-
-    private object?[] ReadElements(int length, NrbfMemberType elementType, int depth)
+    private object? ReadMemberValue(NrbfMemberType memberType, int depth)
     {
-        if (elementType.Kind == NrbfBinaryType.Primitive && length > (_data.Length - _position) / MinimumSize(elementType.Primitive))
-            throw Fail($"an array declares {length} elements but the data ends sooner");
+        if (memberType.Kind != NrbfBinaryType.Primitive)
+            return ReadValueRecord(depth + 1);
+        Charge(ObjectBytes);
+        return ReadPrimitive(memberType.Primitive);
+    }
+
+    // The elements of an array of records, strings or objects.
+    private object?[] ReadElements(int length, int depth)
+    {
+        Charge(ObjectBytes + length * (long)SlotBytes);
         var elements = new object?[length];
         int index = 0;
         while (index < length)
         {
-            if (elementType.Kind == NrbfBinaryType.Primitive)
-            {
-                elements[index++] = ReadPrimitive(elementType.Primitive);
-                continue;
-            }
             int start = _position;
             var type = SkipLibraries();
             if (type is NrbfRecordType.ObjectNullMultiple256 or NrbfRecordType.ObjectNullMultiple)
@@ -203,6 +218,7 @@ internal ref struct NrbfRecordReader
 
     private NrbfObjectRecord Register(NrbfObjectRecord record, int start)
     {
+        Charge(RecordBytes);
         if (record.ObjectId == 0)
             throw Fail("object id 0 is not allowed", start);
         if (!_objects.TryAdd(record.ObjectId, record))
@@ -250,9 +266,7 @@ internal ref struct NrbfRecordReader
             case NrbfPrimitiveType.Byte: return ReadByte();
             case NrbfPrimitiveType.SByte: return (sbyte)ReadByte();
             case NrbfPrimitiveType.Char: return ReadChar();
-            case NrbfPrimitiveType.Decimal:
-                return decimal.TryParse(ReadString(), NumberStyles.Number, CultureInfo.InvariantCulture, out var number)
-                    ? number : throw Fail("a decimal value is not a number");
+            case NrbfPrimitiveType.Decimal: return ReadDecimal();
             case NrbfPrimitiveType.Double: return BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
             case NrbfPrimitiveType.Single: return BinaryPrimitives.ReadSingleLittleEndian(Take(4));
             case NrbfPrimitiveType.Int16: return BinaryPrimitives.ReadInt16LittleEndian(Take(2));
@@ -262,12 +276,96 @@ internal ref struct NrbfRecordReader
             case NrbfPrimitiveType.Int64: return BinaryPrimitives.ReadInt64LittleEndian(Take(8));
             case NrbfPrimitiveType.UInt64: return BinaryPrimitives.ReadUInt64LittleEndian(Take(8));
             case NrbfPrimitiveType.TimeSpan: return new TimeSpan(BinaryPrimitives.ReadInt64LittleEndian(Take(8)));
-            case NrbfPrimitiveType.DateTime:
-                return NrbfDateTime.Decode(BinaryPrimitives.ReadUInt64LittleEndian(Take(8)))
-                    ?? throw Fail("a date-time value is out of range", _position - 8);
+            case NrbfPrimitiveType.DateTime: return ReadDateTime();
             default: throw Fail($"unknown primitive type {(int)primitive}");
         }
     }
+
+    // An array of one primitive type as its typed array; the budget is charged before it is allocated.
+    private Array ReadPrimitiveArray(NrbfPrimitiveType primitive, int length, int id, int start)
+    {
+        if (length > (_data.Length - _position) / MinimumSize(primitive))
+            throw Fail($"array {id} declares {length} elements but the data ends sooner", start);
+        Charge(ObjectBytes + length * (long)ElementBytes(primitive));
+        switch (primitive)
+        {
+            case NrbfPrimitiveType.Boolean:
+            {
+                var values = new bool[length];
+                var bytes = Take(length);
+                for (int i = 0; i < length; i++)
+                    values[i] = bytes[i] != 0;
+                return values;
+            }
+            case NrbfPrimitiveType.Byte:
+                return Take(length).ToArray();
+            case NrbfPrimitiveType.SByte:
+                return MemoryMarshal.Cast<byte, sbyte>(Take(length)).ToArray();
+            case NrbfPrimitiveType.Int16:
+                return Fixed<short>(length, 2, static b => BinaryPrimitives.ReadInt16LittleEndian(b));
+            case NrbfPrimitiveType.UInt16:
+                return Fixed<ushort>(length, 2, static b => BinaryPrimitives.ReadUInt16LittleEndian(b));
+            case NrbfPrimitiveType.Int32:
+                return Fixed<int>(length, 4, static b => BinaryPrimitives.ReadInt32LittleEndian(b));
+            case NrbfPrimitiveType.UInt32:
+                return Fixed<uint>(length, 4, static b => BinaryPrimitives.ReadUInt32LittleEndian(b));
+            case NrbfPrimitiveType.Single:
+                return Fixed<float>(length, 4, static b => BinaryPrimitives.ReadSingleLittleEndian(b));
+            case NrbfPrimitiveType.Int64:
+                return Fixed<long>(length, 8, static b => BinaryPrimitives.ReadInt64LittleEndian(b));
+            case NrbfPrimitiveType.UInt64:
+                return Fixed<ulong>(length, 8, static b => BinaryPrimitives.ReadUInt64LittleEndian(b));
+            case NrbfPrimitiveType.Double:
+                return Fixed<double>(length, 8, static b => BinaryPrimitives.ReadDoubleLittleEndian(b));
+            case NrbfPrimitiveType.TimeSpan:
+                return Fixed<TimeSpan>(length, 8, static b => new TimeSpan(BinaryPrimitives.ReadInt64LittleEndian(b)));
+            case NrbfPrimitiveType.Char:
+            {
+                var values = new char[length];
+                for (int i = 0; i < length; i++)
+                    values[i] = ReadChar();
+                return values;
+            }
+            case NrbfPrimitiveType.Decimal:
+            {
+                var values = new decimal[length];
+                for (int i = 0; i < length; i++)
+                    values[i] = ReadDecimal();
+                return values;
+            }
+            default:
+            {
+                var values = new DateTime[length];
+                for (int i = 0; i < length; i++)
+                    values[i] = ReadDateTime();
+                return values;
+            }
+        }
+    }
+
+    private T[] Fixed<T>(int length, int size, ReadElement<T> read)
+    {
+        var bytes = Take(length * size);
+        var values = new T[length];
+        for (int i = 0; i < length; i++)
+            values[i] = read(bytes.Slice(i * size, size));
+        return values;
+    }
+
+    private delegate T ReadElement<T>(ReadOnlySpan<byte> bytes);
+
+    private static int ElementBytes(NrbfPrimitiveType primitive) => primitive switch
+    {
+        NrbfPrimitiveType.Decimal => 16,
+        NrbfPrimitiveType.Char => 2,
+        _ => MinimumSize(primitive),
+    };
+
+    private decimal ReadDecimal() =>
+        decimal.TryParse(ReadString(), NumberStyles.Number, CultureInfo.InvariantCulture, out var number) ? number : throw Fail("a decimal value is not a number");
+
+    private DateTime ReadDateTime() =>
+        NrbfDateTime.Decode(BinaryPrimitives.ReadUInt64LittleEndian(Take(8))) ?? throw Fail("a date-time value is out of range", _position - 8);
 
     private char ReadChar()
     {
@@ -314,7 +412,15 @@ internal ref struct NrbfRecordReader
         }
         if (length < 0 || length > _data.Length - _position)
             throw Fail($"a string of {length} bytes runs past the end of the data", start);
+        Charge(ObjectBytes + 2L * length);
         return Encoding.UTF8.GetString(Take(length));
+    }
+
+    private void Charge(long bytes)
+    {
+        _parsedBytes += bytes;
+        if (_parsedBytes > MaxParsedBytes)
+            throw Fail($"the data holds more than a save file may (over {MaxParsedBytes / (1024 * 1024)} MiB of values)");
     }
 
     private NrbfRecordType ReadRecordType() => (NrbfRecordType)ReadByte();

@@ -1,7 +1,8 @@
 namespace Garnish.Formats.Nrbf;
 
 // The parsed form of a file. Member values and array elements are null, a boxed primitive, an NrbfReference,
-// or an inline NrbfObjectRecord; nothing here is ever turned into a type named by the file.
+// or an inline NrbfObjectRecord; arrays of one primitive type keep a typed array instead. Nothing here is
+// ever turned into a type named by the file.
 
 internal abstract class NrbfObjectRecord(int objectId)
 {
@@ -20,11 +21,15 @@ internal sealed class NrbfStringRecord(int objectId, string value) : NrbfObjectR
     public string Value { get; } = value;
 }
 
-internal sealed class NrbfArrayRecord(int objectId, NrbfMemberType elementType, object?[] elements) : NrbfObjectRecord(objectId)
+internal sealed class NrbfArrayRecord(int objectId, object?[] elements) : NrbfObjectRecord(objectId)
 {
-    public NrbfMemberType ElementType { get; } = elementType;
-
     public object?[] Elements { get; } = elements;
+}
+
+/// <summary>An array of one primitive type, as its typed array (bool[], int[], float[], ...): never boxed element by element.</summary>
+internal sealed class NrbfPrimitiveArrayRecord(int objectId, Array values) : NrbfObjectRecord(objectId)
+{
+    public Array Values { get; } = values;
 }
 
 internal readonly record struct NrbfReference(int ObjectId);

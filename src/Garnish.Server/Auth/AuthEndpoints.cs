@@ -11,9 +11,14 @@ internal static class AuthEndpoints
         var settings = app.Services.GetRequiredService<ServerSettings>();
         var tokens = app.Services.GetRequiredService<TokenService>();
         var accounts = app.Services.GetRequiredService<AccountService>();
+        var limits = app.Services.GetRequiredService<RequestLimits>();
         var limit = settings.MaxRequestBodyBytes;
 
-        app.MapPost("/auth/anonymous", async () => Results.Ok(tokens.Issue(await accounts.CreateUserAsync())));
+        app.MapPost("/auth/anonymous", async (HttpRequest request) =>
+        {
+            limits.SignUp(request);
+            return Results.Ok(tokens.Issue(await accounts.CreateUserAsync()));
+        });
 
         app.MapPost("/auth/refresh", async (HttpRequest request) =>
         {
@@ -26,6 +31,7 @@ internal static class AuthEndpoints
 
         app.MapPost("/auth/accounts", async (HttpRequest request) =>
         {
+            limits.SignIn(request);
             var body = await RequestBody.ReadObjectAsync(request, limit);
             var name = RequestBody.RequiredString(body, "name");
             await accounts.CreateAccountAsync(name, RequestBody.RequiredString(body, "password"));
@@ -34,14 +40,18 @@ internal static class AuthEndpoints
 
         app.MapPost("/auth/accounts/code", async (HttpRequest request) =>
         {
+            limits.SignIn(request);
             var body = await RequestBody.ReadObjectAsync(request, limit);
-            var code = await accounts.IssueCodeAsync(RequestBody.RequiredString(body, "name"), RequestBody.RequiredString(body, "password"));
+            var name = RequestBody.RequiredString(body, "name");
+            limits.SignInTo(name);
+            var code = await accounts.IssueCodeAsync(name, RequestBody.RequiredString(body, "password"));
             return Results.Ok(new { code });
         });
 
         app.MapPost("/auth/link", async (HttpRequest request) =>
         {
             var userId = request.RequireUser(tokens);
+            limits.SignIn(request);
             var body = await RequestBody.ReadObjectAsync(request, limit);
             await accounts.LinkAsync(RequestBody.RequiredString(body, "code"), userId);
             return Results.Ok(new { userId });
@@ -49,6 +59,7 @@ internal static class AuthEndpoints
 
         app.MapPost("/auth/signin", async (HttpRequest request) =>
         {
+            limits.SignIn(request);
             var body = await RequestBody.ReadObjectAsync(request, limit);
             return Results.Ok(tokens.Issue(await accounts.SignInAsync(RequestBody.RequiredString(body, "code"))));
         });

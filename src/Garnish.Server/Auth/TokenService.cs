@@ -48,6 +48,9 @@ internal sealed class TokenService(byte[] key, ServerSettings settings, TimeProv
         return (parts[1], expiry);
     }
 
+    /// <summary>A key of its own for another use of signatures, derived from the token key.</summary>
+    public byte[] DeriveKey(string purpose) => HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(purpose));
+
     private string Sign(string userId, string kind, DateTimeOffset expiry)
     {
         var body = $"v1.{userId}.{kind}.{expiry.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture)}";

@@ -37,8 +37,11 @@ internal static class Schema
         // Vote counts waiting to be added to the entries' numbers, where votes commit side by side.
         if (!d.InProcess)
             yield return $"CREATE TABLE IF NOT EXISTS vote_counts (id {d.KeyText} PRIMARY KEY, deltas {d.KeyText} NOT NULL, queued_ms {d.BigInt} NOT NULL)";
+        // A player's entry in a run; the key keeps it to one, whichever instance takes the entry.
+        yield return $"CREATE TABLE IF NOT EXISTS run_entrants (run {d.KeyText} NOT NULL, uid {d.KeyText} NOT NULL, entry {d.KeyText} NOT NULL, PRIMARY KEY (run, uid))";
         // Claims make each job step happen once, even with several instances on one database.
         yield return $"CREATE TABLE IF NOT EXISTS job_claims (claim {d.KeyText} PRIMARY KEY, claimed_ms {d.BigInt} NOT NULL)";
+        yield return "CREATE INDEX IF NOT EXISTS job_claims_age ON job_claims (claimed_ms)";
         yield return $"""
             CREATE TABLE IF NOT EXISTS objects (
                 path {d.KeyText} PRIMARY KEY, token {d.KeyText} NOT NULL, content_type {d.KeyText} NOT NULL,
@@ -48,10 +51,13 @@ internal static class Schema
         yield return "CREATE INDEX IF NOT EXISTS topic_subscriptions_topic ON topic_subscriptions (topic)";
         // Push messages wait here for the other instances sharing the database, which the relay tells of them.
         yield return $"CREATE TABLE IF NOT EXISTS push_messages (id {d.KeyText} PRIMARY KEY, topic {d.KeyText} NOT NULL, data {d.KeyText} NOT NULL, sent_ms {d.BigInt} NOT NULL)";
+        // Redeemed sandbox store receipts: each transaction is credited once, even across restarts.
+        yield return $"CREATE TABLE IF NOT EXISTS purchase_receipts (txid {d.KeyText} PRIMARY KEY, uid {d.KeyText} NOT NULL, product {d.KeyText} NOT NULL, redeemed_ms {d.BigInt} NOT NULL)";
         yield return $"""
             CREATE TABLE IF NOT EXISTS analytics_events (
                 uid {d.KeyText} NOT NULL, name {d.KeyText} NOT NULL, params {d.KeyText} NOT NULL, received_ms {d.BigInt} NOT NULL)
             """;
+        yield return "CREATE INDEX IF NOT EXISTS analytics_events_age ON analytics_events (received_ms)";
     }
 
     /// <summary>Moves what older versions stored to the current tables: servings were once kept in

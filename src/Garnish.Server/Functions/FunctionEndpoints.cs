@@ -17,6 +17,7 @@ internal static class FunctionEndpoints
         var tree = app.Services.GetRequiredService<TreeService>();
         var voting = app.Services.GetRequiredService<VotingService>();
         var clock = app.Services.GetRequiredService<TimeProvider>();
+        var limits = app.Services.GetRequiredService<RequestLimits>();
 
         async Task<IResult> Schedules(Func<ScheduleRecord, DateTimeOffset, bool> open)
         {
@@ -44,6 +45,7 @@ internal static class FunctionEndpoints
         app.MapMethods("/fn/sendVotingResult", ["PUT", "POST"], async (HttpRequest request) =>
         {
             var userId = request.RequireUser(tokens);
+            limits.Vote(userId);
             var counted = await voting.SendVotingResultAsync(userId, await RequestBody.ReadJsonAsync(request, settings.MaxRequestBodyBytes));
             return Results.Ok(new { counted });
         });

@@ -18,7 +18,7 @@ internal sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBod
         }
         catch (ApiException refusal)
         {
-            await WriteAsync(context, refusal.StatusCode, refusal.Message);
+            await WriteAsync(context, refusal.StatusCode, refusal.Message, refusal.RetryAfter);
             return;
         }
         catch (JsonException bad)
@@ -56,7 +56,7 @@ internal sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBod
         }
     }
 
-    private async Task WriteAsync(HttpContext context, int status, string message)
+    private async Task WriteAsync(HttpContext context, int status, string message, TimeSpan? retryAfter = null)
     {
         if (context.Response.HasStarted)
             return;
@@ -64,6 +64,8 @@ internal sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBod
             logger.LogInformation("Refused {Method} {Path}: {Status} {Error}", context.Request.Method, context.Request.Path, status, message);
         context.Response.Clear();
         context.Response.StatusCode = status;
+        if (retryAfter is { } wait)
+            context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         context.Response.ContentType = "application/json";
         await context.Response.WriteAsync(JsonSerializer.Serialize(new { error = message }, Plain));
     }

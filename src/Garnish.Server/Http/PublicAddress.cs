@@ -2,15 +2,22 @@ using Garnish.Server.Settings;
 
 namespace Garnish.Server.Http;
 
-/// <summary>The address put in front of the URLs the server hands out: the configured one, else the
-/// address a request came in on, else (for work outside requests) the first address the server listens on.</summary>
-internal sealed class PublicAddress(ServerSettings settings)
+/// <summary>The address put in front of the URLs the server hands out: the configured one, else the first
+/// address the server listens on. Never a request's own Host header, which the caller chooses.</summary>
+internal sealed class PublicAddress(ServerSettings settings, ILogger<PublicAddress> logger)
 {
-    public string? Listening { get; set; }
+    private string listening = "http://127.0.0.1";
 
-    public string For(HttpRequest request)
-        => settings.PublicBaseUrl.Length > 0 ? settings.PublicBaseUrl.TrimEnd('/') : $"{request.Scheme}://{request.Host}";
+    public string Base => settings.PublicBaseUrl.Length > 0 ? settings.PublicBaseUrl.TrimEnd('/') : listening;
 
-    public string ForJobs()
-        => settings.PublicBaseUrl.Length > 0 ? settings.PublicBaseUrl.TrimEnd('/') : (Listening ?? "http://127.0.0.1").TrimEnd('/');
+    /// <summary>Takes the address the server was started on, once it listens.</summary>
+    public void Listen(string? address)
+    {
+        if (address is null)
+            return;
+        listening = address.TrimEnd('/');
+        if (settings.PublicBaseUrl.Length == 0 && Uri.TryCreate(listening, UriKind.Absolute, out var uri)
+            && (uri.Host is "0.0.0.0" or "[::]" or "+" or "*" || uri.Host.Length == 0))
+            logger.LogWarning("Listening on {Address}, which no client can reach as such: set PublicBaseUrl so download URLs name the address clients use", listening);
+    }
 }

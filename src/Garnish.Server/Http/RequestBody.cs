@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Garnish.Server.Http;
@@ -22,13 +21,13 @@ internal static class RequestBody
         return buffer.ToArray();
     }
 
-    /// <summary>The body as JSON; the literal null is a valid body and gives null.</summary>
+    /// <summary>The body as JSON, checked whole (<see cref="JsonBody"/>); the literal null is a valid body and gives null.</summary>
     public static async Task<JsonNode?> ReadJsonAsync(HttpRequest request, long maxBytes)
     {
         var bytes = await ReadBytesAsync(request, maxBytes);
         if (bytes.Length == 0)
             throw ApiException.BadRequest("empty body: a JSON value is required");
-        return JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 64 });
+        return JsonBody.Parse(bytes);
     }
 
     public static async Task<JsonObject> ReadObjectAsync(HttpRequest request, long maxBytes)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
+using Garnish.Server.Catalogs;
 using Garnish.Server.Data;
 using Garnish.Server.Functions;
 using Garnish.Server.Objects;
@@ -59,7 +60,7 @@ internal sealed class BotActivity(ServerSettings settings, TreeService tree, Vot
                 };
                 var leaves = new List<TreeLeaf>();
                 TreeValues.Flatten(runPath + "/" + key, entry, leaves);
-                await TreeRepository.ReplaceAsync(c, t, runPath + "/" + key, leaves);
+                await TreeRepository.ReplaceAsync(c, t, tree.Dialect, runPath + "/" + key, leaves);
                 paths.Add(runPath + "/" + key);
             }
             return paths;

@@ -1,13 +1,14 @@
+using Garnish.Server.Catalogs;
 using Garnish.Server.Objects;
 using Garnish.Server.Settings;
 
 namespace Garnish.Server.Jobs;
 
-/// <summary>Runs the jobs: at start it seeds the public records, imports the bot plates and reads the
-/// catalog; then, every interval, plans runs, closes ended ones and lets the bots act. A failing round
+/// <summary>Runs the jobs: at start it seeds the public records, cleans what no rule allows, imports the bot
+/// plates and reads the catalog; then, every interval, plans runs, closes ended ones, lets the bots act and prunes what is past its retention. A failing round
 /// is logged and the next one runs as usual.</summary>
 internal sealed class JobsWorker(
-    ServerSettings settings, RunPlanner planner, RunCloser closer, BotActivity bots, BotPlateLibrary plates,
+    ServerSettings settings, GameContent content, RunPlanner planner, EntryCleanup cleanup, RunCloser closer, BotActivity bots, RetentionPruner pruner, BotPlateLibrary plates,
     TimeProvider clock, IHostApplicationLifetime lifetime, ILogger<JobsWorker> logger) : BackgroundService
 {
     private readonly SemaphoreSlim round = new(1, 1);
@@ -22,9 +23,19 @@ internal sealed class JobsWorker(
         try
         {
             await WaitForStartAsync(stoppingToken);
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopped before it started: nothing to do.
+            started.TrySetResult();
+            return;
+        }
+        try
+        {
             await planner.SeedAsync();
+            await cleanup.RunAsync();
             await plates.ImportAsync();
-            catalog = ChallengeCatalog.Load(settings.CatalogPath, logger);
+            catalog = content.Challenges;
             planner.WarnAboutMenus(catalog);
             await RunRoundAsync();
         }
@@ -59,6 +70,7 @@ internal sealed class JobsWorker(
             await planner.PublishAsync(catalog, now);
             await closer.CloseDueAsync(now);
             await bots.RunAsync(catalog, now);
+            await pruner.PruneAsync(now);
         }
         catch (Exception fault)
         {

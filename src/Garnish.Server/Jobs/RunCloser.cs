@@ -19,10 +19,19 @@ internal sealed class RunCloser(TreeService tree, VoteCounts counts, ILogger<Run
     public async Task CloseDueAsync(DateTimeOffset now)
     {
         var due = ScheduleRecord.AllFrom(await tree.ReadAsync("challengeSched")).Where(r => !r.IsWeeklyMenu && r.End <= now);
-        foreach (var run in due)
+        foreach (var run in due.Where(r => !closedHere.Contains(r.Id)))
         {
-            if (closedHere.Add(run.Id))
+            // Claimed and closed in one transaction, marked only once that committed: a close that fails
+            // leaves nothing behind and runs again next round.
+            try
+            {
                 await CloseAsync(run);
+                closedHere.Add(run.Id);
+            }
+            catch (Exception fault) when (fault is not OperationCanceledException)
+            {
+                logger.LogError(fault, "Closing run {Run} failed; it is tried again next round", run.Id);
+            }
         }
     }
 
@@ -73,17 +82,18 @@ internal sealed class RunCloser(TreeService tree, VoteCounts counts, ILogger<Run
             }
             await Replace(c, t, runPath, null, paths);
             await Sql.ExecuteAsync(c, t, "DELETE FROM servings WHERE run = @r", ("@r", run.Id));
+            await RunEntrants.ForgetRunAsync(c, t, run.Id);
             return paths;
         }, paths => paths);
         if (touched.Count > 0)
             logger.LogInformation("Closed run {Run}", run.Id);
     }
 
-    private static async Task Replace(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction t, string path, JsonNode? value, List<string> touched)
+    private async Task Replace(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction t, string path, JsonNode? value, List<string> touched)
     {
         var leaves = new List<TreeLeaf>();
         TreeValues.Flatten(path, value, leaves);
-        await TreeRepository.ReplaceAsync(c, t, path, leaves);
+        await TreeRepository.ReplaceAsync(c, t, tree.Dialect, path, leaves);
         touched.Add(path);
     }
 

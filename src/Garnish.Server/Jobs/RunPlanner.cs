@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Garnish.Server.Catalogs;
 using Garnish.Server.Data;
 using Garnish.Server.Functions;
 using Garnish.Server.Http;
@@ -14,16 +15,17 @@ namespace Garnish.Server.Jobs;
 /// menus runs back to back: each entry window starts a new run, whose voting follows its entry window.
 /// Weeks (from a Monday) take the weekly menus in turn: one record announcing the menu, and one run a day.
 /// Run ids come from the challenge and the start, so any number of instances publish the same runs.</summary>
-internal sealed class RunPlanner(ServerSettings settings, TreeService tree, TopicService topics, ILogger<RunPlanner> logger)
+internal sealed class RunPlanner(ServerSettings settings, GameContent content, TreeService tree, TopicService topics, ILogger<RunPlanner> logger)
 {
     private static readonly DateTimeOffset Origin = DateTimeOffset.UnixEpoch;
     private static readonly DateTimeOffset FirstMonday = new(1970, 1, 5, 0, 0, 0, TimeSpan.Zero);
-    private const int DaysKept = 14;
+    /// <summary>Schedule days a record is kept after its run ended.</summary>
+    public const int DaysKept = 14;
 
     public List<ScheduleRecord> Plan(IReadOnlyList<CatalogChallenge> catalog, DateTimeOffset now)
     {
         var known = catalog.Select(c => c.Id).ToHashSet(StringComparer.Ordinal);
-        var inMenus = settings.WeeklyMenus.SelectMany(m => m.Challenges).ToHashSet(StringComparer.Ordinal);
+        var inMenus = content.WeeklyMenus.SelectMany(m => m.Challenges).ToHashSet(StringComparer.Ordinal);
         var runs = new List<ScheduleRecord>();
 
         var period = settings.EntryWindow;
@@ -37,13 +39,13 @@ internal sealed class RunPlanner(ServerSettings settings, TreeService tree, Topi
             }
         }
 
-        if (settings.WeeklyMenus.Count > 0)
+        if (content.WeeklyMenus.Count > 0)
         {
             var day = settings.DayLength;
             var week = (long)Math.Floor((now - FirstMonday) / (day * 7));
             for (var w = week; w <= week + Math.Max(1, settings.RunsAhead); w++)
             {
-                var menu = settings.WeeklyMenus[(int)(w % settings.WeeklyMenus.Count)];
+                var menu = content.WeeklyMenus[(int)(w % content.WeeklyMenus.Count)];
                 var weekStart = FirstMonday + day * 7 * w;
                 var weeklyId = RunId("weekly", weekStart);
                 var days = menu.Challenges.Take(7).Where(known.Contains).ToList();
@@ -65,7 +67,7 @@ internal sealed class RunPlanner(ServerSettings settings, TreeService tree, Topi
     public void WarnAboutMenus(IReadOnlyList<CatalogChallenge> catalog)
     {
         var known = catalog.Select(c => c.Id).ToHashSet(StringComparer.Ordinal);
-        foreach (var missing in settings.WeeklyMenus.SelectMany(m => m.Challenges).Where(id => !known.Contains(id)).Distinct())
+        foreach (var missing in content.WeeklyMenus.SelectMany(m => m.Challenges).Where(id => !known.Contains(id)).Distinct())
             logger.LogWarning("Weekly menu names challenge {Challenge}, which the catalog lacks; that day is left out", missing);
     }
 

@@ -1,11 +1,11 @@
+using Garnish.Server.Catalogs;
 using Garnish.Server.Http;
-using Garnish.Server.Settings;
 
 namespace Garnish.Server.Objects;
 
 /// <summary>The bot plates: every picture of the bot-plate folder, imported into storage at start under
 /// "Bots/", by file name without extension.</summary>
-internal sealed class BotPlateLibrary(ServerSettings settings, ObjectStore objects, PublicAddress address, ILogger<BotPlateLibrary> logger)
+internal sealed class BotPlateLibrary(GameContent content, ObjectStore objects, PublicAddress address, ILogger<BotPlateLibrary> logger)
 {
     private volatile IReadOnlyDictionary<string, string> urls = new Dictionary<string, string>();
 
@@ -13,15 +13,15 @@ internal sealed class BotPlateLibrary(ServerSettings settings, ObjectStore objec
 
     public async Task ImportAsync()
     {
-        if (settings.BotPlateFolder.Length == 0)
+        if (content.BotPlateFolder.Length == 0)
             return;
-        if (!Directory.Exists(settings.BotPlateFolder))
+        if (!Directory.Exists(content.BotPlateFolder))
         {
-            logger.LogWarning("Bot plate folder {Folder} does not exist; runs get no bot plates", settings.BotPlateFolder);
+            logger.LogWarning("Bot plate folder {Folder} does not exist; runs get no bot plates", content.BotPlateFolder);
             return;
         }
         var imported = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(settings.BotPlateFolder).Order(StringComparer.Ordinal))
+        foreach (var file in Directory.EnumerateFiles(content.BotPlateFolder).Order(StringComparer.Ordinal))
         {
             var bytes = await File.ReadAllBytesAsync(file);
             if (ImageKind.Detect(bytes) is not { } kind)
@@ -32,9 +32,9 @@ internal sealed class BotPlateLibrary(ServerSettings settings, ObjectStore objec
             var name = ObjectPaths.SafeName(Path.GetFileNameWithoutExtension(file));
             var path = "Bots/" + name + kind.Extension;
             var token = await objects.PutKeepingTokenAsync(path, kind, bytes, "server");
-            imported[name] = ObjectStore.Url(address.ForJobs(), path, token);
+            imported[name] = ObjectStore.Url(address.Base, path, token);
         }
         urls = imported;
-        logger.LogInformation("Imported {Count} bot plates from {Folder}", imported.Count, settings.BotPlateFolder);
+        logger.LogInformation("Imported {Count} bot plates from {Folder}", imported.Count, content.BotPlateFolder);
     }
 }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
 using Garnish.Server.Data;
@@ -42,7 +43,33 @@ internal sealed class ObjectStore(SqlStore store, TimeProvider clock)
     }
 
     public static string Url(string baseUrl, string path, string token)
-        => baseUrl.TrimEnd('/') + "/storage/o/" + string.Join('/', path.Split('/').Select(Uri.EscapeDataString)) + "?token=" + token;
+        => baseUrl.TrimEnd('/') + UrlRoot + string.Join('/', path.Split('/').Select(Uri.EscapeDataString)) + TokenQuery + token;
+
+    /// <summary>The object path and token of a download URL built by <see cref="Url"/> on <paramref name="baseUrl"/>; null for any other text.</summary>
+    public static (string Path, string Token)? PathOf(string baseUrl, string url)
+    {
+        var root = baseUrl.TrimEnd('/') + UrlRoot;
+        if (!url.StartsWith(root, StringComparison.Ordinal))
+            return null;
+        var rest = url[root.Length..];
+        var query = rest.IndexOf(TokenQuery, StringComparison.Ordinal);
+        if (query <= 0)
+            return null;
+        var token = rest[(query + TokenQuery.Length)..];
+        return token.Length > 0 && token.All(char.IsAsciiHexDigitLower)
+            ? (string.Join('/', rest[..query].Split('/').Select(Uri.UnescapeDataString)), token)
+            : null;
+    }
+
+    /// <summary>Who uploaded the object, when <paramref name="token"/> is its token; else null.</summary>
+    public static async Task<string?> OwnerAsync(DbConnection connection, DbTransaction? transaction, string path, string token)
+    {
+        var rows = await Sql.ListAsync(connection, transaction, "SELECT token, owner FROM objects WHERE path = @p", r => (r.GetString(0), r.GetString(1)), ("@p", path));
+        return rows.Count == 1 && CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(rows[0].Item1), Encoding.ASCII.GetBytes(token)) ? rows[0].Item2 : null;
+    }
+
+    private const string UrlRoot = "/storage/o/";
+    private const string TokenQuery = "?token=";
 
     private static string NewToken() => Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
 }

@@ -27,7 +27,7 @@ internal static class StorageEndpoints
             var path = ObjectPaths.Build(request.Query["folder"], request.Query["type"].ToString(), userId,
                 request.Query["name"].ToString(), kind, clock.GetUtcNow());
             var token = await objects.PutAsync(path, kind, bytes, userId);
-            return Results.Ok(new { path, contentType = kind.ContentType, url = ObjectStore.Url(address.For(request), path, token) });
+            return Results.Ok(new { path, contentType = kind.ContentType, url = ObjectStore.Url(address.Base, path, token) });
         });
 
         app.MapGet("/storage/o/{**path}", async (string? path, string? token) =>

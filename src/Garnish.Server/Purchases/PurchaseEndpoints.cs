@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Garnish.Server.Auth;
+using Garnish.Server.Catalogs;
 using Garnish.Server.Data;
 using Garnish.Server.Http;
 using Garnish.Server.Settings;
@@ -11,12 +12,16 @@ namespace Garnish.Server.Purchases;
 
 /// <summary>
 /// Sandbox store receipts. "/purchases/sandbox" issues a signed receipt to the caller for a confirmed sandbox
-/// purchase; "/purchases/verify" accepts a receipt once, for the user it was issued to, before the game
-/// credits the pack. Receipts are "payload.signature", both base64url, the payload a JSON object.
+/// purchase of a store product of the currency pack catalog at its catalog price; "/purchases/verify" accepts
+/// a receipt once, for the user it was issued to, before the game credits the pack. Receipts are
+/// "payload.signature", both base64url, the payload a JSON object.
 /// </summary>
 internal static class PurchaseEndpoints
 {
     private const string KeyPurpose = "garnish sandbox receipts";
+
+    /// <summary>The sandbox store prices its products in US dollars.</summary>
+    public const string StoreCurrency = "USD";
 
     public static void Map(WebApplication app)
     {
@@ -24,10 +29,9 @@ internal static class PurchaseEndpoints
         var tokens = app.Services.GetRequiredService<TokenService>();
         var store = app.Services.GetRequiredService<SqlStore>();
         var clock = app.Services.GetRequiredService<TimeProvider>();
+        var products = app.Services.GetRequiredService<GameContent>().StoreProducts;
         // A key of its own, derived from the token key, so a receipt can never pass as a token or the reverse.
-        var key = HMACSHA256.HashData(SigningKey.Load(settings, app.Logger), Encoding.UTF8.GetBytes(KeyPurpose));
-        var tableReady = new Lazy<Task>(() => store.WriteAsync(async (c, t) =>
-            await Sql.ExecuteAsync(c, t, $"CREATE TABLE IF NOT EXISTS purchase_receipts (txid {store.Dialect.KeyText} PRIMARY KEY, uid {store.Dialect.KeyText} NOT NULL, product {store.Dialect.KeyText} NOT NULL, redeemed_ms {store.Dialect.BigInt} NOT NULL)")));
+        var key = tokens.DeriveKey(KeyPurpose);
 
         app.MapPost("/purchases/sandbox", async (HttpRequest request) =>
         {
@@ -38,6 +42,10 @@ internal static class PurchaseEndpoints
             var currency = RequestBody.RequiredString(body, "currencyCode");
             if (productId.Length > 128 || !decimal.TryParse(price, NumberStyles.Number, CultureInfo.InvariantCulture, out var amount) || amount < 0 || currency.Length != 3)
                 throw ApiException.BadRequest("a product id of at most 128 characters, a price of 0 or more and a three-letter currency code");
+            if (!products.TryGetValue(productId, out var catalogPrice))
+                throw ApiException.BadRequest($"\"{productId}\" is not a product of the store");
+            if (amount != catalogPrice || currency != StoreCurrency)
+                throw ApiException.BadRequest($"\"{productId}\" costs {catalogPrice.ToString(CultureInfo.InvariantCulture)} {StoreCurrency}");
             var transactionId = "sandbox-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
             var payload = new JsonObject
             {
@@ -61,17 +69,11 @@ internal static class PurchaseEndpoints
                 throw ApiException.Forbidden("the receipt was issued to another player");
             var transactionId = receipt["transactionId"]!.GetValue<string>();
             var productId = receipt["productId"]!.GetValue<string>();
-            await tableReady.Value;
-            var inserted = await store.WriteAsync(async (c, t) =>
-            {
-                var known = await Sql.ScalarAsync(c, t, "SELECT 1 FROM purchase_receipts WHERE txid = @t", ("@t", transactionId));
-                if (known is not null)
-                    return false;
-                await Sql.ExecuteAsync(c, t, "INSERT INTO purchase_receipts (txid, uid, product, redeemed_ms) VALUES (@t, @u, @p, @ms)",
-                    ("@t", transactionId), ("@u", userId), ("@p", productId), ("@ms", clock.GetUtcNow().ToUnixTimeMilliseconds()));
-                return true;
-            });
-            return inserted
+            // The key decides: of several redeems of one receipt at once, one inserts and the others find it there.
+            var inserted = await store.WriteAsync((c, t) => Sql.ExecuteAsync(c, t,
+                "INSERT INTO purchase_receipts (txid, uid, product, redeemed_ms) VALUES (@t, @u, @p, @ms) ON CONFLICT (txid) DO NOTHING",
+                ("@t", transactionId), ("@u", userId), ("@p", productId), ("@ms", clock.GetUtcNow().ToUnixTimeMilliseconds())));
+            return inserted == 1
                 ? Results.Ok(new { valid = true, transactionId, productId })
                 : throw ApiException.Conflict("the receipt was already redeemed");
         });

@@ -4,8 +4,9 @@ namespace Garnish.Server.Settings;
 /// (appsettings.json, then environment variables such as Garnish__FastMode=true).</summary>
 public sealed class ServerSettings
 {
-    /// <summary>Folder for the SQLite file and the generated signing key.</summary>
-    public string DataFolder { get; set; } = "data";
+    /// <summary>Folder for the SQLite file and the generated signing key; the standalone server's default is
+    /// the per-user data folder's "Garnish/server".</summary>
+    public string DataFolder { get; set; } = "";
 
     /// <summary>PostgreSQL connection string; empty selects SQLite in <see cref="DataFolder"/>.</summary>
     public string PostgresConnectionString { get; set; } = "";
@@ -22,12 +23,35 @@ public sealed class ServerSettings
     public int PasswordIterations { get; set; } = 600_000;
 
     public long MaxRequestBodyBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>Anonymous sign-ups one address may make in an hour.</summary>
+    public int SignUpsPerAddressPerHour { get; set; } = 60;
+
+    /// <summary>Account requests (creating, signing in, checking a code) one address may make in a minute;
+    /// creating and signing in each hash the password, which takes a quarter of a second of a core.</summary>
+    public int SignInsPerAddressPerMinute { get; set; } = 10;
+
+    /// <summary>Sign-ins to one account, from any address, in a minute.</summary>
+    public int SignInsPerAccountPerMinute { get; set; } = 5;
+
+    /// <summary>Listener streams one user may keep open at once.</summary>
+    public int StreamsPerUser { get; set; } = 16;
+
+    /// <summary>Voting results one user may send in a minute.</summary>
+    public int VotesPerUserPerMinute { get; set; } = 60;
+
+    /// <summary>How many paths one update (PATCH) may write.</summary>
+    public int MaxUpdatePaths { get; set; } = 1000;
     public long MaxUploadBytes { get; set; } = 8 * 1024 * 1024;
 
     /// <summary>Address put in front of download URLs; empty uses the first address the server listens on.</summary>
     public string PublicBaseUrl { get; set; } = "";
 
-    /// <summary>Folder whose JPEG and PNG pictures become the bot plates at start; empty for none.</summary>
+    /// <summary>The game's built content (its "AssetBundles" and "BotPlates" folders): the challenge catalog,
+    /// weekly menus, currency packs and bot plates come from it unless their own settings are set.</summary>
+    public string ContentFolder { get; set; } = "";
+
+    /// <summary>Folder whose JPEG and PNG pictures become the bot plates at start; empty: those of <see cref="ContentFolder"/>.</summary>
     public string BotPlateFolder { get; set; } = "";
     public int BotPlatesPerRun { get; set; } = 6;
 
@@ -35,8 +59,12 @@ public sealed class ServerSettings
     public bool BotJudges { get; set; }
     public int BotJudgeCount { get; set; } = 5;
 
-    /// <summary>The challenge catalog (a JSON array or object of challenge records).</summary>
+    /// <summary>The challenge catalog (a JSON array or object of challenge records); empty: that of <see cref="ContentFolder"/>.</summary>
     public string CatalogPath { get; set; } = "";
+
+    /// <summary>The currency pack catalog (JSON import form), whose real-money packs the sandbox store sells;
+    /// empty: that of <see cref="ContentFolder"/>.</summary>
+    public string CurrencyCatalogPath { get; set; } = "";
 
     /// <summary>Local play: every length below counts in minutes instead of days.</summary>
     public bool FastMode { get; set; }
@@ -45,8 +73,12 @@ public sealed class ServerSettings
 
     /// <summary>How many runs of each challenge are published beyond the current one.</summary>
     public int RunsAhead { get; set; } = 2;
+    /// <summary>The weekly menus; none given: those of <see cref="ContentFolder"/>.</summary>
     public List<WeeklyMenuSetting> WeeklyMenus { get; set; } = [];
     public double JobIntervalSeconds { get; set; } = 15;
+
+    /// <summary>Days the job claims, the analytics events and the best entries of ended runs are kept.</summary>
+    public double RetentionDays { get; set; } = 90;
 
     public List<VersionRange> ValidVersions { get; set; } = [new VersionRange { version = "any", buildMin = 0, buildMax = int.MaxValue }];
     public Dictionary<string, string> RemoteConfig { get; set; } = new()

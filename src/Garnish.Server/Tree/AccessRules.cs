@@ -1,5 +1,8 @@
 using System.Text.Json.Nodes;
+using Garnish.Server.Data;
+using Garnish.Server.Functions;
 using Garnish.Server.Http;
+using Garnish.Server.Objects;
 
 namespace Garnish.Server.Tree;
 
@@ -29,38 +32,49 @@ internal static class AccessRules
         };
     }
 
-    /// <summary>The check of one write by <paramref name="userId"/>, run inside the write's transaction.</summary>
-    public static WriteGuard WriterIs(string userId) => async (path, newValue, readCurrent) =>
+    /// <summary>The check of one write by <paramref name="userId"/>, run inside the write's transaction; entries
+    /// must name plates stored on this server, whose URLs start with <paramref name="publicBase"/>.</summary>
+    public static WriteGuard WriterIs(string userId, string publicBase) => async (path, newValue, context) =>
     {
         var s = TreePath.Split(path);
         var allowed = s.Length > 0 && s[0] switch
         {
             "players" or "playerOpenEntry" => s.Length >= 2 && s[1] == userId,
             "playerClosedEntry" => s.Length >= 2 && s[1] == userId && newValue is null,
-            "challengeEntries" when s.Length == 3 => await CanCreateEntryAsync(userId, path, newValue, readCurrent),
-            "challengeEntries" when s.Length == 4 && s[3] == "timestamp" => await CanStampEntryAsync(userId, path, newValue, readCurrent),
+            "challengeEntries" when s.Length == 3 => await CanCreateEntryAsync(userId, s[1], path, newValue, context, publicBase),
+            "challengeEntries" when s.Length == 4 && s[3] == "timestamp" => await CanStampEntryAsync(userId, path, newValue, context),
             _ => false,
         };
         if (!allowed)
             throw ApiException.Forbidden($"writing \"{path}\" is not allowed");
     };
 
-    // An entry is created once, by its author, with no votes counted yet.
-    private static async Task<bool> CanCreateEntryAsync(string userId, string path, JsonNode? newValue, Func<string, Task<JsonNode?>> readCurrent)
+    // An entry is created once, by its author, with no votes counted yet, in a run open for entry now, with a
+    // plate the author uploaded here; and a player enters a run once.
+    private static async Task<bool> CanCreateEntryAsync(string userId, string runId, string path, JsonNode? newValue, WriteContext context, string publicBase)
     {
         if (newValue is not JsonObject entry || StringOf(entry["userId"]) != userId)
             return false;
         if (!IsZeroOrAbsent(entry["seen"]) || !IsZeroOrAbsent(entry["like"]))
             return false;
-        return await readCurrent(path) is null;
+        if (await context.ReadAsync(path) is not null)
+            return false;
+        if (ScheduleRecord.FromJson(runId, await context.ReadAsync("challengeSched/" + runId)) is not { IsWeeklyMenu: false } run || !run.OpenForEntry(context.Now))
+            throw ApiException.Forbidden($"run \"{runId}\" is not open for entries");
+        if (StringOf(entry["url"]) is not { } url || ObjectStore.PathOf(publicBase, url) is not { } plate
+            || await ObjectStore.OwnerAsync(context.Connection, context.Transaction, plate.Path, plate.Token) != userId)
+            throw ApiException.Forbidden("an entry's \"url\" must be a picture you uploaded to this server");
+        if (!await RunEntrants.AddAsync(context.Connection, context.Transaction, runId, userId, TreePath.Name(path)))
+            throw ApiException.Conflict($"you have an entry in run \"{runId}\" already");
+        return true;
     }
 
     // The author stamps the server time on the entry right after writing it.
-    private static async Task<bool> CanStampEntryAsync(string userId, string path, JsonNode? newValue, Func<string, Task<JsonNode?>> readCurrent)
+    private static async Task<bool> CanStampEntryAsync(string userId, string path, JsonNode? newValue, WriteContext context)
     {
         if (JsonRead.Number(newValue) is null)
             return false;
-        return await readCurrent(TreePath.Parent(path)) is JsonObject entry && StringOf(entry["userId"]) == userId;
+        return await context.ReadAsync(TreePath.Parent(path)) is JsonObject entry && StringOf(entry["userId"]) == userId;
     }
 
     private static string? StringOf(JsonNode? node) => JsonRead.Text(node);

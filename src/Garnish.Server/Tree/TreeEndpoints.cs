@@ -19,6 +19,8 @@ internal static class TreeEndpoints
         var settings = app.Services.GetRequiredService<ServerSettings>();
         var tokens = app.Services.GetRequiredService<TokenService>();
         var tree = app.Services.GetRequiredService<TreeService>();
+        var address = app.Services.GetRequiredService<PublicAddress>();
+        var limits = app.Services.GetRequiredService<RequestLimits>();
         var stopping = app.Lifetime.ApplicationStopping;
         var limit = settings.MaxRequestBodyBytes;
 
@@ -41,7 +43,7 @@ internal static class TreeEndpoints
                 limitToLast = int.TryParse(limitText, out var n) && n is > 0 and <= 1000 ? n : throw ApiException.BadRequest("limitToLast must be 1 to 1000");
             TreeLeaf? equalTo = null;
             if (equalText.Length > 0)
-                equalTo = JsonNode.Parse(equalText) is JsonValue scalar ? TreeValues.ToLeaf("", scalar) : throw ApiException.BadRequest("equalTo must be a JSON string, number or bool");
+                equalTo = JsonBody.Parse(equalText) is JsonValue scalar ? TreeValues.ToLeaf("", scalar) : throw ApiException.BadRequest("equalTo must be a JSON string, number or bool");
             return JsonText(await tree.QueryAsync(p, orderBy, equalTo, limitToLast));
         });
 
@@ -49,7 +51,7 @@ internal static class TreeEndpoints
         {
             var userId = request.RequireUser(tokens);
             var p = TreePath.Parse(path);
-            await tree.SetAsync(p, await RequestBody.ReadJsonAsync(request, limit), AccessRules.WriterIs(userId));
+            await tree.SetAsync(p, await RequestBody.ReadJsonAsync(request, limit), AccessRules.WriterIs(userId, address.Base));
             return Results.NoContent();
         });
 
@@ -60,8 +62,10 @@ internal static class TreeEndpoints
             var changes = await RequestBody.ReadObjectAsync(request, limit);
             if (changes.Count == 0)
                 throw ApiException.BadRequest("an update needs at least one path");
-            var writes = changes.Select(c => (TreePath.Join(p, TreePath.Parse(c.Key)), c.Value)).ToList();
-            await tree.WriteAsync(writes, AccessRules.WriterIs(userId));
+            if (changes.Count > settings.MaxUpdatePaths)
+                throw ApiException.BadRequest($"an update writes at most {settings.MaxUpdatePaths} paths");
+            var writes = changes.Select(c => (TreePath.Join(p, TreePath.ParseRelative(c.Key)), c.Value)).ToList();
+            await tree.WriteAsync(writes, AccessRules.WriterIs(userId, address.Base));
             return Results.NoContent();
         });
 
@@ -71,14 +75,14 @@ internal static class TreeEndpoints
             var p = TreePath.Parse(path);
             var value = await RequestBody.ReadJsonAsync(request, limit);
             var key = tree.Keys.Next();
-            await tree.SetAsync(TreePath.Join(p, key), value, AccessRules.WriterIs(userId));
+            await tree.SetAsync(TreePath.Join(p, key), value, AccessRules.WriterIs(userId, address.Base));
             return Results.Ok(new { name = key });
         });
 
         app.MapDelete("/db/{**path}", async (HttpRequest request, string? path) =>
         {
             var userId = request.RequireUser(tokens);
-            await tree.SetAsync(TreePath.Parse(path), null, AccessRules.WriterIs(userId));
+            await tree.SetAsync(TreePath.Parse(path), null, AccessRules.WriterIs(userId, address.Base));
             return Results.NoContent();
         });
 
@@ -91,10 +95,11 @@ internal static class TreeEndpoints
 
         app.MapGet("/listen/{**path}", async (HttpContext context, string? path) =>
         {
-            var token = context.Request.TokenOf() ?? throw ApiException.Unauthorized("sign-in required");
+            var token = context.Request.StreamTokenOf() ?? throw ApiException.Unauthorized("sign-in required");
             var (userId, expiry) = tokens.Validate(token, TokenService.Access);
             var p = TreePath.Parse(path);
             RequireRead(userId, p);
+            using var place = limits.Stream(userId);
             await StreamAsync(context, tree.Hub, p, userId, expiry, stopping);
         });
     }

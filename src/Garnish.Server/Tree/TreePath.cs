@@ -21,6 +21,17 @@ internal static class TreePath
         return string.Join('/', segments);
     }
 
+    /// <summary>A path relative to another (an update's key): segments joined by "/", each a key, none empty.</summary>
+    public static string ParseRelative(string raw)
+    {
+        var segments = raw.Split('/');
+        if (segments.Length > MaxDepth)
+            throw ApiException.BadRequest($"path deeper than {MaxDepth} segments");
+        foreach (var segment in segments)
+            ValidateKey(segment);
+        return raw;
+    }
+
     public static void ValidateKey(string key)
     {
         if (key.Length == 0 || key.Length > MaxKeyLength)
@@ -45,6 +56,20 @@ internal static class TreePath
     /// <summary>True when one path lies inside the other (or they are equal): a change at one touches the other.</summary>
     public static bool Overlaps(string a, string b)
         => a.Length == 0 || b.Length == 0 || IsWithin(a, b) || IsWithin(b, a);
+
+    /// <summary>Orders paths segment by segment, so every path is followed at once by the paths below it.</summary>
+    public static readonly IComparer<string> SegmentOrder = Comparer<string>.Create(static (a, b) =>
+    {
+        int common = Math.Min(a.Length, b.Length);
+        for (int i = 0; i < common; i++)
+        {
+            if (a[i] == b[i])
+                continue;
+            // The separator sorts before every character a key may hold.
+            return a[i] == '/' ? -1 : b[i] == '/' ? 1 : a[i].CompareTo(b[i]);
+        }
+        return a.Length.CompareTo(b.Length);
+    });
 
     /// <summary>True when <paramref name="path"/> equals <paramref name="ancestor"/> or lies below it.</summary>
     public static bool IsWithin(string path, string ancestor)

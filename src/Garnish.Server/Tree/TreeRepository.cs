@@ -27,10 +27,25 @@ internal static class TreeRepository
     public static async Task<bool> ExistsAsync(DbConnection connection, DbTransaction? transaction, string path)
         => await Sql.ScalarAsync(connection, transaction, $"SELECT 1 FROM tree WHERE {SubtreeFilter} LIMIT 1", SubtreeParameters(path)) is not null;
 
+    /// <summary>
+    /// Locks the records of <paramref name="paths"/> (their first two segments: a player's record, a run) until
+    /// the transaction ends, in one order, so replaces of one record take turns. Otherwise, where transactions
+    /// commit side by side, two replaces of one path each delete the rows they see and insert theirs: the
+    /// second then finds the first's rows there (a duplicate key) or leaves a mix of both values.
+    /// </summary>
+    public static async Task LockAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, IEnumerable<string> paths)
+    {
+        if (dialect.KeyLock.Length == 0)
+            return;
+        foreach (var record in paths.Select(p => string.Join('/', TreePath.Split(p).Take(2))).Distinct().Order(StringComparer.Ordinal))
+            await Sql.ExecuteAsync(connection, transaction, dialect.KeyLock, ("@key", record));
+    }
+
     /// <summary>Replaces whatever lies at <paramref name="path"/> by <paramref name="leaves"/>;
     /// a scalar on an ancestor gives way, as the path now holds an object.</summary>
-    public static async Task ReplaceAsync(DbConnection connection, DbTransaction transaction, string path, IReadOnlyList<TreeLeaf> leaves)
+    public static async Task ReplaceAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, string path, IReadOnlyList<TreeLeaf> leaves)
     {
+        await LockAsync(connection, transaction, dialect, [path]);
         foreach (var ancestor in TreePath.Ancestors(path))
             await Sql.ExecuteAsync(connection, transaction, "DELETE FROM tree WHERE path = @p", ("@p", ancestor));
         if (path.Length == 0)

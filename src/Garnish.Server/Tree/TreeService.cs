@@ -26,6 +26,8 @@ internal sealed class TreeService
 
     public ChangeHub Hub { get; }
 
+    public SqlDialect Dialect => store.Dialect;
+
     /// <summary>Told of the changed paths after every committed write, here or on another instance,
     /// once the listeners were told.</summary>
     public event Action<IReadOnlyCollection<string>>? Changed;
@@ -41,10 +43,11 @@ internal sealed class TreeService
     /// <summary>Writes every (path, value) pair in one transaction; null removes. Paths may not overlap.</summary>
     public async Task WriteAsync(IReadOnlyList<(string Path, JsonNode? Value)> writes, WriteGuard? guard = null)
     {
-        for (var i = 0; i < writes.Count; i++)
-            for (var j = i + 1; j < writes.Count; j++)
-                if (TreePath.Overlaps(writes[i].Path, writes[j].Path))
-                    throw ApiException.BadRequest($"paths \"{writes[i].Path}\" and \"{writes[j].Path}\" overlap");
+        // In segment order a path is followed by those below it, so an overlap shows between neighbours.
+        var sorted = writes.Select(w => w.Path).Order(TreePath.SegmentOrder).ToList();
+        for (var i = 1; i < sorted.Count; i++)
+            if (TreePath.Overlaps(sorted[i - 1], sorted[i]))
+                throw ApiException.BadRequest($"paths \"{sorted[i - 1]}\" and \"{sorted[i]}\" overlap");
 
         var nowMs = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var resolved = writes.Select(w => (w.Path, Value: TreeValues.ResolveServerValues(w.Value, nowMs))).ToList();
@@ -57,13 +60,16 @@ internal sealed class TreeService
 
         await store.WriteAsync(async (connection, transaction) =>
         {
-            if (guard is not null)
-            {
-                foreach (var (path, value) in resolved)
-                    await guard(path, value, p => TreeRepository.ReadAsync(connection, transaction, p));
-            }
+            // Each write is checked after the ones before it are in place, so a guard sees them (two entries
+            // of one player in one update are two entries).
+            var context = guard is null ? null : new WriteContext(connection, transaction, DateTimeOffset.FromUnixTimeMilliseconds(nowMs));
+            await TreeRepository.LockAsync(connection, transaction, store.Dialect, resolved.Select(w => w.Path));
             for (var i = 0; i < resolved.Count; i++)
-                await TreeRepository.ReplaceAsync(connection, transaction, resolved[i].Path, leaves[i]);
+            {
+                if (guard is not null)
+                    await guard(resolved[i].Path, resolved[i].Value, context!);
+                await TreeRepository.ReplaceAsync(connection, transaction, store.Dialect, resolved[i].Path, leaves[i]);
+            }
             return true;
         });
         Publish([.. writes.Select(w => w.Path)]);

@@ -10,11 +10,12 @@ public sealed class ChallengeEntryTests(EmbeddedServerFixture server) : IClassFi
     private const string Challenge = "mb_cheese_please";
 
     [Theory]
-    [InlineData("mb_cheese_please-20300107000000", "mb_cheese_please-20300107000000")]
-    [InlineData("", FirebaseMono.NotInSchedule)]
-    [InlineData("tarte & tatin+1%-20300107000000", "tarte & tatin+1%-20300107000000")]
-    public void A_submitted_plate_is_written_as_the_entry_and_the_players_open_entry(string scheduleId, string storedUnder)
+    [InlineData("mb_cheese_please")]
+    [InlineData("tarte & tatin+1%")]
+    public void A_submitted_plate_is_written_as_the_entry_and_the_players_open_entry(string challenge)
     {
+        var scheduleId = ServerReads.OpenRun(server.Url, challenge);
+        var storedUnder = scheduleId;
         using var game = ServerReads.SignedIn(server.Url);
         var userId = game.Backend.UserId;
         game.Backend.AddToSaveDataDict("ProfileData", new JsonObject { ["name"] = "Chef Ana" });
@@ -45,6 +46,22 @@ public sealed class ChallengeEntryTests(EmbeddedServerFixture server) : IClassFi
         AssertServerTime(JsonValue.Create(readBack.timestamp));
     }
 
+    // The server takes entries only into runs open now: a plate sent without a schedule goes under
+    // "not-in-schedule", which is no run, and is refused there.
+    [Fact]
+    public void A_plate_sent_without_a_schedule_is_refused_and_writes_no_entry()
+    {
+        using var game = ServerReads.SignedIn(server.Url);
+        var path = PictureFiles.Write(game, "plate.png", PictureFiles.Png(16));
+
+        var (uploadError, url, submitError) = Submit(game, path, "");
+
+        Assert.Equal("", uploadError);
+        Assert.NotEmpty(url);
+        Assert.Contains($"run \"{FirebaseMono.NotInSchedule}\" is not open for entries", submitError);
+        Assert.Null(ServerReads.Read(game, "challengeEntries", FirebaseMono.NotInSchedule));
+    }
+
     [Theory]
     [InlineData("../x", "schedule id \"../x\" cannot be a database key")]
     [InlineData("a/b", "schedule id \"a/b\" cannot be a database key")]
@@ -73,7 +90,7 @@ public sealed class ChallengeEntryTests(EmbeddedServerFixture server) : IClassFi
     public void Another_player_cannot_write_an_entry_that_is_not_theirs(string attempt)
     {
         using var author = ServerReads.SignedIn(server.Url);
-        const string run = "mb_cheese_please-20300114000000";
+        var run = ServerReads.OpenRun(server.Url, Challenge);
         var (_, _, submitError) = Submit(author, PictureFiles.Write(author, "plate.png", PictureFiles.Png(16)), run);
         Assert.Equal("", submitError);
         var entryId = author.Backend.listOpenEntries!.Single(e => e.dbLink.Length > 0).dbLink.Split('/')[^1];

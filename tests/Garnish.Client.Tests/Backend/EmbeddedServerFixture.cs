@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Garnish.Server;
 
 namespace Garnish.Client.Tests.Backend;
@@ -15,16 +16,24 @@ public sealed class EmbeddedServerFixture : IAsyncLifetime
         ["prereg_milestone_reach"] = "12",
     };
 
+    /// <summary>Challenges of the server's catalog; players enter their runs open now (days last days).</summary>
+    public static readonly string[] Challenges = ["mb_cheese_please", "tarte & tatin+1%"];
+
     private readonly string _folder = Directory.CreateTempSubdirectory("garnish-cloud-server-").FullName;
     private GarnishServerHost? _host;
 
     public Uri Url => new(Host.BaseUrl + "/");
     public GarnishServerHost Host => _host ?? throw new InvalidOperationException("the server has not started");
 
-    public async Task InitializeAsync() =>
+    public async Task InitializeAsync()
+    {
+        var catalog = Path.Combine(_folder, "challenges.json");
+        await File.WriteAllTextAsync(catalog, new JsonArray([.. Challenges.Select(id => (JsonNode)new JsonObject { ["m_challengeId"] = id })]).ToJsonString());
         _host = await GarnishServerHost.StartAsync(new GarnishServerOptions
         {
-            DataFolder = _folder,
+            DataFolder = Path.Combine(_folder, "server"),
+            CatalogPath = catalog,
+            FastMode = false,
             BotJudges = false,
             Configure = settings =>
             {
@@ -33,6 +42,7 @@ public sealed class EmbeddedServerFixture : IAsyncLifetime
                 settings.RemoteConfig = new Dictionary<string, string>(RemoteConfig);
             },
         });
+    }
 
     public async Task DisposeAsync()
     {

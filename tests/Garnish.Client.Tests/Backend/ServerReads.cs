@@ -49,6 +49,13 @@ internal static class ServerReads
 
     public static byte[] Download(string url) => Http.GetByteArrayAsync(url).GetAwaiter().GetResult();
 
+    /// <summary>The id of the run of <paramref name="challenge"/> open for entry now: players enter only those.</summary>
+    public static string OpenRun(Uri server, string challenge)
+    {
+        var answer = CloudJson.TryParse(Http.GetStringAsync(new Uri(server, "fn/getChallengesForSubmission")).GetAwaiter().GetResult());
+        return CloudJson.Children(answer?["result"]).Select(run => run.Value).First(run => CloudJson.Text(run?["challengeId"]) == challenge)!["id"]!.GetValue<string>();
+    }
+
     /// <summary>Sends a push-topic message as the server's operator; answers how many streams it reached.</summary>
     public static int SendToTopic(Uri server, string topic, JsonNode data)
     {

@@ -22,35 +22,35 @@ public class NrbfHostileInputTests
             "larger than this data can hold"),
         ["null run longer than its array"] = (() => [.. Header(1), 16, 1, 0, 0, 0, 2, 0, 0, 0, 14, 0xFF, 0xFF, 0xFF, 0x7F, 11], "does not fit the array"),
         ["member count of two billion"] = (() => [.. Header(1), 4, 1, 0, 0, 0, 1, 65, 0xFF, 0xFF, 0xFF, 0x7F], "member count"),
-        ["undeclared library"] = (() => Craft(w => w.WriteClassHeader(1, Clock(("challengeID", NrbfMemberType.String)), _ => 7)), "library id 7 was never declared"),
-        ["reference to nothing"] = (() => Craft(w =>
+        ["undeclared library"] = (() => CraftedFile.Of(w => w.WriteClassHeader(1, Clock(("challengeID", NrbfMemberType.String)), _ => 7)), "library id 7 was never declared"),
+        ["reference to nothing"] = (() => CraftedFile.Of(w =>
         {
             ClockRecord(w, ("challengeID", NrbfMemberType.String));
             w.WriteReference(99);
         }), "refers to object 99, which is not in the data"),
-        ["object id used twice"] = (() => Craft(w =>
+        ["object id used twice"] = (() => CraftedFile.Of(w =>
         {
             ClockRecord(w, ("challengeID", NrbfMemberType.String));
             w.WriteStringRecord(1, "again");
         }), "object id 1 is used twice"),
-        ["class information that was never sent"] = (() => Craft(w =>
+        ["class information that was never sent"] = (() => CraftedFile.Of(w =>
         {
             ClockRecord(w, ("attempt", NrbfMemberType.Object));
             w.WriteClassWithId(2, 42);
         }), "unknown class information 42"),
-        ["root that is not in the file"] = (() => Craft(w => w.WriteStringRecord(3, "x")), "root object 1"),
-        ["data after the end"] = (() => [.. Craft(w => w.WriteStringRecord(1, "x")), 0], "continues after the message end"),
-        ["int32 where a float is declared"] = (() => Craft(w =>
+        ["root that is not in the file"] = (() => CraftedFile.Of(w => w.WriteStringRecord(3, "x")), "root object 1"),
+        ["data after the end"] = (() => [.. CraftedFile.Of(w => w.WriteStringRecord(1, "x")), 0], "continues after the message end"),
+        ["int32 where a float is declared"] = (() => CraftedFile.Of(w =>
         {
             ClockRecord(w, ("minsElapsed", Int32));
             w.WritePrimitive(NrbfPrimitiveType.Int32, 3);
         }), "found a Int32 where System.Single was expected"),
-        ["null where a float must be"] = (() => Craft(w =>
+        ["null where a float must be"] = (() => CraftedFile.Of(w =>
         {
             ClockRecord(w, ("minsElapsed", NrbfMemberType.Object));
             w.WriteNull();
         }), "is null but must hold"),
-        ["list counting more items than it has"] = (() => Craft(w =>
+        ["list counting more items than it has"] = (() => CraftedFile.Of(w =>
         {
             string list = "System.Collections.Generic.List`1[[System.String, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]]";
             w.WriteClassHeader(1, new NrbfClassLayout(list, null, ["_items", "_size", "_version"], [NrbfMemberType.StringArray, Int32, Int32]), _ => 0);
@@ -204,14 +204,5 @@ public class NrbfHostileInputTests
     {
         writer.WriteLibrary(2, SaveRecords.Library);
         writer.WriteClassHeader(1, Clock(members), _ => 2);
-    }
-
-    private static byte[] Craft(Action<NrbfRecordWriter> records)
-    {
-        var writer = new NrbfRecordWriter();
-        writer.WriteHeader(1);
-        records(writer);
-        writer.WriteMessageEnd();
-        return writer.Written.ToArray();
     }
 }

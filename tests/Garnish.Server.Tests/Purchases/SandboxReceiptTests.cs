@@ -51,16 +51,40 @@ public sealed class SandboxReceiptTests(SharedServers servers) : IClassFixture<S
         (await server.Client.PostAsync("purchases/verify", $$"""{"receipt":"{{bad}}"}""", me.Token)).AssertRefused(HttpStatusCode.BadRequest);
     }
 
-    [Theory]
-    [InlineData("""{"productId":"p","price":"-1","currencyCode":"USD"}""", HttpStatusCode.BadRequest)]
-    [InlineData("""{"productId":"p","price":"0.99","currencyCode":"DOLLARS"}""", HttpStatusCode.BadRequest)]
-    [InlineData("""{"price":"0.99","currencyCode":"USD"}""", HttpStatusCode.BadRequest)]
-    public async Task A_bad_purchase_gets_no_receipt(string body, HttpStatusCode expected)
+    public static IEnumerable<object?[]> BadPurchases =>
+    [
+        ["""{"productId":"p","price":"-1","currencyCode":"USD"}"""],
+        ["""{"productId":"garnish.diamonds_pinch","price":"0.99","currencyCode":"DOLLARS"}"""],
+        ["""{"price":"0.99","currencyCode":"USD"}"""],
+        // Only the catalog's real-money packs, at their catalog price, in the store's dollars.
+        ["""{"productId":"garnish.free_gems","price":"0.99","currencyCode":"USD"}"""],
+        ["""{"productId":"garnish.diamonds_vault","price":"0","currencyCode":"USD"}"""],
+        ["""{"productId":"garnish.diamonds_vault","price":"0.99","currencyCode":"USD"}"""],
+        ["""{"productId":"garnish.diamonds_pinch","price":"0.99","currencyCode":"JPY"}"""],
+        ["""{"productId":"garnish.gold_pouch","price":"50","currencyCode":"USD"}"""],
+    ];
+
+    [Theory, OnSqlite(nameof(BadPurchases)), OnPostgres(nameof(BadPurchases))]
+    public async Task A_purchase_outside_the_catalog_gets_no_receipt(string engine, string body)
     {
-        var server = await servers.GetAsync("sqlite");
+        var server = await servers.GetAsync(engine);
         var me = await server.Client.SignInAnonymouslyAsync();
-        (await server.Client.PostAsync("purchases/sandbox", body, me.Token)).AssertRefused(expected);
+        (await server.Client.PostAsync("purchases/sandbox", body, me.Token)).AssertRefused(HttpStatusCode.BadRequest);
         (await server.Client.PostAsync("purchases/sandbox", Purchase)).AssertRefused(HttpStatusCode.Unauthorized);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_receipt_sent_many_times_at_once_is_credited_once(string engine)
+    {
+        var server = await servers.GetAsync(engine);
+        var me = await server.Client.SignInAnonymouslyAsync();
+        var receipt = (await server.Client.PostAsync("purchases/sandbox", Purchase, me.Token)).Json!["receipt"]!.GetValue<string>();
+        var body = $$"""{"receipt":"{{receipt}}"}""";
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => server.Client.PostAsync("purchases/verify", body, me.Token)));
+
+        Assert.Single(replies, r => r.Status == HttpStatusCode.OK);
+        Assert.All(replies.Where(r => r.Status != HttpStatusCode.OK), r => r.AssertRefused(HttpStatusCode.Conflict));
     }
 
     private static string Pad(string base64Url)

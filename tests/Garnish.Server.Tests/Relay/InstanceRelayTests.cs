@@ -83,8 +83,7 @@ public sealed class InstanceRelayTests
         for (var i = 0; i < 25; i++)
         {
             var player = await first.SignInAnonymouslyAsync();
-            entries.Add((await first.PostAsync($"db/challengeEntries/{Run}",
-                $$"""{"scheduleId":"{{Run}}","challengeId":"tomato_tower","userId":"{{player.UserId}}","url":"u","seen":0,"like":0}""", player.Token)).Json!["name"]!.GetValue<string>());
+            entries.Add(await Entries.SubmitAsync(first, player, Run));
         }
         pair.First.Clock.Set(VotingOpen);
 
@@ -123,7 +122,7 @@ public sealed class InstanceRelayTests
         await using var onSecond = await ListenAsync(pair.Second, me);
 
         var channel = pair.Second.Host.Services.GetRequiredService<ChangeRelay>().ChannelName;
-        await using (var admin = new NpgsqlConnection(Engine.PostgresConnectionString))
+        await using (var admin = new NpgsqlConnection(StorageEngine.PostgresConnectionString))
         {
             await admin.OpenAsync();
             await using var kill = new NpgsqlCommand(

@@ -25,6 +25,18 @@ public sealed class ApiClient(HttpClient http)
         return new Reply(response.StatusCode, text, response.Content.Headers.ContentType?.MediaType);
     }
 
+    /// <summary>Sends <paramref name="body"/> as it is, byte for byte, so a test can send what no text encoder would.</summary>
+    public async Task<Reply> SendBytesAsync(HttpMethod method, string path, byte[] body, string? token = null)
+    {
+        using var request = new HttpRequestMessage(method, path.TrimStart('/')) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        request.Headers.ExpectContinue = true;
+        if (token is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await Http.SendAsync(request);
+        return new Reply(response.StatusCode, await response.Content.ReadAsStringAsync(), response.Content.Headers.ContentType?.MediaType);
+    }
+
     public Task<Reply> GetAsync(string path, string? token = null) => SendAsync(HttpMethod.Get, path, null, token);
     public Task<Reply> PutAsync(string path, string body, string? token) => SendAsync(HttpMethod.Put, path, body, token);
     public Task<Reply> PostAsync(string path, string body, string? token = null) => SendAsync(HttpMethod.Post, path, body, token);

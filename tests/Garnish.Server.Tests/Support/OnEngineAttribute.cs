@@ -11,7 +11,7 @@ public abstract class OnEngineAttribute(string engine, string? member) : DataAtt
 {
     public override IEnumerable<object?[]> GetData(MethodInfo testMethod)
     {
-        if (Engine.SkipReason(engine) is not null)
+        if (StorageEngine.SkipReason(engine) is not null)
             yield break;
         if (member is null)
         {
@@ -25,6 +25,6 @@ public abstract class OnEngineAttribute(string engine, string? member) : DataAtt
     }
 }
 
-public sealed class OnSqliteAttribute(string? member = null) : OnEngineAttribute(Engine.Sqlite, member);
+public sealed class OnSqliteAttribute(string? member = null) : OnEngineAttribute(StorageEngine.Sqlite, member);
 
-public sealed class OnPostgresAttribute(string? member = null) : OnEngineAttribute(Engine.Postgres, member);
+public sealed class OnPostgresAttribute(string? member = null) : OnEngineAttribute(StorageEngine.Postgres, member);

@@ -5,7 +5,7 @@ public sealed class PostgresFactAttribute : FactAttribute
 {
     public PostgresFactAttribute()
     {
-        if (Engine.SkipReason(Engine.Postgres) is { } reason)
+        if (StorageEngine.SkipReason(StorageEngine.Postgres) is { } reason)
             Skip = reason;
     }
 }

@@ -7,5 +7,5 @@ namespace Garnish.Server.Tests.Support;
 public sealed class PostgresTheoryDiscoverer(IMessageSink diagnosticMessageSink) : TheoryDiscoverer(diagnosticMessageSink)
 {
     public override IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo theoryAttribute)
-        => Engine.PostgresConnectionString is null ? [] : base.Discover(discoveryOptions, testMethod, theoryAttribute);
+        => StorageEngine.PostgresConnectionString is null ? [] : base.Discover(discoveryOptions, testMethod, theoryAttribute);
 }

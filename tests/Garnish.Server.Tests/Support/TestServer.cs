@@ -28,12 +28,13 @@ public sealed class TestServer : IAsyncDisposable
     public ApiClient Client { get; }
 
     public static string CatalogPath => Path.Combine(AppContext.BaseDirectory, "Fixtures", "catalog.json");
+    public static string CurrencyCatalogPath => Path.Combine(AppContext.BaseDirectory, "Fixtures", "currency_packs.json");
 
     public static async Task<TestServer> StartAsync(string engine, Action<ServerSettings>? configure = null, string? folder = null, ManualClock? clock = null, string? schema = null)
     {
         folder ??= Directory.CreateTempSubdirectory("garnish-server-").FullName;
         clock ??= new ManualClock(Monday);
-        if (engine == Engine.Postgres)
+        if (engine == StorageEngine.Postgres)
             schema ??= "t_" + Guid.NewGuid().ToString("N")[..16];
         var host = await GarnishServerHost.StartAsync(new GarnishServerOptions
         {
@@ -44,13 +45,17 @@ public sealed class TestServer : IAsyncDisposable
             Clock = clock,
             Configure = settings =>
             {
+                settings.CurrencyCatalogPath = CurrencyCatalogPath;
+                // Every test signs up and votes from loopback in quick succession; the limit tests lower these.
+                settings.SignUpsPerAddressPerHour = settings.SignInsPerAddressPerMinute = settings.SignInsPerAccountPerMinute = 100_000;
+                settings.VotesPerUserPerMinute = settings.StreamsPerUser = 100_000;
                 settings.PasswordIterations = 100_000;
                 settings.JobIntervalSeconds = 3600;
                 // Tests jump days ahead; tokens outlive that unless a test shortens them.
                 settings.TokenLifetimeMinutes = 60 * 24 * 30;
-                if (engine == Engine.Postgres)
+                if (engine == StorageEngine.Postgres)
                 {
-                    settings.PostgresConnectionString = Engine.PostgresConnectionString!;
+                    settings.PostgresConnectionString = StorageEngine.PostgresConnectionString!;
                     settings.PostgresSchema = schema!;
                 }
                 configure?.Invoke(settings);
@@ -78,7 +83,7 @@ public sealed class TestServer : IAsyncDisposable
         await Host.StopAsync();
         if (schema is not null)
         {
-            await using var connection = new NpgsqlConnection(Engine.PostgresConnectionString);
+            await using var connection = new NpgsqlConnection(StorageEngine.PostgresConnectionString);
             await connection.OpenAsync();
             await using var drop = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE", connection);
             await drop.ExecuteNonQueryAsync();

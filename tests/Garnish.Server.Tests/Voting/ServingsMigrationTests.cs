@@ -15,7 +15,7 @@ public sealed class ServingsMigrationTests
     public async Task Servings_of_the_old_table_become_first_servings_with_their_counted_flags(string engine)
     {
         var folder = Directory.CreateTempSubdirectory("garnish-server-").FullName;
-        var schema = engine == Engine.Postgres ? "t_" + Guid.NewGuid().ToString("N")[..16] : null;
+        var schema = engine == StorageEngine.Postgres ? "t_" + Guid.NewGuid().ToString("N")[..16] : null;
         await using (var connection = await OpenAsync(engine, folder, schema, create: true))
         {
             await ExecuteAsync(connection, "CREATE TABLE served (run TEXT NOT NULL, uid TEXT NOT NULL, entry TEXT NOT NULL, counted INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (run, uid, entry))");
@@ -36,7 +36,7 @@ public sealed class ServingsMigrationTests
         }
         Assert.Equal(OldRows.Select(r => ("judge", 0L, r.Entry, (long)r.Counted)), rows);
         await using var old = after.CreateCommand();
-        old.CommandText = engine == Engine.Postgres
+        old.CommandText = engine == StorageEngine.Postgres
             ? "SELECT count(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = 'served'"
             : "SELECT count(*) FROM sqlite_master WHERE name = 'served'";
         Assert.Equal(0L, Convert.ToInt64(await old.ExecuteScalarAsync()));
@@ -44,8 +44,8 @@ public sealed class ServingsMigrationTests
 
     private static async Task<DbConnection> OpenAsync(string engine, string folder, string? schema, bool create)
     {
-        DbConnection connection = engine == Engine.Postgres
-            ? new NpgsqlConnection(new NpgsqlConnectionStringBuilder(Engine.PostgresConnectionString) { SearchPath = schema }.ConnectionString)
+        DbConnection connection = engine == StorageEngine.Postgres
+            ? new NpgsqlConnection(new NpgsqlConnectionStringBuilder(StorageEngine.PostgresConnectionString) { SearchPath = schema }.ConnectionString)
             : new SqliteConnection($"Data Source={Path.Combine(folder, "garnish.db")}");
         await connection.OpenAsync();
         if (create && schema is not null)

@@ -41,9 +41,7 @@ public sealed class VotingWritesTests
         for (var i = 0; i < entries.Length; i++)
         {
             var player = await api.SignInAnonymouslyAsync();
-            entries[i] = (await api.PostAsync($"db/{RunPath}", $$"""
-                {"scheduleId":"{{Run}}","challengeId":"tomato_tower","userId":"{{player.UserId}}","url":"u","seen":0,"like":0,"version":1}
-                """, player.Token)).Json!["name"]!.GetValue<string>();
+            entries[i] = await Entries.SubmitAsync(api, player, Run);
         }
         server.Clock.Set(VotingOpen);
         var served = new List<Session>();
@@ -88,7 +86,7 @@ public sealed class VotingWritesTests
     }
 
     // Makes updates of the tree row at path fail.
-    private static string[] RefuseUpdates(string engine, string path) => engine == Engine.Postgres
+    private static string[] RefuseUpdates(string engine, string path) => engine == StorageEngine.Postgres
         ? ["CREATE FUNCTION refuse_write() RETURNS trigger LANGUAGE plpgsql AS $$ BEGIN RAISE EXCEPTION 'refused'; END $$",
            $"CREATE TRIGGER refuse_like BEFORE UPDATE ON tree FOR EACH ROW WHEN (NEW.path = '{path}') EXECUTE FUNCTION refuse_write()"]
         : [$"CREATE TRIGGER refuse_like BEFORE UPDATE ON tree WHEN NEW.path = '{path}' BEGIN SELECT RAISE(ABORT, 'refused'); END"];
@@ -100,7 +98,7 @@ public sealed class VotingWritesTests
         await using var _ = f.Server;
         // The batch fails at its last write: on SQLite the count rows of entry 2 refuse updates; on PostgreSQL,
         // where the counts only queue, the queue refuses them.
-        await ExecuteAsync(f, engine == Engine.Postgres
+        await ExecuteAsync(f, engine == StorageEngine.Postgres
             ? ["CREATE FUNCTION refuse_write() RETURNS trigger LANGUAGE plpgsql AS $$ BEGIN RAISE EXCEPTION 'refused'; END $$",
                "CREATE TRIGGER refuse_like BEFORE INSERT ON vote_counts FOR EACH ROW EXECUTE FUNCTION refuse_write()"]
             : RefuseUpdates(engine, $"{RunPath}/{f.Entries[2]}/like"));
@@ -113,7 +111,7 @@ public sealed class VotingWritesTests
             Assert.Equal((0, 0), await f.CountsAsync(entry));
 
         // Nothing was claimed either: once the rows take writes again, the same votes count.
-        await ExecuteAsync(f, engine == Engine.Postgres ? "DROP TRIGGER refuse_like ON vote_counts" : "DROP TRIGGER refuse_like");
+        await ExecuteAsync(f, engine == StorageEngine.Postgres ? "DROP TRIGGER refuse_like ON vote_counts" : "DROP TRIGGER refuse_like");
         Assert.Equal(2, (await f.Writes.WriteAsync(f.Votes(f.First, (0, true), (1, true)))).Count);
         Assert.Single(await f.Writes.WriteAsync(f.Votes(f.Second, (2, true))));
         Assert.Equal((1, 1), await f.CountsAsync(0));

@@ -17,18 +17,29 @@ internal sealed class NrbfArrayContract<TElement>(NrbfContract element)
     public override void WriteRecord(NrbfGraphWriter writer, int objectId, object value) =>
         writer.WriteArray(objectId, element, (TElement[])value);
 
-    public override object ReadRecord(NrbfGraphReader reader, NrbfObjectRecord record) => ReadElements(reader, record, -1);
-
-    /// <summary>Reads the first <paramref name="count"/> elements (all when negative).</summary>
-    public TElement[] ReadElements(NrbfGraphReader reader, NrbfObjectRecord record, int count)
+    public override object ReadRecord(NrbfGraphReader reader, NrbfObjectRecord record)
     {
-        if (record is not NrbfArrayRecord array)
-            throw NrbfGraphReader.Mismatch(record, TypeName);
-        if (count > array.Elements.Length)
-            throw new NrbfFormatException($"array {record.ObjectId} holds {array.Elements.Length} elements, fewer than the {count} its owner counts");
-        var result = new TElement[count < 0 ? array.Elements.Length : count];
-        for (int i = 0; i < result.Length; i++)
-            result[i] = (TElement)reader.ReadValue(element, array.Elements[i], $"{TypeName} element {i}")!;
-        return result;
+        switch (record)
+        {
+            case NrbfPrimitiveArrayRecord { Values: TElement[] values }:
+                // The typed array the parser made is the value: no element is boxed or copied.
+                return values;
+            case NrbfPrimitiveArrayRecord primitives:
+            {
+                var result = new TElement[primitives.Values.Length];
+                for (int i = 0; i < result.Length; i++)
+                    result[i] = (TElement)reader.ReadValue(element, primitives.Values.GetValue(i), $"{TypeName} element {i}")!;
+                return result;
+            }
+            case NrbfArrayRecord array:
+            {
+                var result = new TElement[array.Elements.Length];
+                for (int i = 0; i < result.Length; i++)
+                    result[i] = (TElement)reader.ReadValue(element, array.Elements[i], $"{TypeName} element {i}")!;
+                return result;
+            }
+            default:
+                throw NrbfGraphReader.Mismatch(record, TypeName);
+        }
     }
 }

@@ -39,7 +39,11 @@ internal abstract class NrbfContract(Type clrType, string typeName, string? libr
     /// <summary>Writes the record of an inline or referenced value (or the root record of any value).</summary>
     public abstract void WriteRecord(NrbfGraphWriter writer, int objectId, object value);
 
-    /// <summary>Turns a record into a value; the record's type has not been checked yet.</summary>
+    /// <summary>The contract that reads <paramref name="record"/> where this one is declared: this one, but for object.</summary>
+    public virtual NrbfContract ContractFor(NrbfGraphReader reader, NrbfObjectRecord record) => this;
+
+    /// <summary>Turns a record into a value; the record's type has not been checked yet. Nested values are
+    /// read through <see cref="NrbfGraphReader.ReadValue"/>, never by calling another contract directly.</summary>
     public abstract object ReadRecord(NrbfGraphReader reader, NrbfObjectRecord record);
 
     /// <summary>Turns a bare primitive into a value; only primitives accept one.</summary>

@@ -30,9 +30,12 @@ internal sealed class NrbfListContract<TElement> : NrbfContract
         var @class = reader.ExpectClass(record, this);
         if (NrbfGraphReader.MemberValue(@class, "_size") is not int size || size < 0)
             throw new NrbfFormatException($"list record {record.ObjectId} has no valid _size");
-        var itemsRecord = reader.Resolve(NrbfGraphReader.MemberValue(@class, "_items"), $"{TypeName}._items");
-        if (itemsRecord is null)
+        // Read through the reader, so lists sharing one items array read it once.
+        if (reader.ReadValue(_items, NrbfGraphReader.MemberValue(@class, "_items"), $"{TypeName}._items") is not TElement[] items)
             return size == 0 ? new List<TElement>() : throw new NrbfFormatException($"list record {record.ObjectId} counts {size} items but has none");
-        return new List<TElement>(_items.ReadElements(reader, itemsRecord, size));
+        if (size > items.Length)
+            throw new NrbfFormatException($"array of list record {record.ObjectId} holds {items.Length} elements, fewer than the {size} its owner counts");
+        reader.Made(size);
+        return new List<TElement>(new ArraySegment<TElement>(items, 0, size));
     }
 }

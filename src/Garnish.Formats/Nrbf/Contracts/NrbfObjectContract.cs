@@ -10,12 +10,16 @@ internal sealed class NrbfObjectContract() : NrbfContract(typeof(object), "Syste
     public override void WriteRecord(NrbfGraphWriter writer, int objectId, object value) =>
         throw new NrbfFormatException("a bare object has no record form");
 
-    public override object ReadRecord(NrbfGraphReader reader, NrbfObjectRecord record) => record switch
-    {
-        NrbfStringRecord text => text.Value,
-        NrbfClassRecord @class => reader.ContractNamed(@class.Layout).ReadRecord(reader, record),
-        _ => throw new NrbfFormatException($"array record {record.ObjectId} cannot stand where an object is declared"),
-    };
+    // A class record is read by the contract of the type it names; System.Object itself names no value.
+    public override NrbfContract ContractFor(NrbfGraphReader reader, NrbfObjectRecord record) => record is NrbfClassRecord @class
+        ? reader.ContractNamed(@class.Layout) is { Shape: not NrbfShape.Object } named
+            ? named
+            : throw new NrbfFormatException($"object {record.ObjectId} is a bare System.Object, which holds no value")
+        : this;
+
+    public override object ReadRecord(NrbfGraphReader reader, NrbfObjectRecord record) => record is NrbfStringRecord text
+        ? text.Value
+        : throw new NrbfFormatException($"array record {record.ObjectId} cannot stand where an object is declared");
 
     public override object ReadBare(object value) => value switch
     {

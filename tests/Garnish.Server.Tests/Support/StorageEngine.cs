@@ -1,7 +1,7 @@
 namespace Garnish.Server.Tests.Support;
 
 /// <summary>The storage engines the suite runs on. PostgreSQL needs GARNISH_TEST_POSTGRES.</summary>
-public static class Engine
+public static class StorageEngine
 {
     public const string Sqlite = "sqlite";
     public const string Postgres = "postgres";
