@@ -50,6 +50,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public int LiveTextureCount => _textures.Count;
 
     /// <inheritdoc />
+    public long TextureBytes => _textures.Values.Sum(e => e.Bytes) + _frameTargets.Length * TargetBytes(Width, Height);
+
+    /// <inheritdoc />
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
@@ -62,7 +65,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"Texture {width}x{height} could not be created by the graphics driver");
             return default;
         }
-        return Register(new TextureEntry(texture, null));
+        return Register(new TextureEntry(texture, null, MipChain.ByteCount(width, height, texture.Mipmaps)));
     }
 
     /// <inheritdoc />
@@ -116,7 +119,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"Render target {width}x{height} could not be created by the graphics driver");
             return default;
         }
-        return Register(new TextureEntry(target.Texture, target));
+        return Register(new TextureEntry(target.Texture, target, TargetBytes(width, height)));
     }
 
     /// <inheritdoc />
@@ -473,7 +476,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         ? c
         : new Color32((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
 
-    private sealed record TextureEntry(Texture2D Texture, RenderTexture2D? Target);
+    // A render target has a colour texture and a depth buffer of four bytes a pixel each.
+    private static long TargetBytes(int width, int height) => 8L * width * height;
+
+    private sealed record TextureEntry(Texture2D Texture, RenderTexture2D? Target, long Bytes);
 
     private sealed class TargetLevel(RenderTexture2D texture, int width, int height)
     {

@@ -57,6 +57,9 @@ public sealed class AssetLibrary : ITemplateAssetResolver, IDisposable
         foreach (var file in Directory.GetFiles(folder, "*.ab").Order(StringComparer.Ordinal)) OpenBundle(file);
     }
 
+    /// <summary>The pictures behind the sprites loaded so far.</summary>
+    public IEnumerable<Picture> LoadedPictures => _sprites.Values.Select(s => s.Picture);
+
     public bool HasSprite(string name) => _sprites.ContainsKey(name) || FindEntry(name, BundleEntryKind.Picture, BundleEntryKind.AtlasEntry) is not null;
 
     /// <summary>The sprite of a picture or atlas entry; a placeholder (and one error line) when none exists.</summary>

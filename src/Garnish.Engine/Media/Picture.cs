@@ -46,6 +46,9 @@ public sealed class Picture
     /// <summary>RGBA bytes, straight alpha, top row first.</summary>
     public byte[] Rgba { get; }
 
+    /// <summary>Bytes of decoded pixels this picture holds in memory.</summary>
+    public int PixelBytes => Rgba.Length;
+
     /// <summary>True for the stand-in drawn where a picture was missing or undecodable.</summary>
     public bool IsPlaceholder { get; }
 

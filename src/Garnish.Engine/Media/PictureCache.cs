@@ -21,6 +21,9 @@ public sealed class PictureCache : IDisposable
     /// <summary>Number of pictures held, placeholders included.</summary>
     public int Count => _pictures.Count;
 
+    /// <summary>The pictures held by name and those with a texture on the device.</summary>
+    public IEnumerable<Picture> Pictures => _pictures.Values.Concat(_textures.Keys);
+
     /// <summary>Number of textures currently on the device.</summary>
     public int TextureCount => _textures.Count + (_placeholderTexture.IsValid ? 1 : 0);
 

@@ -32,6 +32,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
     private int _nextId = 1;
     private int _drawing;
     private bool _hasFinishedFrame;
+    private long _targetBytes;
 
     /// <summary>A device whose back buffer is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public SoftwareGraphicsDevice(int width, int height)
@@ -51,6 +52,9 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
 
     /// <summary>Textures and render targets alive on this device, for leak checks.</summary>
     public int LiveTextureCount => _textures.Count + _targets.Count;
+
+    /// <inheritdoc />
+    public long TextureBytes => _textures.Values.Sum(i => 4L * i.Width * i.Height) + _targetBytes + _screens.Length * 4L * Width * Height;
 
     /// <summary>Frames finished so far.</summary>
     public int FrameCount { get; private set; }
@@ -89,6 +93,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
             ?? throw new InvalidOperationException($"No {width} x {height} render target");
         var id = _nextId++;
         _targets[id] = surface;
+        _targetBytes += 4L * width * height;
         return new TextureHandle(id, width, height);
     }
 
@@ -97,7 +102,10 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
     {
         ForgetSnapshot(target.Id);
         if (_targets.Remove(target.Id, out var surface))
+        {
             surface.Dispose();
+            _targetBytes -= 4L * target.Width * target.Height;
+        }
     }
 
     /// <inheritdoc />
@@ -249,6 +257,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
         _targetSnapshots.Clear();
         _textures.Clear();
         _targets.Clear();
+        _targetBytes = 0;
         _filter?.Dispose();
         _imagePaint.Dispose();
         _shapePaint.Dispose();

@@ -13,6 +13,9 @@ public interface IGraphicsDevice
     int Width { get; }
     int Height { get; }
 
+    /// <summary>Bytes of pixels the device holds for textures and render targets, mipmaps and its own frame buffers included.</summary>
+    long TextureBytes { get; }
+
     /// <summary>Creates a texture from tightly packed RGBA bytes (straight alpha).</summary>
     TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
     void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba);

@@ -26,6 +26,9 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>Number of pages in use.</summary>
     public int PageCount => _pages.Count;
 
+    /// <summary>Bytes of page pixels held on the CPU.</summary>
+    public long PixelBytes => (long)_pages.Count * PageSize * PageSize * 4;
+
     /// <summary>The face of <paramref name="font"/> at <paramref name="size"/> pixels, rounded to a whole pixel (at least 1).</summary>
     public FontFace GetFace(Font font, float size)
     {
