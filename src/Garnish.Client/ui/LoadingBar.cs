@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using Garnish.Client.Challenges;
 using Garnish.Client.Core;
+using Garnish.Engine.Hosting;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Routines;
 using Garnish.Engine.Services.Localising;
@@ -14,6 +16,9 @@ namespace Garnish.Client.UI;
 /// </summary>
 public sealed class LoadingBar : Component
 {
+    /// <summary>Logged through the process clock once the screen has closed over a built challenge list.</summary>
+    public const string ListInteractive = "challenge list interactive";
+
     private const float CloseDelaySeconds = 1;
 
     public Slider? slider;
@@ -91,5 +96,7 @@ public sealed class LoadingBar : Component
             SceneMono.Manager?.TryToggleScene(ScenesList.LoadingScreen, false, false, false);
         if (!UpdateMono.IsBeingDestroyed() && UpdateMono.Manager is { } updates)
             updates.allowInteraction = true;
+        if (World.FindObjectOfType<ChallengeSceneController>() is not { IsBuilt: false })
+            ProcessClock.Mark(ListInteractive);
     }
 }
