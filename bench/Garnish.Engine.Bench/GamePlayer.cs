@@ -4,8 +4,8 @@ namespace Garnish.Engine.Bench;
 
 /// <summary>
 /// Data folders for the real game: a new player's is empty; a returning player's is what a first session
-/// against the built-in server left behind (account, cloud record, saves), with the tutorial done. Each run
-/// gets a copy of its own, so every run starts from the same player.
+/// against the built-in server left behind (account, cloud record, saves) of a player past the tutorial.
+/// Each run gets a copy of its own, so every run starts from the same player.
 /// </summary>
 public static class GamePlayer
 {
@@ -27,10 +27,10 @@ public static class GamePlayer
     private static string FirstSession()
     {
         var folder = Directory.CreateTempSubdirectory("garnish-bench-returning-").FullName;
+        new DataStorage(folder).SaveFile(TutorialDone, SaveNames.Tutorial);
         var run = GameProcess.Run(GameProcess.OwnBuild, folder, ["--frames", "600"], stopAt: null);
         if (run.ExitCode != 0)
             throw new InvalidOperationException($"The first session of the returning player exited with {run.ExitCode}");
-        new DataStorage(folder).SaveFile(TutorialDone, SaveNames.Tutorial);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
         return folder;
     }

@@ -53,14 +53,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public long TextureBytes => _textures.Values.Sum(e => e.Bytes) + _frameTargets.Length * TargetBytes(Width, Height);
 
     /// <inheritdoc />
-    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps = true)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
         {
             Log.Error($"Texture {width}x{height} refused: {rgba.Length} bytes of pixels given, {Math.Max(0, width * height * 4)} needed");
             return default;
         }
-        if (LoadTexture(width, height, rgba) is not { } texture)
+        if (LoadTexture(width, height, rgba, mipmaps) is not { } texture)
         {
             Log.Error($"Texture {width}x{height} could not be created by the graphics driver");
             return default;
@@ -82,15 +82,37 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"UpdateTexture: {rgba.Length} bytes given for a {width}x{height} texture");
             return;
         }
+        if (entry.Texture.Mipmaps == 1)
+        {
+            UpdateRows(entry.Texture, 0, height, rgba);
+            return;
+        }
         // Pending quads still sample the old pixels. The texture is loaded anew, every mipmap level with it.
         Rlgl.DrawRenderBatchActive();
-        if (LoadTexture(width, height, rgba) is not { } replacement)
+        if (LoadTexture(width, height, rgba, mipmaps: true) is not { } replacement)
         {
             Log.Error($"UpdateTexture: the graphics driver refused new pixels for a {width}x{height} texture; it keeps its old ones");
             return;
         }
         Raylib_cs.Raylib.UnloadTexture(entry.Texture);
         _textures[texture.Id] = entry with { Texture = replacement };
+    }
+
+    /// <inheritdoc />
+    public void UpdateTextureRows(TextureHandle texture, int top, int rows, ReadOnlySpan<byte> rgba)
+    {
+        if (!_textures.TryGetValue(texture.Id, out var entry) || entry.Target is not null || entry.Texture.Mipmaps != 1)
+        {
+            Log.Error($"UpdateTextureRows: {texture.Id} is not a texture without mipmaps of this device");
+            return;
+        }
+        int width = entry.Texture.Width, height = entry.Texture.Height;
+        if (top < 0 || rows <= 0 || top + rows > height || rgba.Length < width * rows * 4)
+        {
+            Log.Error($"UpdateTextureRows: rows {top}..{top + rows} with {rgba.Length} bytes do not fit a {width}x{height} texture");
+            return;
+        }
+        UpdateRows(entry.Texture, top, rows, rgba);
     }
 
     /// <inheritdoc />
@@ -450,9 +472,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     // Premultiplied pixels with their mipmaps, which keep downscaled pictures smooth; a 1:1 draw still samples
     // the full-size level. Null when the driver gives no texture.
-    private static Texture2D? LoadTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    private static Texture2D? LoadTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps)
     {
-        var levels = MipChain.LevelCount(width, height);
+        var levels = mipmaps ? MipChain.LevelCount(width, height) : 1;
         var chain = MipChain.Build(rgba, width, height, levels);
         uint id;
         try
@@ -470,6 +492,23 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Raylib_cs.Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    // In place: the driver keeps the texture's storage, so updates neither allocate nor leave old pixels behind.
+    private static void UpdateRows(Texture2D texture, int top, int rows, ReadOnlySpan<byte> rgba)
+    {
+        // Quads already batched may sample the rows being replaced.
+        Rlgl.DrawRenderBatchActive();
+        var premultiplied = MipChain.Build(rgba[..(texture.Width * rows * 4)], texture.Width, rows, 1);
+        try
+        {
+            fixed (byte* pixels = premultiplied)
+                Rlgl.UpdateTexture(texture.Id, 0, top, texture.Width, rows, PixelFormat.UncompressedR8G8B8A8, pixels);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(premultiplied);
+        }
     }
 
     private static Color32 Premultiplied(Color32 c) => c.A == 255

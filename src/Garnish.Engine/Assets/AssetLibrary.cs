@@ -76,7 +76,7 @@ public sealed class AssetLibrary : ITemplateAssetResolver, IDisposable
         else
         {
             var (bundle, entry) = found.Value;
-            var picture = Picture.Decode(name, bundle.LoadBytes(entry));
+            var picture = Picture.Decode(name, () => bundle.LoadBytes(entry));
             var source = entry.Kind == BundleEntryKind.AtlasEntry
                 ? new RectF(entry.MetaFloat("x", 0), entry.MetaFloat("y", 0), entry.MetaFloat("width", picture.Width), entry.MetaFloat("height", picture.Height))
                 : new RectF(0, 0, picture.Width, picture.Height);

@@ -5,8 +5,10 @@ using SkiaSharp;
 namespace Garnish.Engine.Media;
 
 /// <summary>
-/// Decoded picture pixels in memory: tightly packed RGBA (straight alpha), top row first, with the
-/// name it was loaded under. Pictures live on the CPU side; <see cref="PictureCache"/> uploads them.
+/// Decoded picture pixels: tightly packed RGBA (straight alpha), top row first, with the name it was
+/// loaded under. <see cref="PictureCache"/> uploads them; a picture decoded from a source it can read
+/// again (a bundle entry) then lets its pixels go, and decodes them anew only if something asks for
+/// them, which it then keeps.
 /// </summary>
 public sealed class Picture
 {
@@ -21,7 +23,11 @@ public sealed class Picture
     {
     }
 
-    private Picture(string name, int width, int height, byte[] rgba, bool isPlaceholder)
+    private readonly Func<byte[]?>? _source;
+    private byte[]? _rgba;
+    private bool _read;
+
+    private Picture(string name, int width, int height, byte[] rgba, bool isPlaceholder, Func<byte[]?>? source = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -30,8 +36,9 @@ public sealed class Picture
         Name = name;
         Width = width;
         Height = height;
-        Rgba = rgba;
+        _rgba = rgba;
         IsPlaceholder = isPlaceholder;
+        _source = source;
     }
 
     /// <summary>The name the picture was loaded under.</summary>
@@ -43,11 +50,28 @@ public sealed class Picture
     /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
-    /// <summary>RGBA bytes, straight alpha, top row first.</summary>
-    public byte[] Rgba { get; }
+    /// <summary>RGBA bytes, straight alpha, top row first; decoded again if they were let go, and kept from then on.</summary>
+    public byte[] Rgba
+    {
+        get
+        {
+            _read = true;
+            return _rgba ??= DecodeAgain();
+        }
+    }
 
     /// <summary>Bytes of decoded pixels this picture holds in memory.</summary>
-    public int PixelBytes => Rgba.Length;
+    public int PixelBytes => _rgba?.Length ?? 0;
+
+    /// <summary>The pixels for an upload, which does not count as a reader that needs them kept.</summary>
+    internal byte[] PixelsToUpload => _rgba ??= DecodeAgain();
+
+    /// <summary>Lets the pixels go once the device has them, when they can be decoded again and nothing has read them.</summary>
+    internal void ReleasePixels()
+    {
+        if (_source is not null && !_read)
+            _rgba = null;
+    }
 
     /// <summary>True for the stand-in drawn where a picture was missing or undecodable.</summary>
     public bool IsPlaceholder { get; }
@@ -74,6 +98,16 @@ public sealed class Picture
             return picture;
         Log.Error($"Picture '{name}' cannot be decoded ({problem}); drawing a placeholder");
         return Placeholder(name);
+    }
+
+    /// <summary>
+    /// Decodes the bytes <paramref name="source"/> gives, as <see cref="Decode(string, byte[])"/> does; the
+    /// picture keeps the source, so that it can let its pixels go once they are uploaded.
+    /// </summary>
+    public static Picture Decode(string name, Func<byte[]?> source)
+    {
+        var picture = Decode(name, source());
+        return picture.IsPlaceholder ? picture : new Picture(name, picture.Width, picture.Height, picture._rgba!, isPlaceholder: false, source);
     }
 
     /// <summary>The placeholder picture standing in for <paramref name="name"/>.</summary>
@@ -112,6 +146,30 @@ public sealed class Picture
         picture = new Picture(name, info.Width, info.Height, pixels);
         problem = "";
         return true;
+    }
+
+    // The source gave these pixels once, so a failure now is a damaged or closed bundle: the picture turns
+    // transparent rather than changing size under its sprites.
+    private byte[] DecodeAgain()
+    {
+        string problem;
+        try
+        {
+            if (_source?.Invoke() is { } bytes && TryDecode(Name, bytes, out var again, out problem))
+            {
+                if (again.Width == Width && again.Height == Height)
+                    return again._rgba!;
+                problem = $"it is now {again.Width} x {again.Height}";
+            }
+            else
+                problem = "its bytes are gone or undecodable";
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or Bundles.BundleDamagedException)
+        {
+            problem = e.Message;
+        }
+        Log.Error($"Picture '{Name}' cannot be decoded again ({problem}); it shows transparent");
+        return new byte[Width * Height * 4];
     }
 
     // A soft rose and cream checker with a dark border: obviously a stand-in, yet not garish.

@@ -6,7 +6,8 @@ namespace Garnish.Engine.Media;
 /// <summary>
 /// Pictures by name, and their textures on one graphics device. Textures are uploaded the first time
 /// a picture is drawn and destroyed on release, so pictures that are loaded but never shown cost no
-/// device memory. A name asked for but never loaded logs one error and gives a placeholder.
+/// device memory; once uploaded, a picture that can be decoded again lets its pixels go. A name asked
+/// for but never loaded logs one error and gives a placeholder.
 /// </summary>
 public sealed class PictureCache : IDisposable
 {
@@ -68,8 +69,9 @@ public sealed class PictureCache : IDisposable
         }
         if (!_textures.TryGetValue(picture, out var texture))
         {
-            texture = _device.CreateTexture(picture.Width, picture.Height, picture.Rgba);
+            texture = _device.CreateTexture(picture.Width, picture.Height, picture.PixelsToUpload);
             _textures[picture] = texture;
+            picture.ReleasePixels();
         }
         return texture;
     }

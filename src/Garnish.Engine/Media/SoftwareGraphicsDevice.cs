@@ -18,6 +18,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
 
     private readonly SKSurface[] _screens = new SKSurface[2];
     private readonly Dictionary<int, SKImage> _textures = new();
+    private readonly HashSet<int> _withoutMipmaps = new();
     private readonly Dictionary<int, SKSurface> _targets = new();
     private readonly Dictionary<int, SKImage> _targetSnapshots = new();
     private readonly Stack<(SKCanvas Canvas, int TargetId)> _targetStack = new();
@@ -60,10 +61,13 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
     public int FrameCount { get; private set; }
 
     /// <inheritdoc />
-    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps = true)
     {
         var id = _nextId++;
         _textures[id] = ImageFromRgba(width, height, rgba);
+        // Drawing samples the full-size pixels either way; the difference matters only to row updates.
+        if (!mipmaps)
+            _withoutMipmaps.Add(id);
         return new TextureHandle(id, width, height);
     }
 
@@ -80,8 +84,38 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <inheritdoc />
+    public void UpdateTextureRows(TextureHandle texture, int top, int rows, ReadOnlySpan<byte> rgba)
+    {
+        if (!_textures.TryGetValue(texture.Id, out var old) || !_withoutMipmaps.Contains(texture.Id))
+        {
+            Log.Error($"UpdateTextureRows: {texture.Id} is not a texture without mipmaps of this device");
+            return;
+        }
+        int width = old.Width, height = old.Height;
+        if (top < 0 || rows <= 0 || top + rows > height || rgba.Length < width * rows * 4)
+        {
+            Log.Error($"UpdateTextureRows: rows {top}..{top + rows} with {rgba.Length} bytes do not fit a {width}x{height} texture");
+            return;
+        }
+        var pixels = new byte[width * height * 4];
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
+        {
+            old.ReadPixels(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), handle.AddrOfPinnedObject(), width * 4, 0, 0);
+        }
+        finally
+        {
+            handle.Free();
+        }
+        rgba[..(width * rows * 4)].CopyTo(pixels.AsSpan(top * width * 4));
+        old.Dispose();
+        _textures[texture.Id] = ImageFromRgba(width, height, pixels);
+    }
+
+    /// <inheritdoc />
     public void DestroyTexture(TextureHandle texture)
     {
+        _withoutMipmaps.Remove(texture.Id);
         if (_textures.Remove(texture.Id, out var image))
             image.Dispose();
     }

@@ -160,7 +160,7 @@ public sealed class Image : Graphic, ILayoutElement
         else
         {
             if (_radialTexture.IsValid) _radialDevice?.DestroyTexture(_radialTexture);
-            _radialTexture = context.Device.CreateTexture(width, height, rgba);
+            _radialTexture = context.Device.CreateTexture(width, height, rgba, mipmaps: false);
             _radialDevice = context.Device;
         }
         _radialKey = (step, _sprite);

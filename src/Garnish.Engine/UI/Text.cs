@@ -131,9 +131,14 @@ public sealed class Text : Graphic, ILayoutElement
             _layoutAtlas = context.Glyphs;
             _laidOut = null;
         }
-        if (_laidOut is not { } last || last.Text != text || last.Style != style || last.Box != box)
+        if (_laidOut is not { } last || last.Text != text || !last.Style.LaysOutLike(style) || last.Box != box)
         {
             _layout.Layout(text, style, box);
+            _laidOut = (text, style, box);
+        }
+        else if (last.Style != style)
+        {
+            _layout.Recolour(style);
             _laidOut = (text, style, box);
         }
         var origin = new Vector2(bounds.X, bounds.Y);

@@ -77,4 +77,48 @@ public class PictureCacheTests
         Assert.Equal(0, device.LiveTextureCount);
         Assert.Equal(0, cache.Count);
     }
+
+    [Fact]
+    public void An_uploaded_picture_that_can_be_decoded_again_lets_its_pixels_go_until_something_reads_them()
+    {
+        using var device = new SoftwareGraphicsDevice(16, 16);
+        using var cache = new PictureCache(device);
+        var png = TestPictures.Quadrants().EncodePng();
+        var expected = Picture.Decode("expected", png).Rgba;
+        var decodes = 0;
+        var picture = Picture.Decode("food_tomato", () => { decodes++; return png; });
+        cache.Add(picture);
+
+        cache.GetTexture(picture);
+        Assert.Equal(0, picture.PixelBytes);
+
+        // A reader gets the same pixels back, decoded again; they stay from then on, through a new upload too.
+        Assert.Equal(expected, picture.Rgba);
+        cache.ReleaseTextures();
+        cache.GetTexture(picture);
+        Assert.Equal(8 * 6 * 4, picture.PixelBytes);
+        Assert.Equal(2, decodes);
+    }
+
+    [Fact]
+    public void Pictures_without_a_source_keep_their_pixels_and_a_source_that_fails_later_gives_a_transparent_picture()
+    {
+        using var device = new SoftwareGraphicsDevice(16, 16);
+        using var cache = new PictureCache(device);
+        var made = TestPictures.Solid("made", 2, 2, Color32.White);
+        var bytes = TestPictures.Quadrants().EncodePng();
+        var gone = $"gone-{Guid.NewGuid():N}";
+        var closing = Picture.Decode(gone, () => bytes ?? throw new ObjectDisposedException("bundle"));
+        cache.Add(made);
+        cache.Add(closing);
+
+        cache.GetTexture(made);
+        cache.GetTexture(closing);
+        bytes = null;
+
+        Assert.Equal(2 * 2 * 4, made.PixelBytes);
+        Assert.Equal((8, 6), (closing.Width, closing.Height));
+        Assert.All(closing.Rgba, b => Assert.Equal(0, b));
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains($"Picture '{gone}' cannot be decoded again"));
+    }
 }
