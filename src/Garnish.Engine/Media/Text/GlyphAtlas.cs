@@ -65,6 +65,13 @@ public sealed class GlyphAtlas : IDisposable
         return p.Texture;
     }
 
+    /// <summary>Uploads every page's changes now, before drawing starts, so that drawing changes no texture.</summary>
+    public void UploadChanges()
+    {
+        for (var i = 0; i < _pages.Count; i++)
+            GetPageTexture(i);
+    }
+
     /// <summary>Destroys the page textures and forgets every face and glyph.</summary>
     public void Dispose()
     {
