@@ -58,9 +58,14 @@ public sealed class PictureCache : IDisposable
         return picture;
     }
 
-    /// <summary>The texture of <paramref name="picture"/>, uploading it on first use. Placeholders share one texture.</summary>
+    /// <summary>
+    /// The texture of <paramref name="picture"/>, uploading it on first use; an invalid handle, to be drawn as
+    /// nothing, while the picture is still being decoded. Placeholders share one texture.
+    /// </summary>
     public TextureHandle GetTexture(Picture picture)
     {
+        if (!picture.IsDecoded && !_textures.ContainsKey(picture))
+            return default;
         if (picture.IsPlaceholder)
         {
             if (!_placeholderTexture.IsValid)

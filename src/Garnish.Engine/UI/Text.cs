@@ -121,9 +121,11 @@ public sealed class Text : Graphic, ILayoutElement
                 continue;
             }
             var sprite = Icons[icon.Index];
+            var texture = context.Pictures.GetTexture(sprite.Picture);
+            if (!texture.IsValid) continue;
             var r = icon.Rect;
             var topLeft = origin + new Vector2(r.X, r.Y);
-            context.Device.DrawQuad(context.Pictures.GetTexture(sprite.Picture), sprite.Source, topLeft, topLeft + new Vector2(r.Width, 0),
+            context.Device.DrawQuad(texture, sprite.Source, topLeft, topLeft + new Vector2(r.Width, 0),
                 topLeft + new Vector2(r.Width, r.Height), topLeft + new Vector2(0, r.Height), Color32.White.WithAlpha(color.A / 255f), 0);
         }
     }

@@ -121,4 +121,47 @@ public class PictureCacheTests
         Assert.All(closing.Rgba, b => Assert.Equal(0, b));
         Assert.Single(Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains($"Picture '{gone}' cannot be decoded again"));
     }
+
+    [Fact]
+    public void A_picture_decoded_in_the_background_draws_nothing_until_its_pixels_are_there()
+    {
+        using var device = new SoftwareGraphicsDevice(16, 16);
+        using var cache = new PictureCache(device);
+        var png = TestPictures.Quadrants().EncodePng();
+        using var gate = new ManualResetEventSlim();
+        var picture = Picture.DecodeInBackground("food_tomato", 8, 6, () => { gate.Wait(); return png; });
+        cache.Add(picture);
+
+        Assert.False(picture.IsDecoded);
+        Assert.False(cache.GetTexture(picture).IsValid);
+        Assert.Equal(0, device.LiveTextureCount);
+
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => picture.IsDecoded, TimeSpan.FromSeconds(10)));
+        Assert.True(cache.GetTexture(picture).IsValid);
+        Assert.Equal(0, picture.PixelBytes);
+        Assert.Equal(Picture.Decode("expected", png).Rgba, picture.Rgba);
+    }
+
+    public static TheoryData<string, Func<byte[]?>, string> BrokenInTheBackground => new()
+    {
+        { "missing", () => null, "it is missing" },
+        { "garbage", () => [1, 2, 3], "it cannot be decoded" },
+        { "resized", () => TestPictures.Quadrants(4, 4).EncodePng(), "it is 4 x 4, not the 8 x 6 its entry says" },
+        { "closed", () => throw new ObjectDisposedException("bundle"), "Cannot access a disposed object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenInTheBackground))]
+    public void A_picture_that_fails_in_the_background_logs_why_and_shows_the_placeholder_at_its_size(string kind, Func<byte[]?> source, string why)
+    {
+        var name = $"{kind}-{Guid.NewGuid():N}";
+        var picture = Picture.DecodeInBackground(name, 8, 6, source);
+
+        var pixels = picture.Rgba;
+
+        Assert.Equal(8 * 6 * 4, pixels.Length);
+        Assert.Equal(new Color32(120, 60, 70), new Color32(pixels[0], pixels[1], pixels[2], pixels[3]));
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith($"Picture '{name}': {why}") && l.Message.EndsWith("drawing a placeholder"));
+    }
 }
