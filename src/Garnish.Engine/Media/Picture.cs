@@ -9,7 +9,8 @@ namespace Garnish.Engine.Media;
 /// loaded under. <see cref="PictureCache"/> uploads them; a picture decoded from a source it can read
 /// again (a bundle entry) then lets its pixels go, and decodes them anew only if something asks for
 /// them, which it then keeps. A picture whose size is known beforehand can be decoded on a worker
-/// thread (<see cref="DecodeInBackground"/>): it is drawn once its pixels are there.
+/// thread from the first time it is to be drawn (<see cref="DecodeInBackground"/>): it is drawn once its
+/// pixels are there, and one never drawn is never decoded.
 /// </summary>
 public sealed class Picture
 {
@@ -27,6 +28,7 @@ public sealed class Picture
     private readonly Func<byte[]?>? _source;
     private byte[]? _rgba;
     private Task<byte[]>? _decoding;
+    private bool _decodeWhenDrawn;
     private bool _read;
 
     private Picture(string name, int width, int height, byte[] rgba, bool isPlaceholder, Func<byte[]?>? source = null, bool pending = false)
@@ -68,14 +70,29 @@ public sealed class Picture
     /// <summary>Bytes of decoded pixels this picture holds in memory.</summary>
     public int PixelBytes => _rgba?.Length ?? (_decoding is { IsCompletedSuccessfully: true } done ? done.Result.Length : 0);
 
-    /// <summary>False while the pixels are still being decoded on a worker thread.</summary>
-    public bool IsDecoded => _decoding is null || _decoding.IsCompleted;
+    /// <summary>False until the pixels of a picture decoded in the background are there.</summary>
+    public bool IsDecoded => !_decodeWhenDrawn && (_decoding is null || _decoding.IsCompleted);
+
+    /// <summary>Starts the background decode of a picture made by <see cref="DecodeInBackground"/>, once.</summary>
+    internal void StartDecoding()
+    {
+        if (!_decodeWhenDrawn)
+            return;
+        _decodeWhenDrawn = false;
+        _decoding = Task.Run(DecodeOnWorker);
+    }
 
     /// <summary>The pixels for an upload, which does not count as a reader that needs them kept.</summary>
     internal byte[] PixelsToUpload
     {
         get
         {
+            if (_rgba is null && _decodeWhenDrawn)
+            {
+                // Someone needs the pixels before the picture was ever drawn: there is nothing to wait for.
+                _decodeWhenDrawn = false;
+                _rgba = DecodeOnWorker();
+            }
             if (_rgba is null && _decoding is { } decoding)
             {
                 _rgba = decoding.GetAwaiter().GetResult();
@@ -131,15 +148,12 @@ public sealed class Picture
 
     /// <summary>
     /// A picture of the size its source says it has, decoded from <paramref name="source"/> on a worker thread
-    /// so that the frame asking for it goes on. Bytes that are missing, undecodable or of another size log an
-    /// error and give the placeholder's pattern at that size, as <see cref="Decode(string, byte[])"/> would.
+    /// when it is first to be drawn, so that the frame asking for it goes on. Bytes that are missing,
+    /// undecodable or of another size log an error and give the placeholder's pattern at that size, as
+    /// <see cref="Decode(string, byte[])"/> would.
     /// </summary>
-    public static Picture DecodeInBackground(string name, int width, int height, Func<byte[]?> source)
-    {
-        var picture = new Picture(name, width, height, Array.Empty<byte>(), isPlaceholder: false, source, pending: true);
-        picture._decoding = Task.Run(() => picture.DecodeOnWorker());
-        return picture;
-    }
+    public static Picture DecodeInBackground(string name, int width, int height, Func<byte[]?> source) =>
+        new(name, width, height, Array.Empty<byte>(), isPlaceholder: false, source, pending: true) { _decodeWhenDrawn = true };
 
     /// <summary>The placeholder picture standing in for <paramref name="name"/>.</summary>
     public static Picture Placeholder(string name) =>

@@ -65,7 +65,10 @@ public sealed class PictureCache : IDisposable
     public TextureHandle GetTexture(Picture picture)
     {
         if (!picture.IsDecoded && !_textures.ContainsKey(picture))
+        {
+            picture.StartDecoding();
             return default;
+        }
         if (picture.IsPlaceholder)
         {
             if (!_placeholderTexture.IsValid)

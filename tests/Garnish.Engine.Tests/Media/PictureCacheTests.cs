@@ -129,10 +129,14 @@ public class PictureCacheTests
         using var cache = new PictureCache(device);
         var png = TestPictures.Quadrants().EncodePng();
         using var gate = new ManualResetEventSlim();
-        var picture = Picture.DecodeInBackground("food_tomato", 8, 6, () => { gate.Wait(); return png; });
+        var decodes = 0;
+        var picture = Picture.DecodeInBackground("food_tomato", 8, 6, () => { decodes++; gate.Wait(); return png; });
         cache.Add(picture);
 
+        // Nothing is decoded before the picture is first to be drawn.
         Assert.False(picture.IsDecoded);
+        Assert.Equal(0, decodes);
+        Assert.False(cache.GetTexture(picture).IsValid);
         Assert.False(cache.GetTexture(picture).IsValid);
         Assert.Equal(0, device.LiveTextureCount);
 
@@ -141,6 +145,7 @@ public class PictureCacheTests
         Assert.True(cache.GetTexture(picture).IsValid);
         Assert.Equal(0, picture.PixelBytes);
         Assert.Equal(Picture.Decode("expected", png).Rgba, picture.Rgba);
+        Assert.Equal(2, decodes);
     }
 
     public static TheoryData<string, Func<byte[]?>, string> BrokenInTheBackground => new()
