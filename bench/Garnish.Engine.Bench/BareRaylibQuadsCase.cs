@@ -10,7 +10,7 @@ public sealed class BareRaylibQuadsCase : IBenchCase
 
     public string Name => CaseName;
 
-    public unsafe BenchResult Run(BenchContext context)
+    public unsafe IReadOnlyList<BenchResult> Run(BenchContext context)
     {
         var scene = context.Scene;
         var textures = scene.Pictures.Select(p =>
@@ -38,7 +38,7 @@ public sealed class BareRaylibQuadsCase : IBenchCase
                 }
                 Raylib_cs.Raylib.EndDrawing();
             });
-            return new BenchResult(Name, $"{scene.Quads.Count} quads, raylib DrawTexturePro, frame time", samples, costs);
+            return [new BenchResult(Name, $"{scene.Quads.Count} quads, raylib DrawTexturePro, frame time", samples, costs)];
         }
         finally
         {

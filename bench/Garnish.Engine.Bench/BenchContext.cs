@@ -3,20 +3,28 @@ using Garnish.Engine.Raylib;
 namespace Garnish.Engine.Bench;
 
 /// <summary>
-/// What cases share: one window (vsync off, 540 x 960), the list-of-pictures scene, and how many
-/// frames to measure. The window opens when a case first asks for it.
+/// What cases share: one window (vsync off, 540 x 960), the list-of-pictures scene, how many frames to
+/// measure and the game builds to run. The window opens when a case first asks for it.
 /// </summary>
 public sealed class BenchContext : IDisposable
 {
     private RaylibWindowHost? _host;
     private QuadScene? _scene;
+    private readonly string? _baselineGame;
+    private IReadOnlyList<GameBuild>? _builds;
 
-    public BenchContext(int warmupFrames, int measuredFrames, int items)
+    public BenchContext(int warmupFrames, int measuredFrames, int items, string? baselineGame = null)
     {
         WarmupFrames = warmupFrames;
         MeasuredFrames = measuredFrames;
         Items = items;
+        _baselineGame = baselineGame;
     }
+
+    /// <summary>The game builds the game cases run, this checkout's first; their runs alternate.</summary>
+    public IReadOnlyList<GameBuild> Builds => _builds ??= _baselineGame is null
+        ? [new GameBuild(GameProcess.OwnBuild, "")]
+        : [new GameBuild(GameProcess.OwnBuild, ""), new GameBuild(Path.GetFullPath(_baselineGame), GameBuild.BaselineSuffix)];
 
     public int WarmupFrames { get; }
     public int MeasuredFrames { get; }

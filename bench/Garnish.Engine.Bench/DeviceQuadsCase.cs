@@ -7,7 +7,7 @@ public sealed class DeviceQuadsCase : IBenchCase
 
     public string? Baseline => BareRaylibQuadsCase.CaseName;
 
-    public BenchResult Run(BenchContext context)
+    public IReadOnlyList<BenchResult> Run(BenchContext context)
     {
         var host = context.Host;
         var scene = context.Scene;
@@ -16,6 +16,6 @@ public sealed class DeviceQuadsCase : IBenchCase
             scene.Draw(host.Graphics);
             host.Present();
         });
-        return new BenchResult(Name, $"{scene.Quads.Count} quads, RaylibGraphicsDevice.DrawQuad, frame time", samples, costs);
+        return [new BenchResult(Name, $"{scene.Quads.Count} quads, RaylibGraphicsDevice.DrawQuad, frame time", samples, costs)];
     }
 }

@@ -1,55 +1,53 @@
-using System.Diagnostics;
+using Garnish.Client.UI;
 using Garnish.Engine.Hosting;
 
 namespace Garnish.Engine.Bench;
 
 /// <summary>
-/// The real game started as a player starts it (<c>dotnet Garnish.dll --frames 1</c>, a fresh data folder,
-/// the built-in server), timed from starting the process to the game loop's log line for its first
-/// presented frame, or to the process's exit.
+/// The real game started as a player starts it, on a fresh copy of a new or a returning player's data folder
+/// and the built-in server, timed from starting the process to one of its timeline lines. With a baseline
+/// build given (<c>--baseline-game</c>), its runs alternate with this build's and are reported beside them.
 /// </summary>
 public abstract class GameProcessCase : IBenchCase
 {
     private const int Runs = 7;
-    private static readonly string FirstFrameLine = ProcessClock.Prefix + GameLoop.FirstFramePresented;
 
     public abstract string Name { get; }
 
+    public string? Baseline => StartToFirstFrameCase.CaseName;
+
     protected abstract string What { get; }
 
-    /// <summary>Picks this case's figure out of one run.</summary>
-    protected abstract double Measure(GameRun run);
+    protected virtual bool ReturningPlayer => false;
 
-    public BenchResult Run(BenchContext context)
+    /// <summary>The launch flags of a run.</summary>
+    protected abstract string[] Arguments { get; }
+
+    /// <summary>The line the run is timed to; null times it to the process's exit.</summary>
+    protected abstract string? TimedLine { get; }
+
+    /// <summary>True stops the game at <see cref="TimedLine"/> instead of letting it run out.</summary>
+    protected virtual bool StopAtLine => false;
+
+    public IReadOnlyList<BenchResult> Run(BenchContext context)
     {
-        var game = GameDll();
-        var samples = new List<double>();
+        var builds = context.Builds;
+        var samples = builds.ToDictionary(b => b.Label, _ => new List<double>());
         for (var i = 0; i < Runs; i++)
-            samples.Add(Measure(RunOnce(game)));
-        return new BenchResult(Name, $"{What}, {Runs} runs", samples);
+            foreach (var build in builds)
+                samples[build.Label].Add(RunOnce(build.Game));
+        return builds.Select(b => new BenchResult(Name + b.Suffix, $"{What}, {Runs} runs{b.Note}", samples[b.Label])).ToList();
     }
 
-    protected readonly record struct GameRun(double FirstFrameMs, double ExitMs);
-
-    private static GameRun RunOnce(string game)
+    private double RunOnce(string game)
     {
-        var data = Directory.CreateTempSubdirectory("garnish-bench-game-").FullName;
+        var data = GamePlayer.DataFolder(ReturningPlayer);
         try
         {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var argument in new[] { game, "--frames", "1", "--data-dir", data })
-                info.ArgumentList.Add(argument);
-            var clock = Stopwatch.StartNew();
-            using var process = Process.Start(info)!;
-            double? firstFrame = null;
-            for (var line = process.StandardOutput.ReadLine(); line is not null; line = process.StandardOutput.ReadLine())
-                if (firstFrame is null && line.Contains(FirstFrameLine, StringComparison.Ordinal))
-                    firstFrame = clock.Elapsed.TotalMilliseconds;
-            process.WaitForExit();
-            var exit = clock.Elapsed.TotalMilliseconds;
-            if (process.ExitCode != 0 || firstFrame is null)
-                throw new InvalidOperationException($"The game exited with {process.ExitCode} {(firstFrame is null ? "without presenting a frame" : "after its first frame")}");
-            return new GameRun(firstFrame.Value, exit);
+            var run = GameProcess.Run(game, data, Arguments, StopAtLine ? TimedLine : null);
+            if (TimedLine is null)
+                return run.ExitCode == 0 ? run.EndMs : throw new InvalidOperationException($"{game} exited with {run.ExitCode}");
+            return run.FirstLine(TimedLine) ?? throw new InvalidOperationException($"{game} never logged '{TimedLine}' (exit code {run.ExitCode})");
         }
         finally
         {
@@ -57,18 +55,7 @@ public abstract class GameProcessCase : IBenchCase
         }
     }
 
-    // The client's own build output, of the bench's configuration: the content bundles are copied only there.
-    private static string GameDll()
-    {
-        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var game = Path.Combine(dir.FullName, "src", "Garnish.Client", "bin", configuration, "net10.0", "Garnish.dll");
-            if (File.Exists(Path.Combine(dir.FullName, "Garnish.sln")))
-                return File.Exists(game) ? game : throw new InvalidOperationException($"{game} is missing: build the client in {configuration} first");
-        }
-        throw new InvalidOperationException("Cannot find the repository root");
-    }
+    protected static string TimelineLine(string milestone) => ProcessClock.Prefix + milestone;
 }
 
 /// <summary>Process start to the game's first presented frame.</summary>
@@ -76,7 +63,8 @@ public sealed class GameStartToFirstFrameCase : GameProcessCase
 {
     public override string Name => "game-start-to-first-frame";
     protected override string What => "game process start to its first presented frame";
-    protected override double Measure(GameRun run) => run.FirstFrameMs;
+    protected override string[] Arguments => ["--frames", "1"];
+    protected override string? TimedLine => TimelineLine(GameLoop.FirstFramePresented);
 }
 
 /// <summary>Process start to exit with --frames 1: start-up, one frame and the whole shut-down.</summary>
@@ -84,5 +72,27 @@ public sealed class GameStartToExitCase : GameProcessCase
 {
     public override string Name => "game-start-to-exit";
     protected override string What => "game process start to its exit after --frames 1";
-    protected override double Measure(GameRun run) => run.ExitMs;
+    protected override string[] Arguments => ["--frames", "1"];
+    protected override string? TimedLine => null;
+}
+
+/// <summary>Process start to the challenge list interactive (loading screen gone, the cards tappable), for a new player.</summary>
+public sealed class GameStartToListNewPlayerCase : GameProcessCase
+{
+    public override string Name => "game-start-to-list-new";
+    protected override string What => "game process start to the challenge list interactive, new player";
+    protected override string[] Arguments => [];
+    protected override string? TimedLine => TimelineLine(LoadingBar.ListInteractive);
+    protected override bool StopAtLine => true;
+}
+
+/// <summary>Process start to the challenge list interactive, for a returning player past the tutorial.</summary>
+public sealed class GameStartToListReturningPlayerCase : GameProcessCase
+{
+    public override string Name => "game-start-to-list-returning";
+    protected override string What => "game process start to the challenge list interactive, returning player";
+    protected override bool ReturningPlayer => true;
+    protected override string[] Arguments => [];
+    protected override string? TimedLine => TimelineLine(LoadingBar.ListInteractive);
+    protected override bool StopAtLine => true;
 }

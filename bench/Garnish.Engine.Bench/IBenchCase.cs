@@ -9,8 +9,9 @@ public interface IBenchCase
     /// <summary>The name used on the command line and in the report.</summary>
     string Name { get; }
 
-    /// <summary>A case whose result this one is reported against as a ratio; null for none.</summary>
+    /// <summary>A case whose result this one's are reported against as a ratio; null for none.</summary>
     string? Baseline => null;
 
-    BenchResult Run(BenchContext context);
+    /// <summary>Measures; a case may give several figures, each named on its own.</summary>
+    IReadOnlyList<BenchResult> Run(BenchContext context);
 }

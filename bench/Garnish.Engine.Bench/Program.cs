@@ -3,8 +3,9 @@ using System.Reflection;
 using Garnish.Engine.Bench;
 using Garnish.Engine.Services.Logging;
 
-// Usage: Garnish.Engine.Bench [CASE...] [--frames N] [--items N]
-// Runs under the current DISPLAY; every case (or those named) once, then prints a table.
+// Usage: Garnish.Engine.Bench [CASE...] [--frames N] [--items N] [--baseline-game PATH/Garnish.dll]
+// Runs under the current DISPLAY; every case (or those named) once, then prints a table. With a baseline
+// game build, the game cases alternate its runs with this checkout's and print both figures and their ratio.
 if (args.Length == 2 && args[0] == StartToFirstFrameCase.FirstFrameFlag)
     return StartToFirstFrameCase.FirstFrame(int.Parse(args[1], CultureInfo.InvariantCulture));
 
@@ -16,6 +17,7 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 
 var frames = 1000;
 var items = 200;
+string? baselineGame = null;
 var wanted = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
@@ -29,10 +31,14 @@ for (var i = 0; i < args.Length; i++)
             items = n;
             i++;
             break;
+        case "--baseline-game" when i + 1 < args.Length && File.Exists(args[i + 1]):
+            baselineGame = args[i + 1];
+            i++;
+            break;
         default:
             if (args[i].StartsWith("--", StringComparison.Ordinal))
             {
-                Console.Error.WriteLine($"Unknown or incomplete flag '{args[i]}'. Usage: [CASE...] [--frames N] [--items N]");
+                Console.Error.WriteLine($"Unknown or incomplete flag '{args[i]}' (a baseline game must be an existing Garnish.dll). Usage: [CASE...] [--frames N] [--items N] [--baseline-game PATH]");
                 return 2;
             }
             wanted.Add(args[i]);
@@ -55,32 +61,33 @@ if (unknown.Count > 0)
 }
 
 Log.EchoToConsole = false;
-var results = new Dictionary<string, BenchResult>();
-using (var context = new BenchContext(warmupFrames: 100, measuredFrames: frames, items: items))
+var results = new List<(IBenchCase Case, BenchResult Result)>();
+using (var context = new BenchContext(warmupFrames: 100, measuredFrames: frames, items: items, baselineGame))
 {
     foreach (var c in cases)
     {
         Console.Error.WriteLine($"running {c.Name} ...");
-        results[c.Name] = c.Run(context);
+        results.AddRange(c.Run(context).Select(r => (c, r)));
     }
 }
 
-Console.WriteLine($"{"case",-24} {"median ms",10} {"p99 ms",10} {"mean ms",10} {"samples",8} {"cpu ms/frame",13} {"alloc B/frame",14} {"GCs g0/g1/g2",13}  what");
-foreach (var c in cases)
+var width = Math.Max(24, results.Max(r => r.Result.Name.Length));
+Console.WriteLine($"{"figure".PadRight(width)} {"median",10} {"p99",10} {"mean",10} {"samples",8} {"cpu ms/frame",13} {"alloc B/frame",14} {"GCs g0/g1/g2",13}  what");
+foreach (var (_, r) in results)
 {
-    var r = results[c.Name];
     var k = r.Costs;
     var processor = k is null ? "-" : k.ProcessorMsPerFrame.ToString("F3", CultureInfo.InvariantCulture);
     var allocated = k is null ? "-" : k.BytesPerFrame.ToString("F0", CultureInfo.InvariantCulture);
     var collections = k is null ? "-" : $"{k.Gen0Collections}/{k.Gen1Collections}/{k.Gen2Collections}";
-    Console.WriteLine($"{r.Name,-24} {r.Median,10:F3} {r.P99,10:F3} {r.Mean,10:F3} {r.SamplesMs.Count,8} {processor,13} {allocated,14} {collections,13}  {r.What}");
+    Console.WriteLine($"{r.Name.PadRight(width)} {r.Median,10:F3} {r.P99,10:F3} {r.Mean,10:F3} {r.SamplesMs.Count,8} {processor,13} {allocated,14} {collections,13}  {r.What}");
 }
-foreach (var c in cases)
+var byName = results.ToDictionary(r => r.Result.Name, r => r.Result);
+foreach (var (c, r) in results)
 {
-    if (c.Baseline is { } baseline && results.TryGetValue(baseline, out var b))
-    {
-        var r = results[c.Name];
-        Console.WriteLine($"ratio {c.Name} / {baseline}: median {r.Median / b.Median:F2}x, p99 {r.P99 / b.P99:F2}x");
-    }
+    // A figure is compared with its case's baseline case, and with the baseline build's same figure.
+    if (c.Baseline is { } baseline && byName.TryGetValue(baseline, out var b))
+        Console.WriteLine($"ratio {r.Name} / {baseline}: median {r.Median / b.Median:F2}x, p99 {r.P99 / b.P99:F2}x");
+    if (byName.TryGetValue(r.Name + GameBuild.BaselineSuffix, out var before))
+        Console.WriteLine($"ratio {r.Name} / {before.Name}: median {r.Median / before.Median:F2}x");
 }
 return 0;

@@ -18,7 +18,7 @@ public abstract class ShowcaseListCase : IBenchCase
 
     protected abstract IPlatformHost CreateHost(BenchContext context);
 
-    public BenchResult Run(BenchContext context)
+    public IReadOnlyList<BenchResult> Run(BenchContext context)
     {
         var data = Directory.CreateTempSubdirectory("garnish-bench-").FullName;
         var host = CreateHost(context);
@@ -42,7 +42,7 @@ public abstract class ShowcaseListCase : IBenchCase
             runtime.Loop.RunFrame();
         });
         Directory.Delete(data, recursive: true);
-        return new BenchResult(Name, "showcase pantry list (200 items with pictures), whole frame", samples, costs);
+        return [new BenchResult(Name, "showcase pantry list (200 items with pictures), whole frame", samples, costs)];
     }
 
     private static string ContentFolder()

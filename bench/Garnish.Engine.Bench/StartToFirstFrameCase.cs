@@ -12,14 +12,16 @@ public sealed class StartToFirstFrameCase : IBenchCase
     public const string FirstFrameLine = "first frame presented";
     private const int Runs = 7;
 
-    public string Name => "start-to-first-frame";
+    public const string CaseName = "start-to-first-frame";
 
-    public BenchResult Run(BenchContext context)
+    public string Name => CaseName;
+
+    public IReadOnlyList<BenchResult> Run(BenchContext context)
     {
         var samples = new List<double>();
         for (var i = 0; i < Runs; i++)
             samples.Add(MeasureOnce(context.Items));
-        return new BenchResult(Name, $"process start to first presented frame, {Runs} runs", samples);
+        return [new BenchResult(Name, $"process start to first presented frame, {Runs} runs", samples)];
     }
 
     private static double MeasureOnce(int items)

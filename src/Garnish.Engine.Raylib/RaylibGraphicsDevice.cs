@@ -50,19 +50,22 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public int LiveTextureCount => _textures.Count;
 
     /// <inheritdoc />
-    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    public long TextureBytes => _textures.Values.Sum(e => e.Bytes) + _frameTargets.Length * TargetBytes(Width, Height);
+
+    /// <inheritdoc />
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps = true)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
         {
             Log.Error($"Texture {width}x{height} refused: {rgba.Length} bytes of pixels given, {Math.Max(0, width * height * 4)} needed");
             return default;
         }
-        if (LoadTexture(width, height, rgba) is not { } texture)
+        if (LoadTexture(width, height, rgba, mipmaps) is not { } texture)
         {
             Log.Error($"Texture {width}x{height} could not be created by the graphics driver");
             return default;
         }
-        return Register(new TextureEntry(texture, null));
+        return Register(new TextureEntry(texture, null, MipChain.ByteCount(width, height, texture.Mipmaps)));
     }
 
     /// <inheritdoc />
@@ -79,15 +82,37 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"UpdateTexture: {rgba.Length} bytes given for a {width}x{height} texture");
             return;
         }
+        if (entry.Texture.Mipmaps == 1)
+        {
+            UpdateRows(entry.Texture, 0, height, rgba);
+            return;
+        }
         // Pending quads still sample the old pixels. The texture is loaded anew, every mipmap level with it.
         Rlgl.DrawRenderBatchActive();
-        if (LoadTexture(width, height, rgba) is not { } replacement)
+        if (LoadTexture(width, height, rgba, mipmaps: true) is not { } replacement)
         {
             Log.Error($"UpdateTexture: the graphics driver refused new pixels for a {width}x{height} texture; it keeps its old ones");
             return;
         }
         Raylib_cs.Raylib.UnloadTexture(entry.Texture);
         _textures[texture.Id] = entry with { Texture = replacement };
+    }
+
+    /// <inheritdoc />
+    public void UpdateTextureRows(TextureHandle texture, int top, int rows, ReadOnlySpan<byte> rgba)
+    {
+        if (!_textures.TryGetValue(texture.Id, out var entry) || entry.Target is not null || entry.Texture.Mipmaps != 1)
+        {
+            Log.Error($"UpdateTextureRows: {texture.Id} is not a texture without mipmaps of this device");
+            return;
+        }
+        int width = entry.Texture.Width, height = entry.Texture.Height;
+        if (top < 0 || rows <= 0 || top + rows > height || rgba.Length < width * rows * 4)
+        {
+            Log.Error($"UpdateTextureRows: rows {top}..{top + rows} with {rgba.Length} bytes do not fit a {width}x{height} texture");
+            return;
+        }
+        UpdateRows(entry.Texture, top, rows, rgba);
     }
 
     /// <inheritdoc />
@@ -116,7 +141,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"Render target {width}x{height} could not be created by the graphics driver");
             return default;
         }
-        return Register(new TextureEntry(target.Texture, target));
+        return Register(new TextureEntry(target.Texture, target, TargetBytes(width, height)));
     }
 
     /// <inheritdoc />
@@ -447,9 +472,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     // Premultiplied pixels with their mipmaps, which keep downscaled pictures smooth; a 1:1 draw still samples
     // the full-size level. Null when the driver gives no texture.
-    private static Texture2D? LoadTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    private static Texture2D? LoadTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps)
     {
-        var levels = MipChain.LevelCount(width, height);
+        var levels = mipmaps ? MipChain.LevelCount(width, height) : 1;
         var chain = MipChain.Build(rgba, width, height, levels);
         uint id;
         try
@@ -469,11 +494,31 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return texture;
     }
 
+    // In place: the driver keeps the texture's storage, so updates neither allocate nor leave old pixels behind.
+    private static void UpdateRows(Texture2D texture, int top, int rows, ReadOnlySpan<byte> rgba)
+    {
+        // Quads already batched may sample the rows being replaced.
+        Rlgl.DrawRenderBatchActive();
+        var premultiplied = MipChain.Build(rgba[..(texture.Width * rows * 4)], texture.Width, rows, 1);
+        try
+        {
+            fixed (byte* pixels = premultiplied)
+                Rlgl.UpdateTexture(texture.Id, 0, top, texture.Width, rows, PixelFormat.UncompressedR8G8B8A8, pixels);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(premultiplied);
+        }
+    }
+
     private static Color32 Premultiplied(Color32 c) => c.A == 255
         ? c
         : new Color32((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
 
-    private sealed record TextureEntry(Texture2D Texture, RenderTexture2D? Target);
+    // A render target has a colour texture and a depth buffer of four bytes a pixel each.
+    private static long TargetBytes(int width, int height) => 8L * width * height;
+
+    private sealed record TextureEntry(Texture2D Texture, RenderTexture2D? Target, long Bytes);
 
     private sealed class TargetLevel(RenderTexture2D texture, int width, int height)
     {

@@ -155,8 +155,12 @@ public sealed class SceneMono : MonoManager<SceneMono>
         TryToggleScene(ScenesList.LoadingScreen, false, false, false);
         yield return WaitForLoader(ScenesList.LoadingScreen);
         if (m_previousScene != ScenesList.None)
-            TryToggleScene(m_previousScene, false, false, false);
-        yield return Wait.Seconds(LoadingScreenSettle);
+        {
+            var closing = m_previousScene;
+            TryToggleScene(closing, false, false, false);
+            // The screen being left is gone before the list loads; at start-up there is none, so nothing waits.
+            yield return Wait.Until(() => !CheckSceneIfLoaded(closing));
+        }
         SetMaxValue?.Invoke(2);
         TryToggleScene(ScenesList.ChallengeScene, true, true, true);
         TryToggleScene(ScenesList.NavigationUiPanel, false, true, true);

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using Garnish.Client.Challenges;
 using Garnish.Client.Core;
+using Garnish.Engine.Hosting;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Routines;
 using Garnish.Engine.Services.Localising;
@@ -10,11 +12,13 @@ namespace Garnish.Client.UI;
 
 /// <summary>
 /// The loading screen's bar: counts the scene loads the navigator reports against the number it announced, and
-/// closes the screen once start-up is done and one more second has passed. The back key is off meanwhile.
+/// closes the screen once start-up is done and the challenge list below (when there is one) is built. The back
+/// key is off meanwhile.
 /// </summary>
 public sealed class LoadingBar : Component
 {
-    private const float CloseDelaySeconds = 1;
+    /// <summary>Logged through the process clock once the screen has closed over a built challenge list.</summary>
+    public const string ListInteractive = "challenge list interactive";
 
     public Slider? slider;
     public Text? progressText;
@@ -83,13 +87,17 @@ public sealed class LoadingBar : Component
             progressTitle.Value = World.GetService<Localisation>()?.Translate(term) ?? term;
     }
 
+    // The screen stays exactly as long as real work runs behind it, start-up and the challenge list filling in,
+    // and not a moment longer: a fixed wait on top would only keep the player from a ready list.
     private IEnumerator CloseWhenReady()
     {
-        yield return Wait.Until(() => ManagerCollections.Instance?.PreInitIsDone == true);
-        yield return Wait.Seconds(CloseDelaySeconds);
+        yield return Wait.Until(() => ManagerCollections.Instance?.PreInitIsDone == true
+                                      && World.FindObjectOfType<ChallengeSceneController>() is not { IsBuilt: false });
         if (!SceneMono.IsBeingDestroyed())
             SceneMono.Manager?.TryToggleScene(ScenesList.LoadingScreen, false, false, false);
         if (!UpdateMono.IsBeingDestroyed() && UpdateMono.Manager is { } updates)
             updates.allowInteraction = true;
+        if (World.FindObjectOfType<ChallengeSceneController>() is not null)
+            ProcessClock.Mark(ListInteractive);
     }
 }

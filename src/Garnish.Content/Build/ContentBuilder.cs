@@ -90,8 +90,10 @@ public sealed class ContentBuilder(Action<string> log)
         var rendered = sounds.GetAwaiter().GetResult();
         WriteBundle(bundleFolder, BundleNames.Sounds, outputs, writer =>
         {
+            // The loops are the music: streamed as they play, instead of decoded whole into the audio
+            // device's format, several times their size, when the game starts.
             foreach (var (recipe, wav) in rendered)
-                writer.Add(recipe.TrackId, BundleEntryKind.Sound, wav, recipe.IsLoop ? new Dictionary<string, string> { ["loop"] = "true" } : null);
+                writer.Add(recipe.TrackId, BundleEntryKind.Sound, wav, recipe.IsLoop ? new Dictionary<string, string> { ["loop"] = "true", ["streamed"] = "true" } : null);
         });
 
         WriteLicences(options.OutputFolder, sources, packages, outputs);

@@ -26,6 +26,12 @@ public sealed class AssetLibrary : ITemplateAssetResolver, IDisposable
     public AssetLibrary(FontLibrary fonts) => Fonts = fonts;
 
     public FontLibrary Fonts { get; }
+
+    /// <summary>
+    /// When set, pictures whose entries give their size are decoded on worker threads, so that building a
+    /// screen full of them does not hold its frame; each is drawn from the frame its pixels are ready.
+    /// </summary>
+    public bool DecodeInBackground { get; set; }
     public IReadOnlyList<ContentBundle> Bundles => _bundles;
 
     /// <summary>Opens a bundle file and adds its entries; a missing or damaged file logs an error and returns false.</summary>
@@ -57,6 +63,9 @@ public sealed class AssetLibrary : ITemplateAssetResolver, IDisposable
         foreach (var file in Directory.GetFiles(folder, "*.ab").Order(StringComparer.Ordinal)) OpenBundle(file);
     }
 
+    /// <summary>The pictures behind the sprites loaded so far.</summary>
+    public IEnumerable<Picture> LoadedPictures => _sprites.Values.Select(s => s.Picture);
+
     public bool HasSprite(string name) => _sprites.ContainsKey(name) || FindEntry(name, BundleEntryKind.Picture, BundleEntryKind.AtlasEntry) is not null;
 
     /// <summary>The sprite of a picture or atlas entry; a placeholder (and one error line) when none exists.</summary>
@@ -73,7 +82,11 @@ public sealed class AssetLibrary : ITemplateAssetResolver, IDisposable
         else
         {
             var (bundle, entry) = found.Value;
-            var picture = Picture.Decode(name, bundle.LoadBytes(entry));
+            var width = (int)entry.MetaFloat("width", 0);
+            var height = (int)entry.MetaFloat("height", 0);
+            var picture = DecodeInBackground && entry.Kind == BundleEntryKind.Picture && width > 0 && height > 0
+                ? Picture.DecodeInBackground(name, width, height, () => bundle.LoadBytes(entry))
+                : Picture.Decode(name, () => bundle.LoadBytes(entry));
             var source = entry.Kind == BundleEntryKind.AtlasEntry
                 ? new RectF(entry.MetaFloat("x", 0), entry.MetaFloat("y", 0), entry.MetaFloat("width", picture.Width), entry.MetaFloat("height", picture.Height))
                 : new RectF(0, 0, picture.Width, picture.Height);

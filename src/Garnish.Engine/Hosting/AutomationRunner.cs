@@ -21,6 +21,8 @@ public sealed class AutomationRunner
     private long _waitUntilFrame;
     private double _waitUntilTime;
     private long _waitForDeadline = -1;
+    private long _lastFrameEnd;
+    private List<double>? _frameTimes;
 
     public AutomationRunner(AutomationScript script, GameLoop loop, InputSystem input)
     {
@@ -38,6 +40,10 @@ public sealed class AutomationRunner
 
     private void OnFrameEnded(long frame)
     {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_frameTimes is not null && _lastFrameEnd != 0)
+            _frameTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMilliseconds);
+        _lastFrameEnd = now;
         while (!IsDone && !_input.IsInjecting)
         {
             if (frame < _waitUntilFrame || _loop.World.Time.TotalTime < _waitUntilTime) return;
@@ -78,12 +84,30 @@ public sealed class AutomationRunner
             case AutomationStep.Screenshot shot:
                 SaveScreenshot(shot.Path);
                 return true;
+            case AutomationStep.MeasureFrames measure:
+                _frameTimes ??= new List<double>(measure.Frames);
+                if (_frameTimes.Count < measure.Frames) return false;
+                Log.Info($"Automation: frames '{measure.Label}': {FrameSummary(_frameTimes)}");
+                _frameTimes = null;
+                return true;
+            case AutomationStep.ReportMemory memory:
+                Log.Info($"Automation: memory '{memory.Label}': {MemoryReport.Capture(_loop.World, _loop.Host.Graphics)}");
+                return true;
             case AutomationStep.Quit:
                 _loop.World.RequestQuit();
                 return true;
             default:
                 return true;
         }
+    }
+
+    // Frame times are wall time from one presented frame to the next: what a player sees.
+    private static string FrameSummary(List<double> times)
+    {
+        times.Sort();
+        double At(double fraction) => times[Math.Clamp((int)Math.Ceiling(fraction * times.Count) - 1, 0, times.Count - 1)];
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{times.Count} frames, median {At(0.5):F2} ms, p99 {At(0.99):F2} ms, worst {times[^1]:F2} ms");
     }
 
     private void SaveScreenshot(string path) => Screenshots.Add(SaveScreenshot(_loop.Host.Graphics, path));

@@ -13,6 +13,8 @@ namespace Garnish.Engine.Hosting;
 /// back               # the device back key
 /// log TimerLabel     # writes "Automation: 'TimerLabel' shows '09:41'" to the log
 /// screenshot shots/list.png
+/// measure shop 300   # times the next 300 frames: "Automation: frames 'shop': 300 frames, median 3.10 ms, p99 6.20 ms, worst 7.90 ms"
+/// memory shop        # "Automation: memory 'shop': resident 231.4 MB, managed heap 41.0 MB, ..."
 /// quit
 /// </code>
 /// </summary>
@@ -57,11 +59,22 @@ public sealed class AutomationScript
                 "log" => throw Bad("log needs an object name"),
                 "screenshot" when arg.Length > 0 => new AutomationStep.Screenshot(n, arg),
                 "screenshot" => throw Bad("screenshot needs a file path"),
+                "measure" => ParseMeasure(n, arg) ?? throw Bad("measure needs a label and a frame count"),
+                "memory" when arg.Length > 0 => new AutomationStep.ReportMemory(n, arg),
+                "memory" => throw Bad("memory needs a label"),
                 "quit" => new AutomationStep.Quit(n),
                 _ => throw Bad($"unknown command '{parts[0]}'"),
             });
         }
         return new AutomationScript(steps);
+    }
+
+    private static AutomationStep? ParseMeasure(int line, string arg)
+    {
+        var pieces = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return pieces.Length >= 2 && int.TryParse(pieces[^1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames > 0
+            ? new AutomationStep.MeasureFrames(line, string.Join(' ', pieces[..^1]), frames)
+            : null;
     }
 
     private static AutomationStep? ParseWaitFor(int line, string arg)

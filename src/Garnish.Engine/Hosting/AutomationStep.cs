@@ -17,6 +17,10 @@ public abstract record AutomationStep(int Line)
     public sealed record LogText(int Line, string ObjectName) : AutomationStep(Line);
     /// <summary>Saves the drawn frame as a PNG.</summary>
     public sealed record Screenshot(int Line, string Path) : AutomationStep(Line);
+    /// <summary>Times the next frames and logs their median, 99th percentile and worst under a label.</summary>
+    public sealed record MeasureFrames(int Line, string Label, int Frames) : AutomationStep(Line);
+    /// <summary>Logs where the process's memory goes, under a label.</summary>
+    public sealed record ReportMemory(int Line, string Label) : AutomationStep(Line);
     /// <summary>Ends the run.</summary>
     public sealed record Quit(int Line) : AutomationStep(Line);
 }

@@ -39,7 +39,9 @@ public sealed class GameRuntime : IDisposable
         Pictures = new PictureCache(host.Graphics);
         Glyphs = new GlyphAtlas(host.Graphics);
         Fonts = new FontLibrary();
-        Assets = new AssetLibrary(Fonts);
+        // A window runs in real time, so its frames go on while pictures decode; the headless host steps
+        // simulated time, and tests see every picture in the frame it is first drawn.
+        Assets = new AssetLibrary(Fonts) { DecodeInBackground = host is not HeadlessHost };
         Registry = new ComponentRegistry();
         UiModule.Register(Registry);
         World2DModule.Register(Registry);

@@ -6,7 +6,8 @@ namespace Garnish.Engine.Media;
 /// <summary>
 /// Pictures by name, and their textures on one graphics device. Textures are uploaded the first time
 /// a picture is drawn and destroyed on release, so pictures that are loaded but never shown cost no
-/// device memory. A name asked for but never loaded logs one error and gives a placeholder.
+/// device memory; once uploaded, a picture that can be decoded again lets its pixels go. A name asked
+/// for but never loaded logs one error and gives a placeholder.
 /// </summary>
 public sealed class PictureCache : IDisposable
 {
@@ -20,6 +21,9 @@ public sealed class PictureCache : IDisposable
 
     /// <summary>Number of pictures held, placeholders included.</summary>
     public int Count => _pictures.Count;
+
+    /// <summary>The pictures held by name and those with a texture on the device.</summary>
+    public IEnumerable<Picture> Pictures => _pictures.Values.Concat(_textures.Keys);
 
     /// <summary>Number of textures currently on the device.</summary>
     public int TextureCount => _textures.Count + (_placeholderTexture.IsValid ? 1 : 0);
@@ -54,9 +58,17 @@ public sealed class PictureCache : IDisposable
         return picture;
     }
 
-    /// <summary>The texture of <paramref name="picture"/>, uploading it on first use. Placeholders share one texture.</summary>
+    /// <summary>
+    /// The texture of <paramref name="picture"/>, uploading it on first use; an invalid handle, to be drawn as
+    /// nothing, while the picture is still being decoded. Placeholders share one texture.
+    /// </summary>
     public TextureHandle GetTexture(Picture picture)
     {
+        if (!picture.IsDecoded && !_textures.ContainsKey(picture))
+        {
+            picture.StartDecoding();
+            return default;
+        }
         if (picture.IsPlaceholder)
         {
             if (!_placeholderTexture.IsValid)
@@ -65,8 +77,9 @@ public sealed class PictureCache : IDisposable
         }
         if (!_textures.TryGetValue(picture, out var texture))
         {
-            texture = _device.CreateTexture(picture.Width, picture.Height, picture.Rgba);
+            texture = _device.CreateTexture(picture.Width, picture.Height, picture.PixelsToUpload);
             _textures[picture] = texture;
+            picture.ReleasePixels();
         }
         return texture;
     }

@@ -18,6 +18,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
 
     private readonly SKSurface[] _screens = new SKSurface[2];
     private readonly Dictionary<int, SKImage> _textures = new();
+    private readonly HashSet<int> _withoutMipmaps = new();
     private readonly Dictionary<int, SKSurface> _targets = new();
     private readonly Dictionary<int, SKImage> _targetSnapshots = new();
     private readonly Stack<(SKCanvas Canvas, int TargetId)> _targetStack = new();
@@ -32,6 +33,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
     private int _nextId = 1;
     private int _drawing;
     private bool _hasFinishedFrame;
+    private long _targetBytes;
 
     /// <summary>A device whose back buffer is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public SoftwareGraphicsDevice(int width, int height)
@@ -52,14 +54,20 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Textures and render targets alive on this device, for leak checks.</summary>
     public int LiveTextureCount => _textures.Count + _targets.Count;
 
+    /// <inheritdoc />
+    public long TextureBytes => _textures.Values.Sum(i => 4L * i.Width * i.Height) + _targetBytes + _screens.Length * 4L * Width * Height;
+
     /// <summary>Frames finished so far.</summary>
     public int FrameCount { get; private set; }
 
     /// <inheritdoc />
-    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps = true)
     {
         var id = _nextId++;
         _textures[id] = ImageFromRgba(width, height, rgba);
+        // Drawing samples the full-size pixels either way; the difference matters only to row updates.
+        if (!mipmaps)
+            _withoutMipmaps.Add(id);
         return new TextureHandle(id, width, height);
     }
 
@@ -76,8 +84,38 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <inheritdoc />
+    public void UpdateTextureRows(TextureHandle texture, int top, int rows, ReadOnlySpan<byte> rgba)
+    {
+        if (!_textures.TryGetValue(texture.Id, out var old) || !_withoutMipmaps.Contains(texture.Id))
+        {
+            Log.Error($"UpdateTextureRows: {texture.Id} is not a texture without mipmaps of this device");
+            return;
+        }
+        int width = old.Width, height = old.Height;
+        if (top < 0 || rows <= 0 || top + rows > height || rgba.Length < width * rows * 4)
+        {
+            Log.Error($"UpdateTextureRows: rows {top}..{top + rows} with {rgba.Length} bytes do not fit a {width}x{height} texture");
+            return;
+        }
+        var pixels = new byte[width * height * 4];
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
+        {
+            old.ReadPixels(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), handle.AddrOfPinnedObject(), width * 4, 0, 0);
+        }
+        finally
+        {
+            handle.Free();
+        }
+        rgba[..(width * rows * 4)].CopyTo(pixels.AsSpan(top * width * 4));
+        old.Dispose();
+        _textures[texture.Id] = ImageFromRgba(width, height, pixels);
+    }
+
+    /// <inheritdoc />
     public void DestroyTexture(TextureHandle texture)
     {
+        _withoutMipmaps.Remove(texture.Id);
         if (_textures.Remove(texture.Id, out var image))
             image.Dispose();
     }
@@ -89,6 +127,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
             ?? throw new InvalidOperationException($"No {width} x {height} render target");
         var id = _nextId++;
         _targets[id] = surface;
+        _targetBytes += 4L * width * height;
         return new TextureHandle(id, width, height);
     }
 
@@ -97,7 +136,10 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
     {
         ForgetSnapshot(target.Id);
         if (_targets.Remove(target.Id, out var surface))
+        {
             surface.Dispose();
+            _targetBytes -= 4L * target.Width * target.Height;
+        }
     }
 
     /// <inheritdoc />
@@ -249,6 +291,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
         _targetSnapshots.Clear();
         _textures.Clear();
         _targets.Clear();
+        _targetBytes = 0;
         _filter?.Dispose();
         _imagePaint.Dispose();
         _shapePaint.Dispose();

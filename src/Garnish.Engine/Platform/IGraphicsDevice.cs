@@ -13,9 +13,21 @@ public interface IGraphicsDevice
     int Width { get; }
     int Height { get; }
 
-    /// <summary>Creates a texture from tightly packed RGBA bytes (straight alpha).</summary>
-    TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
+    /// <summary>Bytes of pixels the device holds for textures and render targets, mipmaps and its own frame buffers included.</summary>
+    long TextureBytes { get; }
+
+    /// <summary>
+    /// Creates a texture from tightly packed RGBA bytes (straight alpha). Without <paramref name="mipmaps"/> a
+    /// texture suits only drawing at its own size (glyphs, fills made for their spot), takes a quarter less
+    /// memory and can be updated a few rows at a time.
+    /// </summary>
+    TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps = true);
+
+    /// <summary>Replaces every pixel of a texture.</summary>
     void UpdateTexture(TextureHandle texture, ReadOnlySpan<byte> rgba);
+
+    /// <summary>Replaces <paramref name="rows"/> whole rows from <paramref name="top"/> of a texture made without mipmaps; <paramref name="rgba"/> holds just those rows.</summary>
+    void UpdateTextureRows(TextureHandle texture, int top, int rows, ReadOnlySpan<byte> rgba);
     void DestroyTexture(TextureHandle texture);
 
     /// <summary>Creates an off-screen target; its colour texture can then be drawn like any texture.</summary>

@@ -3,7 +3,10 @@ using Garnish.Engine.Objects;
 
 namespace Garnish.Engine.Scenes;
 
-/// <summary>Knows one builder per scene name, loads scenes over frames and unloads them.</summary>
+/// <summary>
+/// Knows one builder per scene name, loads scenes over frames and unloads them. One scene builds a step or
+/// activates a frame: screens asked for together (a tab and its panel) take turns rather than share a frame.
+/// </summary>
 public sealed class SceneManager
 {
     private readonly World _world;
@@ -100,7 +103,7 @@ public sealed class SceneManager
         return op;
     }
 
-    /// <summary>One frame of scene work: each pending load builds a step, each unload completes.</summary>
+    /// <summary>One frame of scene work: every unload completes, and the first load with work to do builds a step or activates.</summary>
     internal void Step()
     {
         foreach (var (scene, op) in _unloads.ToArray())
@@ -111,14 +114,16 @@ public sealed class SceneManager
         }
         foreach (var load in _loads.ToArray())
         {
-            Advance(load);
+            var worked = Advance(load);
             if (load.Op.IsDone) _loads.Remove(load);
+            if (worked) break;
         }
     }
 
-    private void Advance(PendingLoad load)
+    // True when the load built a step or activated its scene; false when it only waited or found its scene gone.
+    private bool Advance(PendingLoad load)
     {
-        if (!load.Scene.IsLoaded) { load.Op.Complete(); return; }
+        if (!load.Scene.IsLoaded) { load.Op.Complete(); return false; }
         if (!load.Built)
         {
             var previous = _building;
@@ -132,7 +137,7 @@ public sealed class SceneManager
                     load.Op.Progress = load.Routine.Current is float f
                         ? 0.9f * Math.Clamp(f, 0f, 1f)
                         : 0.9f * (1f - 1f / (1f + load.Steps));
-                    return;
+                    return true;
                 }
             }
             catch (Exception e)
@@ -142,14 +147,16 @@ public sealed class SceneManager
             finally { _building = previous; }
             load.Built = true;
             load.Op.Progress = 0.9f;
+            if (!load.Op.AllowSceneActivation) return true;
         }
-        if (!load.Op.AllowSceneActivation) return;
+        else if (!load.Op.AllowSceneActivation) return false;
 
         load.Scene.IsActivated = true;
         foreach (var root in load.Scene.RootObjects.ToArray())
             _world.Lifecycle.RefreshTree(root);
         load.Op.Complete();
         SceneLoaded?.Invoke(load.Scene, load.Mode);
+        return true;
     }
 
     private void UnloadNow(Scene scene)

@@ -11,6 +11,9 @@ namespace Garnish.Engine.UI;
 /// Draws every enabled root canvas, lowest sorting order first, each subtree in sibling order (later
 /// siblings on top). Pictures, glyphs and fonts come from the world's services; a world without them gets
 /// its own for the device it is drawn on, registered as services so layout measures with the same glyphs.
+/// A first pass over the same tree lets graphics prepare (texts lay out, adding their new glyphs), so the
+/// glyph pages are uploaded once before anything is drawn: a page updated after quads that sample it were
+/// drawn makes a software renderer finish those quads first, once for every text that adds a glyph.
 /// </summary>
 public sealed class CanvasDrawStage : IDrawStage
 {
@@ -26,6 +29,15 @@ public sealed class CanvasDrawStage : IDrawStage
     public void Draw(World world, IGraphicsDevice device)
     {
         var context = ContextFor(world, device);
+        context.Preparing = true;
+        DrawCanvases(world, context);
+        context.Preparing = false;
+        context.Glyphs.UploadChanges();
+        DrawCanvases(world, context);
+    }
+
+    private static void DrawCanvases(World world, UiDrawContext context)
+    {
         foreach (var canvas in CanvasSet.For(world).InDrawingOrder())
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || canvas.Transform is not RectTransform) continue;
@@ -48,7 +60,8 @@ public sealed class CanvasDrawStage : IDrawStage
             var c = go.Components[i];
             if (c is not Graphic graphic || !graphic.Enabled || graphic.IsDestroyed) continue;
             if (masking && !mask!.ShowMaskGraphic) continue;
-            graphic.DrawGraphic(context, alpha);
+            if (context.Preparing) graphic.PrepareGraphic(context, alpha);
+            else graphic.DrawGraphic(context, alpha);
         }
         if (masking) context.PushClip(PixelBounds(context, (RectTransform)t));
         for (var i = 0; i < t.Children.Count; i++)

@@ -46,6 +46,18 @@ public abstract class Graphic : Component, IHasColor
         Draw(context, alpha);
     }
 
+    /// <summary>Gets ready to draw, in the pass before any graphic draws; nothing may reach the device here.</summary>
+    protected virtual void Prepare(UiDrawContext context, float alpha)
+    {
+    }
+
+    internal void PrepareGraphic(UiDrawContext context, float alpha)
+    {
+        if (Rect is null) return;
+        if (!context.IsVisible(CanvasDrawStage.PixelBounds(context, Rect))) return;
+        Prepare(context, alpha);
+    }
+
     /// <summary>Asks for the layout around this graphic to be rebuilt, after a change of its preferred size.</summary>
     protected void MarkLayoutDirty()
     {

@@ -60,11 +60,13 @@ public sealed class Image : Graphic, ILayoutElement
         var (a, b, c, d) = (P(part.X, part.Y), P(part.Right, part.Y), P(part.Right, part.Bottom), P(part.X, part.Bottom));
         if (_sprite is not null)
         {
+            var texture = context.Pictures.GetTexture(_sprite.Picture);
+            if (!texture.IsValid) return;
             var s = _sprite.Source;
             var source = new RectF(
                 s.X + (part.X - local.X) / local.Width * s.Width, s.Y + (part.Y - local.Y) / local.Height * s.Height,
                 part.Width / local.Width * s.Width, part.Height / local.Height * s.Height);
-            context.Device.DrawQuad(context.Pictures.GetTexture(_sprite.Picture), source, a, b, c, d, color, 0);
+            context.Device.DrawQuad(texture, source, a, b, c, d, color, 0);
             return;
         }
 
@@ -160,7 +162,7 @@ public sealed class Image : Graphic, ILayoutElement
         else
         {
             if (_radialTexture.IsValid) _radialDevice?.DestroyTexture(_radialTexture);
-            _radialTexture = context.Device.CreateTexture(width, height, rgba);
+            _radialTexture = context.Device.CreateTexture(width, height, rgba, mipmaps: false);
             _radialDevice = context.Device;
         }
         _radialKey = (step, _sprite);

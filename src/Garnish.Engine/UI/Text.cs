@@ -105,7 +105,34 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     /// <inheritdoc />
+    protected override void Prepare(UiDrawContext context, float alpha) => LayOut(context, alpha);
+
+    /// <inheritdoc />
     protected override void Draw(UiDrawContext context, float alpha)
+    {
+        if (LayOut(context, alpha) is not { } origin) return;
+        var color = DrawColor(alpha);
+        _layout!.Draw(context.Device, origin, Color32.White);
+        foreach (var icon in _layout.Icons)
+        {
+            if (icon.Index >= Icons.Count)
+            {
+                if (_reportedIcons.Add(icon.Index)) Log.Error($"Text '{Name}' shows <icon={icon.Index}> but has {Icons.Count} icons");
+                continue;
+            }
+            var sprite = Icons[icon.Index];
+            var texture = context.Pictures.GetTexture(sprite.Picture);
+            if (!texture.IsValid) continue;
+            var r = icon.Rect;
+            var topLeft = origin + new Vector2(r.X, r.Y);
+            context.Device.DrawQuad(texture, sprite.Source, topLeft, topLeft + new Vector2(r.Width, 0),
+                topLeft + new Vector2(r.Width, r.Height), topLeft + new Vector2(0, r.Height), Color32.White.WithAlpha(color.A / 255f), 0);
+        }
+    }
+
+    // Lays the text out for the pixels it is drawn at (again only when text, size, box or more than its colours
+    // changed); the top left to draw at, or null when there is nothing to draw.
+    private Vector2? LayOut(UiDrawContext context, float alpha)
     {
         if (_measuredBlind)
         {
@@ -113,9 +140,9 @@ public sealed class Text : Graphic, ILayoutElement
             MarkLayoutDirty();
         }
         var text = DisplayedText;
-        if (text.Length == 0) return;
+        if (text.Length == 0) return null;
         var color = DrawColor(alpha);
-        if (color.A == 0) return;
+        if (color.A == 0) return null;
         var bounds = CanvasDrawStage.PixelBounds(context, Rect!);
         var scale = bounds.Width / MathF.Max(Rect!.Size.X, 0.001f);
         if (Rect.Size.X <= 0) scale = context.Screen.Scale * Rect.LossyScale.Y;
@@ -131,26 +158,17 @@ public sealed class Text : Graphic, ILayoutElement
             _layoutAtlas = context.Glyphs;
             _laidOut = null;
         }
-        if (_laidOut is not { } last || last.Text != text || last.Style != style || last.Box != box)
+        if (_laidOut is not { } last || last.Text != text || !last.Style.LaysOutLike(style) || last.Box != box)
         {
             _layout.Layout(text, style, box);
             _laidOut = (text, style, box);
         }
-        var origin = new Vector2(bounds.X, bounds.Y);
-        _layout.Draw(context.Device, origin, Color32.White);
-        foreach (var icon in _layout.Icons)
+        else if (last.Style != style)
         {
-            if (icon.Index >= Icons.Count)
-            {
-                if (_reportedIcons.Add(icon.Index)) Log.Error($"Text '{Name}' shows <icon={icon.Index}> but has {Icons.Count} icons");
-                continue;
-            }
-            var sprite = Icons[icon.Index];
-            var r = icon.Rect;
-            var topLeft = origin + new Vector2(r.X, r.Y);
-            context.Device.DrawQuad(context.Pictures.GetTexture(sprite.Picture), sprite.Source, topLeft, topLeft + new Vector2(r.Width, 0),
-                topLeft + new Vector2(r.Width, r.Height), topLeft + new Vector2(0, r.Height), Color32.White.WithAlpha(color.A / 255f), 0);
+            _layout.Recolour(style);
+            _laidOut = (text, style, box);
         }
+        return new Vector2(bounds.X, bounds.Y);
     }
 
     private TextStyle StyleAt(FontLibrary fonts, float scale, Color32 color) => new()

@@ -66,16 +66,19 @@ public sealed class UiDrawContext
         return pixels.Right > clip.X && pixels.X < clip.Right && pixels.Bottom > clip.Y && pixels.Y < clip.Bottom;
     }
 
+    /// <summary>True during the pass before drawing, in which graphics prepare and nothing reaches the device.</summary>
+    internal bool Preparing { get; set; }
+
     internal void PushClip(RectF pixels)
     {
         var clip = Clip.Intersect(pixels);
         _clips.Push(clip);
-        Device.PushClip(clip);
+        if (!Preparing) Device.PushClip(clip);
     }
 
     internal void PopClip()
     {
         _clips.Pop();
-        Device.PopClip();
+        if (!Preparing) Device.PopClip();
     }
 }

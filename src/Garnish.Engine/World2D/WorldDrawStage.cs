@@ -76,8 +76,10 @@ public sealed class WorldDrawStage : IDrawStage
             {
                 if (renderer.Tint.A == 0) continue;
                 var sprite = renderer.Sprite!;
+                var texture = pictures.GetTexture(sprite.Picture);
+                if (!texture.IsValid) continue;
                 var (tl, tr, br, bl) = renderer.WorldCorners();
-                device.DrawQuad(pictures.GetTexture(sprite.Picture), sprite.Source,
+                device.DrawQuad(texture, sprite.Source,
                     Vector2.Transform(tl, toScreen), Vector2.Transform(tr, toScreen),
                     Vector2.Transform(br, toScreen), Vector2.Transform(bl, toScreen),
                     renderer.Tint, Math.Clamp(renderer.FlashAmount, 0, 1));

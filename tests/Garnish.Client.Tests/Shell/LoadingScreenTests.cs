@@ -1,4 +1,5 @@
 using Garnish.Client.Backend;
+using Garnish.Client.Challenges;
 using Garnish.Client.Core;
 using Garnish.Client.Tests.Boot;
 using Garnish.Client.Tests.Core;
@@ -40,7 +41,7 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
-    public void It_stays_up_over_the_loaded_tab_until_start_up_is_done_and_one_second_more()
+    public void It_stays_up_over_the_loaded_tab_until_start_up_is_done_and_the_list_is_built_and_no_longer()
     {
         using var shell = new ShellGame(_server);
         shell.WaitForChallengeTab();
@@ -52,12 +53,15 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.False(shell.Updates.allowInteraction);
 
         shell.Backend.cloudSaveIsLoaded = true;
-        shell.Seconds(0.8f);
-        Assert.True(shell.IsLoaded(ScenesList.LoadingScreen), "the loading screen closed without its extra second");
-        shell.Game.WaitUntil(() => !shell.IsLoaded(ScenesList.LoadingScreen), 30, "the loading screen to close");
+        var list = shell.World.FindObjectOfType<ChallengeSceneController>()!;
+        shell.Game.WaitUntil(() => list.IsBuilt || !shell.IsLoaded(ScenesList.LoadingScreen), 600, "the list to be built");
+        Assert.True(list.IsBuilt, "the loading screen closed over a list still being built");
+        // No fixed wait on top: the next frames close it.
+        shell.Game.WaitUntil(() => !shell.IsLoaded(ScenesList.LoadingScreen), 3, "the loading screen to close");
         Assert.True(shell.Updates.allowInteraction);
         Assert.True(shell.IsLoaded(ScenesList.ChallengeScene));
         Assert.True(shell.IsLoaded(ScenesList.NavigationUiPanel));
+        Assert.Contains(Engine.Services.Logging.Log.Lines, l => l.Message.StartsWith(Engine.Hosting.ProcessClock.Prefix + LoadingBar.ListInteractive, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -45,6 +45,32 @@ public class SceneTests
     }
 
     [Fact]
+    public void Scenes_asked_for_together_take_turns_a_frame_each_and_one_held_back_lets_the_others_through()
+    {
+        var world = new World();
+        var built = new List<string>();
+        foreach (var name in new[] { "Held", "Tab", "Panel" })
+            world.Scenes.Register(name, _ => { built.Add(name); new GameObject(name.ToLowerInvariant()); return null; });
+
+        var held = world.Scenes.LoadAsync("Held");
+        held.AllowSceneActivation = false;
+        world.Scenes.LoadAsync("Tab");
+        world.Scenes.LoadAsync("Panel");
+        var loadedAfter = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            world.Update(Dt);
+            loadedAfter.Add(string.Join(",", new[] { "Held", "Tab", "Panel" }.Where(world.Scenes.IsSceneLoaded)));
+        }
+
+        Assert.Equal(new[] { "Held", "Tab", "Panel" }, built);
+        Assert.Equal(new[] { "", "Tab", "Tab,Panel" }, loadedAfter);
+        held.AllowSceneActivation = true;
+        world.Update(Dt);
+        Assert.True(world.Scenes.IsSceneLoaded("Held"));
+    }
+
+    [Fact]
     public void Unloading_destroys_the_scene_objects_and_single_mode_replaces_everything()
     {
         var world = new World();

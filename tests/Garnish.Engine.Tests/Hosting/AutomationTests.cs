@@ -21,6 +21,8 @@ public class AutomationTests
             back
             log Score Label
             screenshot shots/a b.png
+            measure opening shop 120
+            memory shop
             quit
             """, "t.script");
 
@@ -34,7 +36,9 @@ public class AutomationTests
             new AutomationStep.Back(7),
             new AutomationStep.LogText(8, "Score Label"),
             new AutomationStep.Screenshot(9, "shots/a b.png"),
-            new AutomationStep.Quit(10),
+            new AutomationStep.MeasureFrames(10, "opening shop", 120),
+            new AutomationStep.ReportMemory(11, "shop"),
+            new AutomationStep.Quit(12),
         }, script.Steps);
     }
 
@@ -45,6 +49,9 @@ public class AutomationTests
     [InlineData("wait -1", "t.script:1: wait needs a frame count")]
     [InlineData("screenshot", "t.script:1: screenshot needs a file path")]
     [InlineData("log", "t.script:1: log needs an object name")]
+    [InlineData("measure shop", "t.script:1: measure needs a label and a frame count")]
+    [InlineData("measure shop 0", "t.script:1: measure needs a label and a frame count")]
+    [InlineData("memory", "t.script:1: memory needs a label")]
     public void A_bad_line_names_the_file_line_and_reason(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => AutomationScript.Parse(text, "t.script"));
@@ -86,6 +93,22 @@ public class AutomationTests
         Assert.True(File.Exists(shot));
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, File.ReadAllBytes(shot)[..4]);
         File.Delete(shot);
+    }
+
+    [Fact]
+    public void Measuring_logs_the_frame_times_of_the_frames_asked_for_and_memory_logs_where_it_goes()
+    {
+        using var game = new HeadlessGame();
+        game.Boot(TinyScene, "Tiny");
+        var runner = new AutomationRunner(AutomationScript.Parse("measure tiny 5\nmemory tiny\nquit", "s"), game.Runtime.Loop, game.Runtime.Input);
+
+        game.WaitUntil(() => game.World.IsQuitting, 30, "the script to quit");
+
+        Assert.False(runner.Failed);
+        Assert.Contains(Log.Lines, l => System.Text.RegularExpressions.Regex.IsMatch(l.Message, @"Automation: frames 'tiny': 5 frames, median \d+\.\d\d ms, p99 \d+\.\d\d ms, worst \d+\.\d\d ms$"));
+        // The headless device holds its two back buffers, 540 x 960 x 4 bytes each, at least.
+        Assert.Contains(Log.Lines, l => System.Text.RegularExpressions.Regex.IsMatch(l.Message,
+            @"Automation: memory 'tiny': resident \d+\.\d MB, managed heap \d+\.\d MB, decoded pictures \d+\.\d MB in \d+, glyph pages [1-9]\d*\.\d MB in [1-9]\d*, textures ([4-9]|\d\d+)\.\d MB$"));
     }
 
     [Theory]

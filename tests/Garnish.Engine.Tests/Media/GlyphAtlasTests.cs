@@ -96,4 +96,24 @@ public class GlyphAtlasTests : IDisposable
             }
         }
     }
+
+    [Fact]
+    public void A_glyph_added_after_its_page_was_uploaded_reaches_the_same_texture_and_the_page_keeps_only_coverage()
+    {
+        using var device = new SoftwareGraphicsDevice(64, 64);
+        using var atlas = new GlyphAtlas(device);
+        var face = atlas.GetFace(_font, 48);
+        var texture = atlas.GetPageTexture(face.GetGlyph('H').Page);
+
+        var later = face.GetGlyph('W');
+        Assert.Equal(texture, atlas.GetPageTexture(later.Page));
+        device.BeginFrame(Platform.Color32.Black);
+        var d = later.Source;
+        device.DrawQuad(texture, d, new(0, 0), new(d.Width, 0), new(d.Width, d.Height), new(0, d.Height), Platform.Color32.White, 0);
+        device.EndFrame();
+
+        Assert.Contains(device.ReadScreenRgb(out _, out _), b => b > 200);
+        Assert.Equal(1, device.LiveTextureCount);
+        Assert.Equal((long)GlyphAtlas.PageSize * GlyphAtlas.PageSize, atlas.PixelBytes);
+    }
 }

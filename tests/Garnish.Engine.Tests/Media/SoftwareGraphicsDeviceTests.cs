@@ -170,4 +170,26 @@ public class SoftwareGraphicsDeviceTests : IDisposable
         var after = Frame(() => Quad(_device, texture, new RectF(0, 0, 100, 80), Color32.White));
         Assert.Equal(Background, after.GetPixel(50, 40));
     }
+
+    [Fact]
+    public void Rows_of_a_texture_without_mipmaps_are_replaced_in_place_and_other_textures_refuse_it()
+    {
+        var texture = _device.CreateTexture(2, 2, TestPictures.Solid("a", 2, 2, new Color32(255, 0, 0)).Rgba, mipmaps: false);
+        var mipmapped = _device.CreateTexture(2, 2, TestPictures.Solid("m", 2, 2, new Color32(255, 0, 0)).Rgba);
+
+        _device.UpdateTextureRows(texture, 1, 1, TestPictures.Solid("row", 2, 1, new Color32(0, 0, 255)).Rgba);
+        _device.UpdateTextureRows(mipmapped, 1, 1, TestPictures.Solid("row", 2, 1, new Color32(0, 0, 255)).Rgba);
+        _device.UpdateTextureRows(texture, 1, 2, new byte[16]);
+        var image = Frame(() =>
+        {
+            Quad(_device, texture, new RectF(0, 0, 40, 40), Color32.White);
+            Quad(_device, mipmapped, new RectF(50, 0, 40, 40), Color32.White);
+        });
+
+        Assert.True(TestPictures.Near(new Color32(255, 0, 0), image.GetPixel(20, 5)));
+        Assert.True(TestPictures.Near(new Color32(0, 0, 255), image.GetPixel(20, 35)));
+        Assert.True(TestPictures.Near(new Color32(255, 0, 0), image.GetPixel(70, 35)));
+        Assert.Contains(Garnish.Engine.Services.Logging.Log.Lines, l => l.Message == $"UpdateTextureRows: {mipmapped.Id} is not a texture without mipmaps of this device");
+        Assert.Contains(Garnish.Engine.Services.Logging.Log.Lines, l => l.Message.StartsWith($"UpdateTextureRows: rows 1..3 with 16 bytes do not fit a 2x2 texture"));
+    }
 }

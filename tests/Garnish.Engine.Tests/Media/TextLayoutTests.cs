@@ -216,4 +216,37 @@ public class TextLayoutTests : IDisposable
         Assert.Equal(Color32.White, frame.GetPixel((int)(stem.X + stem.Width / 2), y));
     }
 
+
+    public static TheoryData<string, Func<TextStyle, TextStyle>, bool> Restyles => new()
+    {
+        { "letter colour", s => s with { Color = new Color32(200, 10, 10) }, true },
+        { "shadow and outline colours", s => s with { Color = new Color32(10, 10, 200), ShadowColor = new Color32(200, 10, 10), OutlineColor = new Color32(9, 9, 9) }, true },
+        { "size", s => s with { Size = 21 }, false },
+        { "wrapping", s => s with { Wrap = false }, false },
+        { "alignment", s => s with { Horizontal = HorizontalAlignment.Right }, false },
+        { "best fit", s => s with { BestFit = true }, false },
+        { "outline width", s => s with { OutlineWidth = 2 }, false },
+        { "shadow offset", s => s with { ShadowOffset = new(0, 9) }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Restyles))]
+    public void Only_a_change_of_colours_keeps_a_layout_and_recolouring_draws_the_new_colours(string change, Func<TextStyle, TextStyle> restyle, bool keepsLayout)
+    {
+        var other = restyle(_style);
+        Assert.True(_style.LaysOutLike(other) == keepsLayout, change);
+        _layout.Layout("Hello", _style, new Vector2(400, 200));
+        if (!keepsLayout)
+        {
+            Assert.Throws<ArgumentException>(() => _layout.Recolour(other));
+            return;
+        }
+        _layout.Recolour(other);
+        _device.BeginFrame(Color32.Black);
+        _layout.Draw(_device, Vector2.Zero, Color32.White);
+        _device.EndFrame();
+        var image = RgbImage.CaptureScreen(_device);
+        var drawn = Enumerable.Range(0, 400 * 200).Select(i => image.GetPixel(i % 400, i / 400)).Where(c => c != Color32.Black).ToList();
+        Assert.Contains(drawn, c => c.R > 150 && c.G < 60);
+    }
 }

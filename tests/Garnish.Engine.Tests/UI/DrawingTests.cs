@@ -156,4 +156,35 @@ public class DrawingTests
         Assert.True(Bright(50, 50, 450, 150) > 200);
         Assert.Equal(0, Bright(0, 160, width, height));
     }
+
+    [Fact]
+    public void Glyphs_new_in_a_frame_reach_their_page_once_before_anything_is_drawn()
+    {
+        var ui = new UiFixture();
+        var texts = new[] { ("first", 100f), ("second", 400f) }.Select(t =>
+        {
+            var text = ui.Rect(t.Item1, null, 100, t.Item2, 800, 200).GameObject.AddComponent<Text>();
+            text.FontSize = 70;
+            return text;
+        }).ToArray();
+        using var device = new RecordingDevice(540, 960);
+        var frames = new[] { ("Basil", "Thyme"), ("Saffron", "Quince"), ("Juniper", "Vanilla") };
+
+        foreach (var (a, b) in frames)
+        {
+            texts[0].Value = a;
+            texts[1].Value = b;
+            device.Calls.Clear();
+            ui.Frame();
+            device.BeginFrame(Background);
+            ui.World.Draw(device);
+            device.EndFrame();
+
+            var firstDraw = device.Calls.IndexOf("draw");
+            Assert.True(firstDraw > 0, $"{a}/{b}: nothing drawn");
+            Assert.DoesNotContain("rows", device.Calls.Skip(firstDraw));
+            Assert.DoesNotContain("create", device.Calls.Skip(firstDraw));
+            Assert.True(device.Calls.Count(c => c is "rows" or "create") == 1, $"{a}/{b}: {string.Join(",", device.Calls.Where(c => c != "draw"))}");
+        }
+    }
 }

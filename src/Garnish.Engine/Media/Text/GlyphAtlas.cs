@@ -1,3 +1,4 @@
+using System.Buffers;
 using Garnish.Engine.Platform;
 
 namespace Garnish.Engine.Media.Text;
@@ -5,8 +6,9 @@ namespace Garnish.Engine.Media.Text;
 /// <summary>
 /// Glyph bitmaps of every face, packed row by row into square pages (white RGBA with the coverage in
 /// alpha, so a tint colours them). Faces are cached by font and exact pixel size, so text is drawn
-/// from glyphs rasterised at the size it is shown, never scaled. Pages are uploaded to the device
-/// when drawn after a change.
+/// from glyphs rasterised at the size it is shown, never scaled: the page textures have no mipmaps.
+/// A page keeps only the coverage on the CPU, and when drawn after a change uploads just the rows
+/// that changed.
 /// </summary>
 public sealed class GlyphAtlas : IDisposable
 {
@@ -26,6 +28,9 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>Number of pages in use.</summary>
     public int PageCount => _pages.Count;
 
+    /// <summary>Bytes of page coverage held on the CPU.</summary>
+    public long PixelBytes => (long)_pages.Count * PageSize * PageSize;
+
     /// <summary>The face of <paramref name="font"/> at <paramref name="size"/> pixels, rounded to a whole pixel (at least 1).</summary>
     public FontFace GetFace(Font font, float size)
     {
@@ -38,16 +43,33 @@ public sealed class GlyphAtlas : IDisposable
         return face;
     }
 
-    /// <summary>The texture of page <paramref name="page"/>, uploading it first when glyphs were added since.</summary>
+    /// <summary>The texture of page <paramref name="page"/>, uploading the rows changed since it was last drawn.</summary>
     public TextureHandle GetPageTexture(int page)
     {
         var p = _pages[page];
-        if (!p.Texture.IsValid)
-            p.Texture = _device.CreateTexture(PageSize, PageSize, p.Rgba);
-        else if (p.Dirty)
-            _device.UpdateTexture(p.Texture, p.Rgba);
-        p.Dirty = false;
+        if (p.Texture.IsValid && p.DirtyRows == 0)
+            return p.Texture;
+        var upload = ArrayPool<byte>.Shared.Rent(PageSize * PageSize * 4);
+        try
+        {
+            if (!p.Texture.IsValid)
+                p.Texture = _device.CreateTexture(PageSize, PageSize, p.WhiteRgba(0, PageSize, upload), mipmaps: false);
+            else
+                _device.UpdateTextureRows(p.Texture, p.DirtyTop, p.DirtyRows, p.WhiteRgba(p.DirtyTop, p.DirtyRows, upload));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(upload);
+        }
+        p.ClearDirty();
         return p.Texture;
+    }
+
+    /// <summary>Uploads every page's changes now, before drawing starts, so that drawing changes no texture.</summary>
+    public void UploadChanges()
+    {
+        for (var i = 0; i < _pages.Count; i++)
+            GetPageTexture(i);
     }
 
     /// <summary>Destroys the page textures and forgets every face and glyph.</summary>
@@ -77,17 +99,8 @@ public sealed class GlyphAtlas : IDisposable
         page.TryReserve(width, height, out var x, out var y);
         page.Commit(width, height);
         for (var row = 0; row < height; row++)
-        {
-            var target = ((y + row) * PageSize + x) * 4;
-            for (var column = 0; column < width; column++)
-            {
-                page.Rgba[target++] = 255;
-                page.Rgba[target++] = 255;
-                page.Rgba[target++] = 255;
-                page.Rgba[target++] = alpha[row * rowBytes + column];
-            }
-        }
-        page.Dirty = true;
+            alpha.Slice(row * rowBytes, width).CopyTo(page.Coverage.AsSpan((y + row) * PageSize + x, width));
+        page.MarkDirty(y, height);
         return (index, new RectF(x, y, width, height));
     }
 
@@ -99,9 +112,34 @@ public sealed class GlyphAtlas : IDisposable
         private int _y;
         private int _shelfHeight;
 
-        public readonly byte[] Rgba = new byte[PageSize * PageSize * 4];
+        public readonly byte[] Coverage = new byte[PageSize * PageSize];
         public TextureHandle Texture;
-        public bool Dirty;
+
+        /// <summary>The changed rows not yet uploaded: from <see cref="DirtyTop"/>, <see cref="DirtyRows"/> of them.</summary>
+        public int DirtyTop { get; private set; }
+        public int DirtyRows { get; private set; }
+
+        public void MarkDirty(int top, int rows)
+        {
+            var bottom = DirtyRows > 0 ? Math.Max(DirtyTop + DirtyRows, top + rows) : top + rows;
+            DirtyTop = DirtyRows > 0 ? Math.Min(DirtyTop, top) : top;
+            DirtyRows = bottom - DirtyTop;
+        }
+
+        public void ClearDirty() => DirtyRows = 0;
+
+        /// <summary>The rows as white RGBA with the coverage in alpha, written into <paramref name="buffer"/>.</summary>
+        public ReadOnlySpan<byte> WhiteRgba(int top, int rows, byte[] buffer)
+        {
+            var rgba = buffer.AsSpan(0, rows * PageSize * 4);
+            var coverage = Coverage.AsSpan(top * PageSize, rows * PageSize);
+            for (int i = 0, j = 0; i < coverage.Length; i++, j += 4)
+            {
+                rgba[j] = rgba[j + 1] = rgba[j + 2] = 255;
+                rgba[j + 3] = coverage[i];
+            }
+            return rgba;
+        }
 
         public bool TryReserve(int width, int height, out int x, out int y)
         {

@@ -82,6 +82,14 @@ public sealed class TextLayout
             LayoutAtSize(text, style, best, boxSize.X, boxSize.Y);
     }
 
+    /// <summary>Draws the last layout in the colours of <paramref name="style"/>, which must lay out like the one it was made for.</summary>
+    public void Recolour(TextStyle style)
+    {
+        if (_style is not null && !_style.LaysOutLike(style))
+            throw new ArgumentException("The style lays text out differently; lay it out again", nameof(style));
+        _style = style;
+    }
+
     /// <summary>
     /// Draws the last layout with its box's top left at <paramref name="origin"/> (rounded to whole
     /// pixels so glyphs stay crisp). <paramref name="tint"/> multiplies every colour, for fades.

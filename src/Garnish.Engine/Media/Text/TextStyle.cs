@@ -50,4 +50,14 @@ public sealed record TextStyle
 
     /// <summary>The outline's colour.</summary>
     public Color32 OutlineColor { get; init; } = Color32.Black;
+
+    /// <summary>
+    /// True when <paramref name="other"/> differs at most in its colours, so a layout made for one draws the
+    /// other as it is: a fade recolours a text every frame and must not lay it out again.
+    /// </summary>
+    public bool LaysOutLike(TextStyle other) =>
+        Font == other.Font && Size == other.Size && LineSpacing == other.LineSpacing && Wrap == other.Wrap
+        && Horizontal == other.Horizontal && Vertical == other.Vertical && BestFit == other.BestFit
+        && MinSize == other.MinSize && MaxSize == other.MaxSize && Overflow == other.Overflow
+        && ShadowOffset == other.ShadowOffset && OutlineWidth == other.OutlineWidth;
 }
