@@ -43,6 +43,9 @@ public static class Program
                 return new Uri(t.Result is { } started ? started.BaseUrl + "/" : "http://127.0.0.1:9/");
             }, TaskScheduler.Default));
         runtime.World.SetService(endpoints);
+        runtime.World.SetService<Garnish.Engine.Platform.IDesktopWindow>(host);
+        runtime.World.SetService(UrlOpener.ForDesktop());
+        runtime.World.SetService(Core.Clipboard.ForDesktop());
         ShowcaseScene.Register(runtime.World.Scenes);
         SceneCatalog.Register(runtime.World);
 

@@ -37,7 +37,8 @@ public static class BootLoaderScene
         new GameObject(nameof(Economy.Shop.CurrencyShopMono)).AddComponent<Economy.Shop.CurrencyShopMono>();
         new GameObject(nameof(UI.Tutorial.Tutorial)).AddComponent<UI.Tutorial.Tutorial>();
         new GameObject(nameof(Economy.FoodInventoryMono)).AddComponent<Economy.FoodInventoryMono>();
-        new GameObject(nameof(Progression.ProfileMono)).AddComponent<Progression.ProfileMono>();
+        // The player's language choice stands from one start to the next.
+        new GameObject(nameof(Progression.ProfileMono)).AddComponent<Progression.ProfileMono>().useForcedLanguage = false;
         BuildAnalytics();
         World.Current!.SetService<UI.IShellSources>(new ShellSources());
         var assets = World.Current!.GetService<AssetLibrary>();
@@ -53,6 +54,7 @@ public static class BootLoaderScene
         refs.specialBox = "dailybox_special";
         refs.inactiveSpecialBox = "dailybox_special_inactive";
         scenes.m_coverScreen = CoverScreen.Build();
+        UI.Settings.DisplaySettings.Apply(World.Current!);
         return null;
     }
 

@@ -25,5 +25,6 @@ public static class SceneCatalog
         Shop.ShopScenes.Register(scenes);
         Details.ChallengeEntryScenes.Register(scenes);
         Tutorial.TutorialPopupTextScene.Register(scenes);
+        Settings.SettingsPanelScene.Register(scenes);
     }
 }

@@ -41,6 +41,13 @@ public static class ButtonFuncUtility
             SceneMono.Manager?.OpenLoadingBar();
     }
 
+    /// <summary>Opens the settings panel over the current screen.</summary>
+    public static void OpenSettings()
+    {
+        PlayButtonSound(AudioMono.ButtonClickTrack);
+        Settings.SettingsController.Open();
+    }
+
     /// <summary>Quits the game.</summary>
     public static void ExitApp() => World.Current?.RequestQuit();
 
