@@ -3,6 +3,7 @@ using Garnish.Client.Analytics;
 using Garnish.Client.Audio;
 using Garnish.Client.Backend;
 using Garnish.Client.Core;
+using Garnish.Client.Notifications;
 using Garnish.Client.Progression.Ads;
 using Garnish.Client.Progression.Dailies;
 using Garnish.Client.Storage;
@@ -123,6 +124,8 @@ public sealed class ChallengeSceneController : Component
 
     public void InstantiateItems()
     {
+        if (!LocalNotifMono.IsBeingDestroyed())
+            LocalNotifMono.Manager?.EndingTodayReset();
         var challenges = ChallengeMono.Manager;
         loadedChallenges = challenges?.LoadedChallenges ?? new List<ChallengeData>();
         var showAll = challenges?.IsShowAllChallenges == true;
@@ -158,6 +161,9 @@ public sealed class ChallengeSceneController : Component
                 done = (entry is not null && openEntries?.Any(open => open.scheduleId == entry.id) == true)
                        || profile?.completedChallenges.Contains(challenge.ID) == true;
             }
+            // Only what the player can still enter is worth a warning.
+            if (!done)
+                AddToLocalNotifIfEndingToday(challenge.ID);
             if (isWeeklyDay)
             {
                 if (challenges?.isCheatWeekly == true)
@@ -176,6 +182,15 @@ public sealed class ChallengeSceneController : Component
             storage.DeleteFile<ChallengeEntryData>(DataStorage.PrevChallengeFileName);
         SpawnFinishedChallenges();
         IsBuilt = true;
+    }
+
+    /// <summary>Counts the challenge with the reminders when its entries close less than 24 hours from now.</summary>
+    public void AddToLocalNotifIfEndingToday(string challengeId)
+    {
+        if (activeChallenges?.FirstOrDefault(s => s.challengeId == challengeId) is not { } entry) return;
+        if ((entry.startVoteDT - ChallengeMono.Now).TotalHours >= 24) return;
+        if (!LocalNotifMono.IsBeingDestroyed())
+            LocalNotifMono.Manager?.EndingTodayInc();
     }
 
     private static void WritePeriod(ChallengeData challenge, ChallengeSchedInfo entry)

@@ -40,6 +40,7 @@ public static class BootLoaderScene
         // The player's language choice stands from one start to the next.
         new GameObject(nameof(Progression.ProfileMono)).AddComponent<Progression.ProfileMono>().useForcedLanguage = false;
         BuildAnalytics();
+        BuildReminders();
         World.Current!.SetService<UI.IShellSources>(new ShellSources());
         var assets = World.Current!.GetService<AssetLibrary>();
         var refs = new GameObject(nameof(UtilityRef)).AddComponent<UtilityRef>();
@@ -56,6 +57,24 @@ public static class BootLoaderScene
         scenes.m_coverScreen = CoverScreen.Build();
         UI.Settings.DisplaySettings.Apply(World.Current!);
         return null;
+    }
+
+    // Three reminders that invite the player back after a day, three days and a week away, and the two challenge notices.
+    private static void BuildReminders()
+    {
+        var reminders = new GameObject(nameof(Notifications.LocalNotifMono)).AddComponent<Notifications.LocalNotifMono>();
+        reminders.locChallengeTitle = "Notifications/Challenge_New_Title";
+        reminders.locChallengeText = "Notifications/Challenge_New_Text";
+        reminders.locUnfinishedTitle = "Notifications/Challenge_Unfinished_Title";
+        reminders.locUnfinishedText = "Notifications/Challenge_Unfinished_Text";
+        foreach (var (day, type) in new[] { (1, Notifications.LocalNotifType.Generic), (3, Notifications.LocalNotifType.Judging), (7, Notifications.LocalNotifType.Generic) })
+            reminders.reminders.Add(new Notifications.ReminderInfo
+            {
+                locTitle = $"Notifications/Reminder_Day{day}_Title",
+                locText = $"Notifications/Reminder_Day{day}_Text",
+                type = type,
+                daysAfter = day,
+            });
     }
 
     // The dispatcher, the session-analytics start and the scene's providers: the attribution provider takes its
