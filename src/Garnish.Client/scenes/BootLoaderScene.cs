@@ -41,6 +41,7 @@ public static class BootLoaderScene
         new GameObject(nameof(Progression.ProfileMono)).AddComponent<Progression.ProfileMono>().useForcedLanguage = false;
         BuildAnalytics();
         BuildReminders();
+        BuildRating();
         World.Current!.SetService<UI.IShellSources>(new ShellSources());
         var assets = World.Current!.GetService<AssetLibrary>();
         var refs = new GameObject(nameof(UtilityRef)).AddComponent<UtilityRef>();
@@ -75,6 +76,17 @@ public static class BootLoaderScene
                 type = type,
                 daysAfter = day,
             });
+    }
+
+    // The prompt asks after two good moments, from the second day on, then after every four more, at most five times.
+    private static void BuildRating()
+    {
+        var rating = new GameObject(nameof(UI.Rating.RatingMono)).AddComponent<UI.Rating.RatingMono>();
+        rating.urlAndroid = AppVersion.StorePageUrl;
+        rating.urliOS = AppVersion.StorePageUrl;
+        rating.minimumDays = 1;
+        rating.firstNumEvents = 2;
+        rating.nextNumEvents = 4;
     }
 
     // The dispatcher, the session-analytics start and the scene's providers: the attribution provider takes its

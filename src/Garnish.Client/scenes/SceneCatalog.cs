@@ -26,5 +26,6 @@ public static class SceneCatalog
         Details.ChallengeEntryScenes.Register(scenes);
         Tutorial.TutorialPopupTextScene.Register(scenes);
         Settings.SettingsPanelScene.Register(scenes);
+        Rating.RatingPopupScene.Register(scenes);
     }
 }

@@ -48,6 +48,22 @@ public static class ButtonFuncUtility
         Settings.SettingsController.Open();
     }
 
+    /// <summary>Answers the rating prompt with <paramref name="val"/> and closes it.</summary>
+    public static void RatingButton(int val)
+    {
+        PlayButtonSound(AudioMono.ButtonClickTrack);
+        AnswerRating(val);
+    }
+
+    /// <summary>Hands the answer to the rating manager and closes the prompt, without a click of its own.</summary>
+    public static void AnswerRating(int val)
+    {
+        if (!Rating.RatingMono.IsBeingDestroyed())
+            Rating.RatingMono.Manager?.ButtonClick(val);
+        if (!SceneMono.IsBeingDestroyed() && SceneMono.Manager is { } scenes && scenes.CheckSceneIfLoaded(ScenesList.RatingPopup))
+            scenes.CloseScene(ScenesList.RatingPopup);
+    }
+
     /// <summary>Quits the game.</summary>
     public static void ExitApp() => World.Current?.RequestQuit();
 
