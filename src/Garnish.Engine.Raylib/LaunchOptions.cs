@@ -5,7 +5,7 @@ namespace Garnish.Engine.Raylib;
 /// <summary>
 /// The command-line flags every host of the game understands, for players and for automation:
 /// <c>--frames N</c>, <c>--screenshot PATH</c>, <c>--data-dir DIR</c>, <c>--backend URL</c>,
-/// <c>--script FILE</c>, <c>--showcase</c> and <c>--vsync on|off</c>.
+/// <c>--script FILE</c>, <c>--showcase</c>, <c>--vsync on|off</c> and <c>--debug</c>.
 /// </summary>
 public sealed record LaunchOptions
 {
@@ -22,6 +22,7 @@ public sealed record LaunchOptions
           --script FILE       run the automation script FILE
           --showcase          start the engine showcase instead of the game
           --vsync on|off      wait for the display between frames (default on)
+          --debug             offer the debug menu (Ctrl+Shift+D)
         """;
 
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
@@ -42,6 +43,9 @@ public sealed record LaunchOptions
     /// <summary>Start the showcase scenes instead of the game.</summary>
     public bool Showcase { get; init; }
 
+    /// <summary>Offer the debug menu, as a Debug build always does.</summary>
+    public bool Debug { get; init; }
+
     /// <summary>Wait for the display between frames; benchmarks turn it off.</summary>
     public bool VSync { get; init; } = true;
 
@@ -60,6 +64,11 @@ public sealed record LaunchOptions
             if (flag == "--showcase")
             {
                 options = options with { Showcase = true };
+                continue;
+            }
+            if (flag == "--debug")
+            {
+                options = options with { Debug = true };
                 continue;
             }
             if (flag is not ("--frames" or "--screenshot" or "--data-dir" or "--backend" or "--script" or "--vsync"))

@@ -42,6 +42,8 @@ public static class BootLoaderScene
         BuildAnalytics();
         BuildReminders();
         BuildRating();
+        if (World.Current!.GetService<UI.Debug.DebugMenuAccess>() is { Enabled: true })
+            new GameObject(nameof(UI.Debug.DebugMenuOpener)).AddComponent<UI.Debug.DebugMenuOpener>();
         World.Current!.SetService<UI.IShellSources>(new ShellSources());
         var assets = World.Current!.GetService<AssetLibrary>();
         var refs = new GameObject(nameof(UtilityRef)).AddComponent<UtilityRef>();
