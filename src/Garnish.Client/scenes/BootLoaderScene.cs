@@ -42,6 +42,7 @@ public static class BootLoaderScene
         BuildAnalytics();
         BuildReminders();
         BuildRating();
+        BuildHelp();
         if (World.Current!.GetService<UI.Debug.DebugMenuAccess>() is { Enabled: true })
             new GameObject(nameof(UI.Debug.DebugMenuOpener)).AddComponent<UI.Debug.DebugMenuOpener>();
         World.Current!.SetService<UI.IShellSources>(new ShellSources());
@@ -89,6 +90,14 @@ public static class BootLoaderScene
         rating.minimumDays = 1;
         rating.firstNumEvents = 2;
         rating.nextNumEvents = 4;
+    }
+
+    private static readonly string[] FaqQuestions = ["enter", "pressure", "mystery", "judging", "stars", "currency", "account", "language", "reminders", "playerid"];
+
+    private static void BuildHelp()
+    {
+        var help = new GameObject(nameof(UI.Help.HelpShiftMono)).AddComponent<UI.Help.HelpShiftMono>();
+        help.faqEntries.AddRange(FaqQuestions.Select(id => new UI.Help.FaqEntry(id)));
     }
 
     // The dispatcher, the session-analytics start and the scene's providers: the attribution provider takes its

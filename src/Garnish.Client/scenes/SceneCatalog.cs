@@ -27,6 +27,7 @@ public static class SceneCatalog
         Tutorial.TutorialPopupTextScene.Register(scenes);
         Settings.SettingsPanelScene.Register(scenes);
         Rating.RatingPopupScene.Register(scenes);
+        Help.HelpScenes.Register(scenes);
         if (world.GetService<UI.Debug.DebugMenuAccess>() is { Enabled: true })
             Debug.DebugPopupScene.Register(scenes);
     }

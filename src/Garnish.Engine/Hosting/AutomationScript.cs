@@ -53,6 +53,8 @@ public sealed class AutomationScript
                 "wait" => throw Bad("wait needs a frame count or seconds like 1.5s"),
                 "waitfor" => ParseWaitFor(n, arg) ?? throw Bad("waitfor needs an object name and an optional frame budget"),
                 "back" => new AutomationStep.Back(n),
+                "type" when arg.Length > 0 => new AutomationStep.Type(n, arg),
+                "type" => throw Bad("type needs the text to type"),
                 "keys" => ParseKeys(n, arg) ?? throw Bad("keys needs a chord of key names joined by '+', such as ctrl+shift+d"),
                 "log" when arg.Length > 0 => new AutomationStep.LogText(n, arg),
                 "log" => throw Bad("log needs an object name"),

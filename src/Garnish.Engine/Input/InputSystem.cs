@@ -118,6 +118,9 @@ public sealed class InputSystem : IInputStage
         return true;
     }
 
+    /// <summary>Queues one typed character, for the focused text field.</summary>
+    public void InjectCharacter(char character) => _injected.Enqueue(input => input.Characters.Add(character));
+
     /// <summary>Queues a key chord: every key held for the frame and the last one pressed in it.</summary>
     public void InjectKeys(IReadOnlyList<Key> chord) => _injected.Enqueue(input =>
     {

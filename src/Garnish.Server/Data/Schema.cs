@@ -52,6 +52,11 @@ internal static class Schema
             CREATE TABLE IF NOT EXISTS analytics_events (
                 uid {d.KeyText} NOT NULL, name {d.KeyText} NOT NULL, params {d.KeyText} NOT NULL, received_ms {d.BigInt} NOT NULL)
             """;
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS support_messages (
+                uid {d.KeyText} NOT NULL, email {d.KeyText} NOT NULL, message {d.KeyText} NOT NULL, language {d.KeyText} NOT NULL,
+                version {d.KeyText} NOT NULL, received_ms {d.BigInt} NOT NULL)
+            """;
     }
 
     /// <summary>Moves what older versions stored to the current tables: servings were once kept in

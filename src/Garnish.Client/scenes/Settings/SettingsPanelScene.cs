@@ -73,6 +73,10 @@ public static class SettingsPanelScene
         var account = ButtonRow(rows, "AccountRow");
         controller.btnGPG = RowButton(account, "LinkAccountButton", "SETTINGS_LinkAccount", 0, () => controller.OnSocialLogin(null)).GameObject;
         RowButton(account, "WatchAdButton", "SETTINGS_WatchAd", 1, controller.OnPlayAds);
+        var help = ButtonRow(rows, "HelpRow");
+        RowButton(help, "HelpButton", "SETTINGS_Help", 0, controller.OpenContact);
+        RowButton(help, "PrivacyButton", "SETTINGS_Privacy", 1, controller.OpenPrivacyPolicy);
+        RowButton(ButtonRow(rows, "TermsRow"), "TermsButton", "SETTINGS_Terms", 0, controller.OpenTermsOfUse);
 
         Footer(card, controller);
         return null;

@@ -214,6 +214,20 @@ public sealed class SettingsController : AnimatedPopup, IPlayerDataReloader
             MessagePopupController.Open("TITLE_Error", "AD_No_AdsReady");
     }
 
+    /// <summary>The help pages of the support service.</summary>
+    public void OpenContact() => Help(help => help.ShowFAQ());
+
+    public void OpenPrivacyPolicy() => Help(help => help.ShowPage("PAGE_Privacy_Title", "PAGE_Privacy_Body"));
+
+    public void OpenTermsOfUse() => Help(help => help.ShowPage("PAGE_Terms_Title", "PAGE_Terms_Body"));
+
+    private void Help(Action<UI.Help.HelpShiftMono> open)
+    {
+        ButtonFuncUtility.PlayButtonSound(AudioMono.ButtonClickTrack);
+        if (!UI.Help.HelpShiftMono.IsBeingDestroyed() && UI.Help.HelpShiftMono.Manager is { } help)
+            open(help);
+    }
+
     public static void SetToggleState(Toggler? toggle, int state)
     {
         if (toggle is null) return;
