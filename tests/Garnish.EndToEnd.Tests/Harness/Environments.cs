@@ -17,6 +17,13 @@ public static class Environments
     /// <summary>Null when PulseAudio runs with the null sink; otherwise why sound cannot be recorded.</summary>
     public static string? NoNullSinkReason => SoundProblem.Value;
 
+    private static readonly Lazy<string?> PulseProblem = new(() =>
+        Capture("pactl", "info") is null ? "pactl is not installed or PulseAudio is not running (tools/test.sh starts it when installed)"
+        : Capture("parec", "--version") is null ? "parec is not installed (pulseaudio-utils)" : null);
+
+    /// <summary>Null when PulseAudio runs and can be recorded (a test then makes a sink of its own); otherwise why not.</summary>
+    public static string? NoPulseReason => PulseProblem.Value;
+
     private static string? FindSoundProblem()
     {
         var sinks = Capture("pactl", "list short sinks");
