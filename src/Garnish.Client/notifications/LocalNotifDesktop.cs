@@ -5,8 +5,8 @@ namespace Garnish.Client.Notifications;
 /// <summary>
 /// Reminders on the desktop: the freedesktop notification service shows a notification at once, so this
 /// keeps the scheduled ones and hands each to the service when its time comes, while the game runs (also
-/// minimised or in the background). At quit the ones still waiting go to the session's scheduler where
-/// there is one (<see cref="ISessionScheduler"/>); otherwise reminders after quit are off, and the log says so.
+/// minimised or in the background). At quit the ones still waiting go to the session's scheduler
+/// (<see cref="ISessionScheduler"/>), which says in the log when the desktop has none.
 /// Scheduling only queues: the bus is spoken to on other threads, never on the game's. The kind of a
 /// notification travels as its category ("x-garnish.challenge"), the desktop's counterpart of a channel.
 /// </summary>
@@ -22,16 +22,16 @@ public sealed class LocalNotifDesktop : ILocalNotifPlatform, IDisposable
     private readonly Dictionary<uint, ScheduledNotification> _shown = new();
     private readonly Task<DesktopNotificationBus?> _bus;
     private readonly TimeProvider _clock;
-    private readonly ISessionScheduler? _scheduler;
+    private readonly ISessionScheduler _scheduler;
     private readonly ITimer _timer;
     private ScheduledNotification? _clicked;
     private bool _disposed;
 
     /// <param name="address">The session bus.</param>
     /// <param name="clock">Now, for the times the notifications are due.</param>
-    /// <param name="scheduler">Where reminders go at quit; null where the desktop has none.</param>
+    /// <param name="scheduler">Where reminders go at quit.</param>
     /// <param name="onTap">Told (title, text, id) when the game was brought back by a click on a notification.</param>
-    public LocalNotifDesktop(string address, TimeProvider clock, ISessionScheduler? scheduler,
+    public LocalNotifDesktop(string address, TimeProvider clock, ISessionScheduler scheduler,
         Action<string, string, string> onTap)
     {
         _clock = clock;
@@ -83,7 +83,7 @@ public sealed class LocalNotifDesktop : ILocalNotifPlatform, IDisposable
         }
         if (shown.Count > 0)
             _ = OnBus(bus => Task.WhenAll(shown.Select(bus.CloseAsync)), "close the shown notifications");
-        _scheduler?.CancelAll();
+        _scheduler.CancelAll();
     }
 
     public void Schedule(string title, string text, LocalNotifType type, DateTime time)
@@ -125,13 +125,9 @@ public sealed class LocalNotifDesktop : ILocalNotifPlatform, IDisposable
         _timer.Dispose();
         var left = Pending;
         if (left.Count > 0)
-        {
-            if (_scheduler is null)
-                Log.Warning($"LocalNotifDesktop: this desktop has no session scheduler; reminders after quit are off ({left.Count} not kept)");
-            else
-                _scheduler.ScheduleAll(left);
-        }
+            _scheduler.ScheduleAll(left);
         if (_bus.IsCompletedSuccessfully) _bus.Result?.Dispose();
+        (_scheduler as IDisposable)?.Dispose();
     }
 
     // Under the gate: the timer wakes at the earliest time pending.

@@ -112,7 +112,8 @@ public sealed class LocalNotifMono : MonoManager<LocalNotifMono>
             Log.Warning($"LocalNotifMono: no session D-Bus ({SessionBusVariable} is not set); reminders are only logged");
             return new LocalNotifNull();
         }
-        return new LocalNotifDesktop(address, World.GetService<TimeProvider>() ?? TimeProvider.System, scheduler: null, ReportTap);
+        return new LocalNotifDesktop(address, World.GetService<TimeProvider>() ?? TimeProvider.System,
+            new SystemdUserScheduler(address, SystemdUserScheduler.FindNotifier()), ReportTap);
     }
 
     private void ReportTap(string title, string text, string id)

@@ -14,7 +14,7 @@ public sealed class LocalNotifDesktopTests
     [Fact]
     public async Task A_refused_bus_is_logged_once_and_reminders_still_queue_and_fall_due_without_a_crash()
     {
-        using var desktop = new LocalNotifDesktop(DeadBus, _clock, scheduler: null, (_, _, _) => { });
+        using var desktop = new LocalNotifDesktop(DeadBus, _clock, new SchedulerDouble(), (_, _, _) => { });
         await desktop.Connected;
         Assert.False(desktop.IsConnected);
         Assert.True(Log.Contains("LocalNotifDesktop: the session bus refused the connection"));
@@ -40,15 +40,6 @@ public sealed class LocalNotifDesktopTests
         using var next = new LocalNotifDesktop(DeadBus, _clock, scheduler, (_, _, _) => { });
         next.CancelAll();
         Assert.Empty(scheduler.Handed);
-    }
-
-    [Fact]
-    public void Without_a_session_scheduler_quitting_says_that_reminders_after_quit_are_off()
-    {
-        var desktop = new LocalNotifDesktop(DeadBus, _clock, scheduler: null, (_, _, _) => { });
-        desktop.Schedule("Tomorrow", "", LocalNotifType.Generic, _clock.Now.UtcDateTime.AddDays(1));
-        desktop.Dispose();
-        Assert.True(Log.Contains("this desktop has no session scheduler; reminders after quit are off (1 not kept)"));
     }
 
     private sealed class SchedulerDouble : ISessionScheduler

@@ -50,7 +50,8 @@ public sealed class ReminderWindowTests : IDisposable
         // Back in front: what was still waiting (the reminders of the coming days) is cancelled.
         var text = player.LogText;
         Assert.Contains("LocalNotifDesktop.Schedule: " + terms["Notifications/Reminder_Day1_Title"], text);
-        Assert.Contains("this desktop has no session scheduler; reminders after quit are off", text);
+        // The test's bus runs no systemd for the user: nothing takes the reminders over after quit, and the log says so.
+        Assert.Contains("reminders after quit are off", text);
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
