@@ -5,17 +5,10 @@ namespace Garnish.EndToEnd.Tests.Harness;
 /// <summary>What the machine offers the window and sound tests, found once per run.</summary>
 public static class Environments
 {
-    public const string NullSink = "garnish_null";
-
     public const string NoDisplayReason = "No Xvfb and no DISPLAY: window tests need an X display";
 
     /// <summary>Each window run gets an Xvfb of its own when Xvfb is installed, else uses DISPLAY.</summary>
     public static bool HasDisplay => VirtualDisplay.IsAvailable || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    private static readonly Lazy<string?> SoundProblem = new(FindSoundProblem);
-
-    /// <summary>Null when PulseAudio runs with the null sink; otherwise why sound cannot be recorded.</summary>
-    public static string? NoNullSinkReason => SoundProblem.Value;
 
     private static readonly Lazy<string?> PulseProblem = new(() =>
         Capture("pactl", "info") is null ? "pactl is not installed or PulseAudio is not running (tools/test.sh starts it when installed)"
@@ -23,16 +16,6 @@ public static class Environments
 
     /// <summary>Null when PulseAudio runs and can be recorded (a test then makes a sink of its own); otherwise why not.</summary>
     public static string? NoPulseReason => PulseProblem.Value;
-
-    private static string? FindSoundProblem()
-    {
-        var sinks = Capture("pactl", "list short sinks");
-        if (sinks is null)
-            return "pactl is not installed or PulseAudio is not running (tools/test.sh starts it when installed)";
-        if (!sinks.Contains(NullSink, StringComparison.Ordinal))
-            return $"PulseAudio has no sink '{NullSink}' (tools/test.sh loads it)";
-        return Capture("parec", "--version") is null ? "parec is not installed (pulseaudio-utils)" : null;
-    }
 
     private static string? Capture(string program, string arguments)
     {

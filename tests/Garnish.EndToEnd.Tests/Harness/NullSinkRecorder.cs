@@ -1,40 +1,18 @@
-using System.Diagnostics;
 using Garnish.EndToEnd.Tests.Audio;
 
 namespace Garnish.EndToEnd.Tests.Harness;
 
-/// <summary>Records what reaches PulseAudio's null sink, to hear that sound really comes out.</summary>
+/// <summary>Records what reaches a null sink of the test's own, to hear that sound really comes out.</summary>
 public static class NullSinkRecorder
 {
-    /// <summary>The null sink's monitor as 16-bit mono samples while <paramref name="play"/> runs.</summary>
-    public static short[] Record(Action play)
+    /// <summary>
+    /// The monitor of a new null sink as 16-bit mono samples while <paramref name="play"/> runs; it gets the sink's
+    /// name for PULSE_SINK. Sound other programs play elsewhere on the machine never reaches it.
+    /// </summary>
+    public static short[] Record(Action<string> play)
     {
-        var info = new ProcessStartInfo("parec")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { "-d", Environments.NullSink + ".monitor", "--format=s16le", "--rate=44100", "--channels=1", "--raw", "--latency-msec=20" })
-            info.ArgumentList.Add(arg);
-        using var parec = Process.Start(info)!;
-        using var captured = new MemoryStream();
-        var copy = parec.StandardOutput.BaseStream.CopyToAsync(captured);
-        Thread.Sleep(300);
-        try
-        {
-            play();
-            Thread.Sleep(300);
-        }
-        finally
-        {
-            parec.Kill();
-            parec.WaitForExit();
-            copy.Wait(TimeSpan.FromSeconds(5));
-        }
-        var bytes = captured.ToArray();
-        var samples = new short[bytes.Length / 2];
-        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 2);
+        using var sink = OwnNullSink.Create();
+        var (samples, _) = sink.Record(() => play(sink.Name));
         Assert.True(samples.Length > TestWav.SampleRate / 2, $"parec recorded only {samples.Length} samples");
         return samples;
     }

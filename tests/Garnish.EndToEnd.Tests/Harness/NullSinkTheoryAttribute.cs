@@ -1,11 +1,11 @@
 namespace Garnish.EndToEnd.Tests.Harness;
 
-/// <summary>A sound test that records PulseAudio's null sink: skipped, with the reason, where it is missing.</summary>
+/// <summary>A sound test that records a null sink of its own: skipped, with the reason, where PulseAudio cannot be recorded.</summary>
 public sealed class NullSinkTheoryAttribute : TheoryAttribute
 {
     public NullSinkTheoryAttribute()
     {
-        if (Environments.NoNullSinkReason is { } reason)
+        if (Environments.NoPulseReason is { } reason)
             Skip = reason;
     }
 }

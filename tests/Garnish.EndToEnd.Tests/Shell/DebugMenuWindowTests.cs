@@ -21,7 +21,7 @@ public sealed class DebugMenuWindowTests : IDisposable
     [DisplayFact]
     public void A_plain_run_has_no_debug_menu_and_a_debug_run_adds_gold_from_it()
     {
-        var player = new ReturningPlayer(_folder, _shots);
+        using var player = new ReturningPlayer(_folder, _shots);
         var (plain, _) = player.Play("plain", ReturningPlayer.ClaimDailyReward + OpenMenu + "\nquit");
         Assert.Equal(1, plain.ExitCode);
         Assert.Contains("'DebugTitle' did not appear within 90 frames", player.LogText);

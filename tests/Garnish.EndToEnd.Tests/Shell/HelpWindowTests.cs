@@ -18,7 +18,7 @@ public sealed class HelpWindowTests : IDisposable
     [DisplayFact]
     public void The_question_search_finds_in_both_languages_and_a_contact_message_reaches_the_server()
     {
-        var player = new ReturningPlayer(_folder, _shots);
+        using var player = new ReturningPlayer(_folder, _shots);
         var marker = "Bonjour cuisine " + Guid.NewGuid().ToString("N")[..8];
         var (result, shots) = player.Play("help", ReturningPlayer.ClaimDailyReward + "\n" + $"""
             tap SettingsButton

@@ -22,11 +22,12 @@ public sealed class ReminderWindowTests : IDisposable
         using var bus = SessionBus.Start();
         using var daemonDisplay = VirtualDisplay.TryStart()!;
         using var daemon = NotificationDaemon.Start(bus, daemonDisplay.Name);
-        var player = new ReturningPlayer(_folder, _shots);
+        using var player = new ReturningPlayer(_folder, _shots);
         var script = Path.Combine(_folder, "reminders.script");
         File.WriteAllText(script, ReturningPlayer.ClaimDailyReward + "\nlog Title\nwait 90s\nquit\n");
         var info = GameExecutable.StartInfo("--script", script, "--data-dir", player.Data);
         info.Environment["DBUS_SESSION_BUS_ADDRESS"] = bus.Address;
+        if (player.Sink is not null) info.Environment["PULSE_SINK"] = player.Sink.Name;
         info.Environment["TZ"] = "UTC";
         info.Environment["LD_PRELOAD"] = DesktopTools.FakeTimeLibrary;
         info.Environment["FAKETIME_DONT_FAKE_MONOTONIC"] = "1";

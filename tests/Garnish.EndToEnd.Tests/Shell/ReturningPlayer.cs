@@ -8,9 +8,10 @@ namespace Garnish.EndToEnd.Tests.Shell;
 
 /// <summary>
 /// A player past the main tutorial, with a wallet, playing the real game in its window against the built-in
-/// server. Each run takes an automation script whose {NAME} marks become screenshot paths.
+/// server. Each run takes an automation script whose {NAME} marks become screenshot paths. Its sound goes to a
+/// null sink of its own, so it is never heard in another test's recording.
 /// </summary>
-internal sealed class ReturningPlayer
+internal sealed class ReturningPlayer : IDisposable
 {
     // The stage the tutorial manager saves once the main tutorial is done.
     private const int MainTutorialDone = 4;
@@ -44,9 +45,13 @@ internal sealed class ReturningPlayer
         var storage = new DataStorage(Data);
         storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
         storage.SavePlayerCurrency(Enum.GetValues<CurrencyType>().ToDictionary(type => type, _ => 500));
+        Sink = Environments.NoPulseReason is null ? OwnNullSink.Create() : null;
     }
 
     public string Data { get; }
+
+    /// <summary>Where the game's sound goes; null where PulseAudio is not running.</summary>
+    public OwnNullSink? Sink { get; }
 
     public string LogText => File.ReadAllText(Path.Combine(Data, "Garnish.log"));
 
@@ -60,8 +65,11 @@ internal sealed class ReturningPlayer
         var path = Path.Combine(_folder, name + ".script");
         File.WriteAllText(path, text);
         var info = GameExecutable.StartInfo(["--script", path, "--data-dir", Data, .. flags]);
+        if (Sink is not null) info.Environment["PULSE_SINK"] = Sink.Name;
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
             info.Environment[key] = value;
         return (ChildProcess.Run(info, RunLimit), shots);
     }
+
+    public void Dispose() => Sink?.Dispose();
 }

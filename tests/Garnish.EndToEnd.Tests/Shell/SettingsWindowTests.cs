@@ -26,9 +26,8 @@ public sealed class SettingsWindowTests : IDisposable
     [NullSinkFact]
     public void Music_off_silences_the_music_but_not_the_clicks_and_French_stays_after_a_restart()
     {
-        using var sink = OwnNullSink.Create();
-        var sound = new Dictionary<string, string> { ["PULSE_SINK"] = sink.Name };
-        var player = new ReturningPlayer(_folder, _shots);
+        using var player = new ReturningPlayer(_folder, _shots);
+        var sink = player.Sink!;
 
         Dictionary<string, string> shots = new();
         var (samples, started) = sink.Record(() =>
@@ -68,7 +67,7 @@ public sealed class SettingsWindowTests : IDisposable
                 log Title
                 screenshot {shop}
                 quit
-                """, sound);
+                """);
             Assert.True(result.ExitCode == 0, result.ToString());
             shots = taken;
         });
@@ -108,7 +107,7 @@ public sealed class SettingsWindowTests : IDisposable
                 log Title
                 screenshot {shop}
                 quit
-                """, sound);
+                """);
             Assert.True(result.ExitCode == 0, result.ToString());
         });
         var restart = Marks(player.LogText);
