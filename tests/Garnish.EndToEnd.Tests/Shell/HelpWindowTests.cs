@@ -31,6 +31,9 @@ public sealed class HelpWindowTests : IDisposable
             type judging
             wait 20
             log FaqQuestion_judging
+            tap FaqItem_judging
+            wait 20
+            log FaqAnswer_judging
             screenshot {"{english}"}
             tap FaqCloseButton
             wait 40
@@ -54,14 +57,25 @@ public sealed class HelpWindowTests : IDisposable
             wait 2s
             log ContactStatus
             screenshot {"{contact}"}
+            tap ContactCloseButton
+            wait 30
+            tap FaqCloseButton
+            wait 30
+            tap PrivacyButton
+            waitfor PageBody 300
+            wait 40
+            log PageTitle
+            screenshot {"{privacy}"}
             quit
             """);
         Assert.True(result.ExitCode == 0, result.ToString());
         var log = player.LogText;
         var english = RepoContent.EnglishTerms();
         Assert.Equal(english["FAQ/judging_Q"], Shown(log, "FaqQuestion_judging"));
+        Assert.Equal(english["FAQ/judging_A"], Shown(log, "FaqAnswer_judging"));
         Assert.Equal("Comment mes étoiles sont-elles comptées ?", Shown(log, "FaqQuestion_stars"));
         Assert.Equal("Merci ! Votre message est bien arrivé en cuisine.", Shown(log, "ContactStatus"));
+        Assert.Equal("Politique de confidentialité", Shown(log, "PageTitle"));
 
         using var db = new SqliteConnection($"Data Source={Path.Combine(player.Data, "server", "garnish.db")};Mode=ReadOnly");
         db.Open();
