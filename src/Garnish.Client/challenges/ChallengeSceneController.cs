@@ -188,7 +188,9 @@ public sealed class ChallengeSceneController : Component
     public void AddToLocalNotifIfEndingToday(string challengeId)
     {
         if (activeChallenges?.FirstOrDefault(s => s.challengeId == challengeId) is not { } entry) return;
-        if ((entry.startVoteDT - ChallengeMono.Now).TotalHours >= 24) return;
+        // The schedule's times are universal.
+        var now = (World.GetService<TimeProvider>() ?? TimeProvider.System).GetUtcNow().UtcDateTime;
+        if ((entry.startVoteDT - now).TotalHours >= 24) return;
         if (!LocalNotifMono.IsBeingDestroyed())
             LocalNotifMono.Manager?.EndingTodayInc();
     }

@@ -87,5 +87,21 @@ public sealed class LocalNotifMonoTests : IDisposable
         Assert.Equal(["Plates to judge!", "Fresh challenges are out!", "A challenge ends soon"], _platform.Scheduled.Select(n => n.Title));
     }
 
+    [Theory]
+    [InlineData(23, 1)]
+    [InlineData(25, 0)]
+    public void The_list_counts_a_challenge_whose_entries_close_within_a_day(int hoursLeft, int counted)
+    {
+        Start(DateTimeOffset.Parse("2024-05-01T10:00:00Z"));
+        using (_game.World.MakeCurrent())
+        {
+            var list = new GameObject("List").AddComponent<Garnish.Client.Challenges.ChallengeSceneController>();
+            list.activeChallenges = [new Garnish.Client.Backend.ChallengeSchedInfo { id = "run-1", challengeId = "mb_one", startVoteDT = _clock.Now.UtcDateTime.AddHours(hoursLeft) }];
+            list.AddToLocalNotifIfEndingToday("mb_one");
+            list.AddToLocalNotifIfEndingToday("not_listed");
+        }
+        Assert.Equal(counted, _notifications.endingToday);
+    }
+
     public void Dispose() => _game.Dispose();
 }
