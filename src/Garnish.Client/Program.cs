@@ -57,9 +57,14 @@ public static class Program
             : BackendEndpoints.Pending(serverStart!.ContinueWith(t =>
             {
                 ProcessClock.Mark("server started");
+                if (t.Result is { } host) runtime.World.MainThread.Post(() => runtime.World.SetService(host));
                 return new Uri(t.Result is { } started ? started.BaseUrl + "/" : "http://127.0.0.1:9/");
             }, TaskScheduler.Default));
         runtime.World.SetService(endpoints);
+        runtime.World.SetService<Garnish.Engine.Platform.IDesktopWindow>(host);
+        runtime.World.SetService(UrlOpener.ForDesktop());
+        runtime.World.SetService(Core.Clipboard.ForDesktop());
+        runtime.World.SetService(UI.Debug.DebugMenuAccess.ForRun(options.Debug));
         ShowcaseScene.Register(runtime.World.Scenes);
         SceneCatalog.Register(runtime.World);
 

@@ -40,6 +40,7 @@ public sealed record LaunchOptions
                 ? options with { VSync = value == "on" }
                 : throw new FormatException($"--vsync wants 'on' or 'off', not '{value}'")),
         new("--fast-days", null, "the built-in server's schedules count a day as a minute", (options, _) => options with { FastDays = true }),
+        new("--debug", null, "offer the debug menu (Ctrl+Shift+D)", (options, _) => options with { Debug = true }),
         new("--help", null, "print these flags and exit", (options, _) => options with { Help = true }),
     ];
 
@@ -63,6 +64,9 @@ public sealed record LaunchOptions
 
     /// <summary>Start the showcase scenes instead of the game.</summary>
     public bool Showcase { get; init; }
+
+    /// <summary>Offer the debug menu, as a Debug build always does.</summary>
+    public bool Debug { get; init; }
 
     /// <summary>Wait for the display between frames; benchmarks turn it off.</summary>
     public bool VSync { get; init; } = true;

@@ -15,7 +15,7 @@ namespace Garnish.Engine.Raylib;
 /// or unfocused means paused; the close button means quit. Only one window can be open in a process, and
 /// every call must come from the thread that opened it.
 /// </summary>
-public sealed class RaylibWindowHost : IPlatformHost, IDisposable
+public sealed class RaylibWindowHost : IPlatformHost, IDesktopWindow, IDisposable
 {
     /// <summary>The window's size when nothing else is asked for: a phone held upright.</summary>
     public const int DefaultWidth = 540;
@@ -40,6 +40,7 @@ public sealed class RaylibWindowHost : IPlatformHost, IDisposable
         (KeyboardKey.Down, Key.Down),
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.D, Key.D),
         (KeyboardKey.LeftShift, Key.LeftShift),
         (KeyboardKey.RightShift, Key.LeftShift),
         (KeyboardKey.LeftControl, Key.LeftControl),
@@ -106,6 +107,36 @@ public sealed class RaylibWindowHost : IPlatformHost, IDisposable
 
     /// <inheritdoc />
     public bool IsPaused => Raylib_cs.Raylib.IsWindowMinimized() || !Raylib_cs.Raylib.IsWindowFocused();
+
+    /// <inheritdoc />
+    public bool IsFullscreen => Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <inheritdoc />
+    public (int Width, int Height) ScreenSize
+    {
+        get
+        {
+            var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            return (Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        }
+    }
+
+    /// <inheritdoc />
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen != IsFullscreen)
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <inheritdoc />
+    public void SetSize(int width, int height)
+    {
+        var (screenWidth, screenHeight) = ScreenSize;
+        // A screen of unknown size (0) leaves the size as asked.
+        if (screenWidth > 0) width = Math.Min(width, screenWidth);
+        if (screenHeight > 0) height = Math.Min(height, screenHeight);
+        Raylib_cs.Raylib.SetWindowSize(Math.Max(DefaultWidth / 3, width), Math.Max(DefaultHeight / 3, height));
+    }
 
     /// <summary>How many frames have been presented since the window opened.</summary>
     public int PresentedFrames { get; private set; }

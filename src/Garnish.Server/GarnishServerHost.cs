@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using Garnish.Server.Data;
 using Garnish.Server.Jobs;
 using Garnish.Server.Relay;
+using Garnish.Server.Settings;
 
 namespace Garnish.Server;
 
@@ -26,6 +27,9 @@ public sealed class GarnishServerHost : IAsyncDisposable
     /// <summary>The server's address, such as "http://127.0.0.1:5123" (no trailing slash); the server
     /// functions are at BaseUrl + "/fn/".</summary>
     public string BaseUrl { get; }
+
+    /// <summary>The running server's settings; the few read as the server goes (its fast mode, say) can be changed here.</summary>
+    public ServerSettings Settings => app.Services.GetRequiredService<ServerSettings>();
 
     /// <summary>Starts the server and returns once it answers requests.</summary>
     public static async Task<GarnishServerHost> StartAsync(GarnishServerOptions options, CancellationToken cancellationToken = default)

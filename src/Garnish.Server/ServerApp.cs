@@ -82,6 +82,7 @@ internal static class ServerApp
         FunctionEndpoints.Map(app);
         PushEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
+        Support.SupportEndpoints.Map(app);
         PurchaseEndpoints.Map(app);
 
         app.Lifetime.ApplicationStarted.Register(() =>

@@ -198,9 +198,15 @@ public sealed partial class FirebaseMono : MonoManager<FirebaseMono>, ICloudSave
 
     protected override void OnDestroy()
     {
+        ReleaseApp();
+        base.OnDestroy();
+    }
+
+    /// <summary>Lets go of the backend's live connection (the record's change listener); the last cloud save still goes out at quit.</summary>
+    public void ReleaseApp()
+    {
         m_listener?.Dispose();
         m_listener = null;
-        base.OnDestroy();
     }
 
     // Waits a frame at a time until done() holds or the budget of frame time runs out; true when done.

@@ -3,6 +3,7 @@ using Garnish.Client.Analytics;
 using Garnish.Client.Audio;
 using Garnish.Client.Backend;
 using Garnish.Client.Core;
+using Garnish.Client.Notifications;
 using Garnish.Client.Progression.Ads;
 using Garnish.Client.Progression.Dailies;
 using Garnish.Client.Storage;
@@ -132,6 +133,8 @@ public sealed class ChallengeSceneController : Component
         // A list fetched earlier in the run may hold runs that have stopped taking entries since.
         var now = ChallengeMono.UtcNow;
         activeChallenges = activeChallenges?.Where(run => run.IsOpenForEntry(now)).ToList();
+        if (!LocalNotifMono.IsBeingDestroyed())
+            LocalNotifMono.Manager?.EndingTodayReset();
         var challenges = ChallengeMono.Manager;
         loadedChallenges = challenges?.LoadedChallenges ?? new List<ChallengeData>();
         var showAll = challenges?.IsShowAllChallenges == true;
@@ -169,6 +172,9 @@ public sealed class ChallengeSceneController : Component
                 done = (entry is not null && openEntries?.Any(open => open.scheduleId == entry.id) == true)
                        || profile?.completedChallenges.Contains(challenge.ID) == true;
             }
+            // Only what the player can still enter is worth a warning.
+            if (!done)
+                AddToLocalNotifIfEndingToday(challenge.ID);
             if (isWeeklyDay)
             {
                 if (challenges?.isCheatWeekly == true)
@@ -192,6 +198,16 @@ public sealed class ChallengeSceneController : Component
     // The first catalog challenge is the main tutorial's own dish (the tutorial lists it alone): once the
     // tutorial is over it is never offered again, even while the server keeps a run of it open.
     private bool IsOffered(ChallengeData challenge) => TutorialInProgress || loadedChallenges.FirstOrDefault() != challenge;
+
+    /// <summary>Counts the challenge with the reminders when its entries close less than 24 hours from now.</summary>
+    public void AddToLocalNotifIfEndingToday(string challengeId)
+    {
+        if (activeChallenges?.FirstOrDefault(s => s.challengeId == challengeId) is not { } entry) return;
+        // The schedule's times are universal.
+        if ((entry.startVoteDT - ChallengeMono.UtcNow).TotalHours >= 24) return;
+        if (!LocalNotifMono.IsBeingDestroyed())
+            LocalNotifMono.Manager?.EndingTodayInc();
+    }
 
     private static void WritePeriod(ChallengeData challenge, ChallengeSchedInfo entry)
     {

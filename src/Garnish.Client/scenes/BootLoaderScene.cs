@@ -37,8 +37,14 @@ public static class BootLoaderScene
         new GameObject(nameof(Economy.Shop.CurrencyShopMono)).AddComponent<Economy.Shop.CurrencyShopMono>();
         new GameObject(nameof(UI.Tutorial.Tutorial)).AddComponent<UI.Tutorial.Tutorial>();
         new GameObject(nameof(Economy.FoodInventoryMono)).AddComponent<Economy.FoodInventoryMono>();
-        new GameObject(nameof(Progression.ProfileMono)).AddComponent<Progression.ProfileMono>();
+        // The player's language choice stands from one start to the next.
+        new GameObject(nameof(Progression.ProfileMono)).AddComponent<Progression.ProfileMono>().useForcedLanguage = false;
         BuildAnalytics();
+        BuildReminders();
+        BuildRating();
+        BuildHelp();
+        if (World.Current!.GetService<UI.Debug.DebugMenuAccess>() is { Enabled: true })
+            new GameObject(nameof(UI.Debug.DebugMenuOpener)).AddComponent<UI.Debug.DebugMenuOpener>();
         World.Current!.SetService<UI.IShellSources>(new ShellSources());
         var assets = World.Current!.GetService<AssetLibrary>();
         var refs = new GameObject(nameof(UtilityRef)).AddComponent<UtilityRef>();
@@ -53,7 +59,45 @@ public static class BootLoaderScene
         refs.specialBox = "dailybox_special";
         refs.inactiveSpecialBox = "dailybox_special_inactive";
         scenes.m_coverScreen = CoverScreen.Build();
+        UI.Settings.DisplaySettings.Apply(World.Current!);
         return null;
+    }
+
+    // Three reminders that invite the player back after a day, three days and a week away, and the two challenge notices.
+    private static void BuildReminders()
+    {
+        var reminders = new GameObject(nameof(Notifications.LocalNotifMono)).AddComponent<Notifications.LocalNotifMono>();
+        reminders.locChallengeTitle = "Notifications/Challenge_New_Title";
+        reminders.locChallengeText = "Notifications/Challenge_New_Text";
+        reminders.locUnfinishedTitle = "Notifications/Challenge_Unfinished_Title";
+        reminders.locUnfinishedText = "Notifications/Challenge_Unfinished_Text";
+        foreach (var (day, type) in new[] { (1, Notifications.LocalNotifType.Generic), (3, Notifications.LocalNotifType.Judging), (7, Notifications.LocalNotifType.Generic) })
+            reminders.reminders.Add(new Notifications.ReminderInfo
+            {
+                locTitle = $"Notifications/Reminder_Day{day}_Title",
+                locText = $"Notifications/Reminder_Day{day}_Text",
+                type = type,
+                daysAfter = day,
+            });
+    }
+
+    // The prompt asks after two good moments, from the second day on, then after every four more, at most five times.
+    private static void BuildRating()
+    {
+        var rating = new GameObject(nameof(UI.Rating.RatingMono)).AddComponent<UI.Rating.RatingMono>();
+        rating.urlAndroid = AppVersion.StorePageUrl;
+        rating.urliOS = AppVersion.StorePageUrl;
+        rating.minimumDays = 1;
+        rating.firstNumEvents = 2;
+        rating.nextNumEvents = 4;
+    }
+
+    private static readonly string[] FaqQuestions = ["enter", "pressure", "mystery", "judging", "stars", "currency", "account", "language", "reminders", "playerid"];
+
+    private static void BuildHelp()
+    {
+        var help = new GameObject(nameof(UI.Help.HelpShiftMono)).AddComponent<UI.Help.HelpShiftMono>();
+        help.faqEntries.AddRange(FaqQuestions.Select(id => new UI.Help.FaqEntry(id)));
     }
 
     // The dispatcher, the session-analytics start and the scene's providers: the attribution provider takes its

@@ -25,5 +25,10 @@ public static class SceneCatalog
         Shop.ShopScenes.Register(scenes);
         Details.ChallengeEntryScenes.Register(scenes);
         Tutorial.TutorialPopupTextScene.Register(scenes);
+        Settings.SettingsPanelScene.Register(scenes);
+        Rating.RatingPopupScene.Register(scenes);
+        Help.HelpScenes.Register(scenes);
+        if (world.GetService<UI.Debug.DebugMenuAccess>() is { Enabled: true })
+            Debug.DebugPopupScene.Register(scenes);
     }
 }

@@ -1,6 +1,13 @@
+using Garnish.Client.Analytics;
 using Garnish.Client.Audio;
+using Garnish.Client.Backend;
+using Garnish.Client.Challenges;
+using Garnish.Client.Challenges.Details;
 using Garnish.Client.Core;
+using Garnish.Client.Economy;
+using Garnish.Client.Storage;
 using Garnish.Engine.Objects;
+using TutorialManager = Garnish.Client.UI.Tutorial.Tutorial;
 
 namespace Garnish.Client.UI;
 
@@ -10,6 +17,9 @@ namespace Garnish.Client.UI;
 /// </summary>
 public static class ButtonFuncUtility
 {
+    // The first save of an attempt counts the minutes used as the clock would show them at its start.
+    private const float FirstSaveMinutes = 61;
+
     /// <summary>Held from a tab press until the tab switch has finished; presses meanwhile are ignored.</summary>
     public static bool switchTabLocked;
 
@@ -34,15 +44,112 @@ public static class ButtonFuncUtility
             SceneMono.Manager?.TryToggleScene(ScenesList.Exit, false, false, false);
     }
 
-    /// <summary>Back to the challenge list through the loading screen.</summary>
+    /// <summary>Back to the challenge list through the loading screen, leaving the challenge: its food effects are cleared.</summary>
     public static void OpenLoadingBar()
     {
-        if (!SceneMono.IsBeingDestroyed())
-            SceneMono.Manager?.OpenLoadingBar();
+        if (!AnalyticsMono.IsBeingDestroyed())
+            World.Current?.FindObjectOfType<AnalyticsMono>()?.LogEvent(ExitChallengeController.ExitEvent);
+        ClearEffectsUsed();
+        Scenes?.OpenLoadingBar();
     }
 
-    /// <summary>Quits the game.</summary>
-    public static void ExitApp() => World.Current?.RequestQuit();
+    /// <summary>Opens or closes the challenge details popup.</summary>
+    public static void ToggleChallengeDetails()
+    {
+        PlayButtonSound(AudioMono.ButtonClickTrack);
+        Scenes?.TryToggleScene(ScenesList.ChallengeDetailsPopup, false, false, false);
+    }
+
+    public static void OpenChallengeDetails()
+    {
+        PlayButtonSound(AudioMono.ButtonClickTrack);
+        Scenes?.OpenChallengeDetails();
+    }
+
+    public static void CloseChallengeDetails()
+    {
+        PlayButtonSound(AudioMono.ButtonClickTrack);
+        Scenes?.CloseChallengeDetails();
+    }
+
+    /// <summary>Pays the entry of the selected challenge (a running attempt resumes for free) and starts its loading.</summary>
+    public static void OpenChallengeLoading()
+    {
+        if (!ChallengeMono.IsBeingDestroyed())
+            ChallengeMono.Manager?.ConsumeCost();
+    }
+
+    /// <summary>Straight to plating, without the intro.</summary>
+    public static void OpenChallengeLoadingBar() => Scenes?.OpenChallengeLoadingBar();
+
+    public static void EnterRewardRoad() => Scenes?.ExitMainScene(ScenesList.ProfileLevelUp, true);
+
+    public static void ExitRewardRoad() => Scenes?.EnterMainScene(ScenesList.ProfileMain, ActiveNavTab.Profile);
+
+    public static void CloseJudgingEntry() => Scenes?.EnterMainScene(ScenesList.JudgingScene, ActiveNavTab.Judging);
+
+    /// <summary>Shows the plating table below the intro; the attempt gets its first save when it has none yet.</summary>
+    public static void OpenPlating()
+    {
+        Scenes?.OpenPlatingScene();
+        if (ChallengeMono.IsBeingDestroyed() || ChallengeMono.Manager is not { } challenges || DataStorage.Manager is not { } storage) return;
+        var id = challenges.GetCurrChallengeId();
+        if (id.Length > 0 && !storage.DoesFileExist(id, ".dat"))
+            storage.SaveChallengeData(id, FirstSaveMinutes - challenges.GetRemainingTime(), 0, false);
+    }
+
+    /// <summary>Forgets the food effects placed on this visit's table.</summary>
+    public static void ClearEffectsUsed()
+    {
+        if (!FoodInventoryMono.IsBeingDestroyed())
+            World.Current?.FindObjectOfType<FoodInventoryMono>()?.ClearAllEffects();
+    }
+
+    /// <summary>Shares the plate just submitted: its picture into the pictures folder, the message on the clipboard.</summary>
+    public static void SharePlate(GameObject? spinner) => DesktopShare.Share(DesktopShare.Kind.SubmittedPlate, spinner);
+
+    /// <summary>Shares the profile picture the same way.</summary>
+    public static void ShareProfilePic(GameObject? spinner) => DesktopShare.Share(DesktopShare.Kind.ProfilePic, spinner);
+
+    /// <summary>Starts the main tutorial again from its challenge step.</summary>
+    public static void LoadLastTutorial()
+    {
+        if (!TutorialManager.IsBeingDestroyed())
+            World.Current?.FindObjectOfType<TutorialManager>()?.ResetTutorialFromChallenge();
+    }
+
+    /// <summary>Opens the settings panel over the current screen.</summary>
+    public static void OpenSettings()
+    {
+        PlayButtonSound(AudioMono.ButtonClickTrack);
+        Settings.SettingsController.Open();
+    }
+
+    /// <summary>Answers the rating prompt with <paramref name="val"/> and closes it.</summary>
+    public static void RatingButton(int val)
+    {
+        PlayButtonSound(AudioMono.ButtonClickTrack);
+        AnswerRating(val);
+    }
+
+    /// <summary>Hands the answer to the rating manager and closes the prompt, without a click of its own.</summary>
+    public static void AnswerRating(int val)
+    {
+        if (!Rating.RatingMono.IsBeingDestroyed())
+            Rating.RatingMono.Manager?.ButtonClick(val);
+        if (!SceneMono.IsBeingDestroyed() && SceneMono.Manager is { } scenes && scenes.CheckSceneIfLoaded(ScenesList.RatingPopup))
+            scenes.CloseScene(ScenesList.RatingPopup);
+    }
+
+    /// <summary>Lets go of the backend and quits the game.</summary>
+    public static void ExitApp()
+    {
+        if (!FirebaseMono.IsBeingDestroyed())
+            World.Current?.FindObjectOfType<FirebaseMono>()?.ReleaseApp();
+        World.Current?.RequestQuit();
+    }
+
+    private static SceneMono? Scenes => SceneMono.IsBeingDestroyed() ? null : SceneMono.Manager;
 
     /// <summary>Plays a named sound.</summary>
     public static void PlayButtonSound(string track)

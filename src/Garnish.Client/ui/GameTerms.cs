@@ -36,7 +36,7 @@ public static class GameTerms
             try
             {
                 var terms = JsonSerializer.Deserialize<Dictionary<string, string>>(text, Options) ?? new();
-                localisation.AddTerms(new Language(language.Name ?? language.Code, language.Code), terms);
+                localisation.AddTerms(new Language(language.Name ?? language.Code, language.Code, language.Display), terms);
             }
             catch (JsonException failure)
             {
@@ -47,5 +47,5 @@ public static class GameTerms
 
     private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true };
 
-    private sealed record LanguageEntry(string? Name, string? Code);
+    private sealed record LanguageEntry(string? Name, string? Code, string? Display);
 }

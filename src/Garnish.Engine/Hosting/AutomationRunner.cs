@@ -61,6 +61,12 @@ public sealed class AutomationRunner
             case AutomationStep.Tap tap:
                 if (!_input.InjectTap(tap.ObjectName)) Fail(step, $"no active object '{tap.ObjectName}' to tap");
                 return true;
+            case AutomationStep.Type type:
+                foreach (var c in type.Text) _input.InjectCharacter(c);
+                return true;
+            case AutomationStep.Keys keys:
+                _input.InjectKeys(keys.Chord);
+                return true;
             case AutomationStep.Back:
                 _input.InjectBack();
                 return true;

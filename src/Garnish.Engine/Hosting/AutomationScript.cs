@@ -55,6 +55,9 @@ public sealed class AutomationScript
                 "wait" => throw Bad("wait needs a frame count or seconds like 1.5s"),
                 "waitfor" => ParseWaitFor(n, arg) ?? throw Bad("waitfor needs an object name and an optional frame budget"),
                 "back" => new AutomationStep.Back(n),
+                "type" when arg.Length > 0 => new AutomationStep.Type(n, arg),
+                "type" => throw Bad("type needs the text to type"),
+                "keys" => ParseKeys(n, arg) ?? throw Bad("keys needs a chord of key names joined by '+', such as ctrl+shift+d"),
                 "log" when arg.Length > 0 => new AutomationStep.LogText(n, arg),
                 "log" => throw Bad("log needs an object name"),
                 "screenshot" when arg.Length > 0 => new AutomationStep.Screenshot(n, arg),
@@ -75,6 +78,24 @@ public sealed class AutomationScript
         return pieces.Length >= 2 && int.TryParse(pieces[^1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames > 0
             ? new AutomationStep.MeasureFrames(line, string.Join(' ', pieces[..^1]), frames)
             : null;
+    }
+
+    private static AutomationStep? ParseKeys(int line, string arg)
+    {
+        var chord = new List<Platform.Key>();
+        foreach (var name in arg.Split('+', StringSplitOptions.TrimEntries))
+        {
+            var key = name.ToLowerInvariant() switch
+            {
+                "ctrl" => Platform.Key.LeftControl,
+                "shift" => Platform.Key.LeftShift,
+                "alt" => Platform.Key.LeftAlt,
+                _ => Enum.TryParse<Platform.Key>(name, ignoreCase: true, out var named) && named != Platform.Key.None ? named : (Platform.Key?)null,
+            };
+            if (key is null) return null;
+            chord.Add(key.Value);
+        }
+        return chord.Count > 0 ? new AutomationStep.Keys(line, chord) : null;
     }
 
     private static AutomationStep? ParseWaitFor(int line, string arg)

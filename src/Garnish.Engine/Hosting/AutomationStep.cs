@@ -13,6 +13,10 @@ public abstract record AutomationStep(int Line)
     public sealed record WaitFor(int Line, string ObjectName, int FrameBudget) : AutomationStep(Line);
     /// <summary>Presses the device back key (Escape).</summary>
     public sealed record Back(int Line) : AutomationStep(Line);
+    /// <summary>Presses keys together, such as ctrl+shift+d: the last goes down while the others are held.</summary>
+    public sealed record Keys(int Line, IReadOnlyList<Platform.Key> Chord) : AutomationStep(Line);
+    /// <summary>Types text into the focused text field, one character a frame.</summary>
+    public sealed record Type(int Line, string Text) : AutomationStep(Line);
     /// <summary>Writes the text the active object of this name shows to the log, with the time it was read.</summary>
     public sealed record LogText(int Line, string ObjectName) : AutomationStep(Line);
     /// <summary>Saves the drawn frame as a PNG.</summary>

@@ -49,6 +49,7 @@ public sealed class GameRuntime : IDisposable
         AudioModule.Register(Registry);
         Templates = new TemplateInstantiator(Registry, Assets);
         Localisation = new Localisation();
+        Localisation.LanguageChanged += _ => Text.FollowLanguage(World, Localisation);
         Preferences = new Preferences(paths.InData(Preferences.FileName));
 
         World.SetService(Pictures);
@@ -57,6 +58,7 @@ public sealed class GameRuntime : IDisposable
         World.SetService(Assets);
         World.SetService(Templates);
         World.SetService(Localisation);
+        World.SetService(new TextScale());
         World.SetService(Preferences);
         World.SetService(paths);
         World.SetService(this);

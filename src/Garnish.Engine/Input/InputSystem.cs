@@ -118,6 +118,16 @@ public sealed class InputSystem : IInputStage
         return true;
     }
 
+    /// <summary>Queues one typed character, for the focused text field.</summary>
+    public void InjectCharacter(char character) => _injected.Enqueue(input => input.Characters.Add(character));
+
+    /// <summary>Queues a key chord: every key held for the frame and the last one pressed in it.</summary>
+    public void InjectKeys(IReadOnlyList<Key> chord) => _injected.Enqueue(input =>
+    {
+        foreach (var key in chord) input.KeysHeld.Add(key);
+        input.KeysPressed.Add(chord[^1]);
+    });
+
     /// <summary>Queues a press of the device back key.</summary>
     public void InjectBack() => _injected.Enqueue(input => { input.KeysPressed.Add(Key.Escape); input.KeysHeld.Add(Key.Escape); });
 

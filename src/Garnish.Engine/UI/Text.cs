@@ -1,6 +1,7 @@
 using System.Numerics;
 using Garnish.Engine.Media;
 using Garnish.Engine.Media.Text;
+using Garnish.Engine.Objects;
 using Garnish.Engine.Platform;
 using Garnish.Engine.Services.Localising;
 using Garnish.Engine.Services.Logging;
@@ -18,6 +19,7 @@ public sealed class Text : Graphic, ILayoutElement
     private readonly Dictionary<string, string> _parameters = new(StringComparer.Ordinal);
     private readonly HashSet<int> _reportedIcons = new();
     private string _value = "";
+    private string? _term;
     private string? _displayed;
     private float _fontSize = 40;
     private bool _wrap = true;
@@ -29,8 +31,27 @@ public sealed class Text : Graphic, ILayoutElement
     private bool _measuredBlind;
     private float _drawScale;
 
-    /// <summary>The text as written, parameters unfilled.</summary>
-    public string Value { get => _value; set { if (_value == (value ?? "")) return; _value = value ?? ""; _displayed = null; MarkLayoutDirty(); } }
+    /// <summary>
+    /// The text as written, parameters unfilled. A value that is a translation the world's localisation has just
+    /// given out follows the language: it is translated again from its term when the language changes.
+    /// </summary>
+    public string Value
+    {
+        get => _value;
+        set
+        {
+            if (_value == (value ?? "")) return;
+            _value = value ?? "";
+            // A text set up before it joins an object (a template's settings) asks the world it is built in.
+            var world = GameObject is { } owner ? owner.World : World.Current;
+            _term = _value.Length == 0 ? null : world?.GetService<Localisation>()?.TermOf(_value);
+            _displayed = null;
+            MarkLayoutDirty();
+        }
+    }
+
+    /// <summary>The term <see cref="Value"/> was translated from, or null when it is no translation.</summary>
+    public string? Term => _term;
 
     /// <summary>The font; null uses the default font of the world's font library.</summary>
     public Font? Font { get; set; }
@@ -81,6 +102,14 @@ public sealed class Text : Graphic, ILayoutElement
         _parameters[name] = value;
         _displayed = null;
         MarkLayoutDirty();
+    }
+
+    /// <summary>Translates every text of <paramref name="world"/> that shows a term again, into the current language.</summary>
+    public static void FollowLanguage(World world, Localisation localisation)
+    {
+        foreach (var text in world.FindObjectsOfType<Text>(includeInactive: true))
+            if (text._term is { } term)
+                text.Value = localisation.Translate(term);
     }
 
     /// <summary>The unwrapped width or the wrapped height at the current width, in reference units.</summary>
@@ -171,21 +200,28 @@ public sealed class Text : Graphic, ILayoutElement
         return new Vector2(bounds.X, bounds.Y);
     }
 
-    private TextStyle StyleAt(FontLibrary fonts, float scale, Color32 color) => new()
+    // A larger text size grows every text as far as its rectangle allows and never below its own size: a text
+    // laid out at one size fits the same way, and a grown one shrinks back where its box is full.
+    private TextStyle StyleAt(FontLibrary fonts, float scale, Color32 color)
     {
-        Font = Font ?? fonts.Default,
-        Size = _fontSize * scale,
-        Color = color,
-        LineSpacing = LineSpacing,
-        Wrap = _wrap,
-        Horizontal = HorizontalAlignment,
-        Vertical = VerticalAlignment,
-        BestFit = BestFit,
-        MinSize = MinSize * scale,
-        MaxSize = MaxSize * scale,
-        ShadowColor = ShadowColor.WithAlpha(color.A / 255f),
-        ShadowOffset = new Vector2(0, MathF.Max(1, MathF.Round(_fontSize * scale / 16))),
-        OutlineWidth = OutlineColor.A > 0 ? MathF.Max(1, MathF.Round(OutlineWidth * scale)) : 0,
-        OutlineColor = OutlineColor.WithAlpha(color.A / 255f),
-    };
+        var grow = GameObject?.World.GetService<TextScale>()?.Factor ?? 1;
+        var fitted = BestFit || grow > 1;
+        return new TextStyle
+        {
+            Font = Font ?? fonts.Default,
+            Size = _fontSize * grow * scale,
+            Color = color,
+            LineSpacing = LineSpacing,
+            Wrap = _wrap,
+            Horizontal = HorizontalAlignment,
+            Vertical = VerticalAlignment,
+            BestFit = fitted,
+            MinSize = (BestFit ? MinSize : _fontSize) * scale,
+            MaxSize = (BestFit ? MaxSize : _fontSize) * grow * scale,
+            ShadowColor = ShadowColor.WithAlpha(color.A / 255f),
+            ShadowOffset = new Vector2(0, MathF.Max(1, MathF.Round(_fontSize * scale / 16))),
+            OutlineWidth = OutlineColor.A > 0 ? MathF.Max(1, MathF.Round(OutlineWidth * scale)) : 0,
+            OutlineColor = OutlineColor.WithAlpha(color.A / 255f),
+        };
+    }
 }

@@ -58,6 +58,11 @@ internal static class Schema
                 uid {d.KeyText} NOT NULL, name {d.KeyText} NOT NULL, params {d.KeyText} NOT NULL, received_ms {d.BigInt} NOT NULL)
             """;
         yield return "CREATE INDEX IF NOT EXISTS analytics_events_age ON analytics_events (received_ms)";
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS support_messages (
+                uid {d.KeyText} NOT NULL, email {d.KeyText} NOT NULL, message {d.KeyText} NOT NULL, language {d.KeyText} NOT NULL,
+                version {d.KeyText} NOT NULL, received_ms {d.BigInt} NOT NULL)
+            """;
     }
 
     /// <summary>Moves what older versions stored to the current tables: servings were once kept in

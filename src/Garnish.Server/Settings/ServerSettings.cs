@@ -44,6 +44,9 @@ public sealed class ServerSettings
     public int MaxUpdatePaths { get; set; } = 1000;
     public long MaxUploadBytes { get; set; } = 8 * 1024 * 1024;
 
+    /// <summary>The longest message a player may send to support, in characters.</summary>
+    public int MaxSupportMessageChars { get; set; } = 4000;
+
     /// <summary>Address put in front of download URLs; empty uses the first address the server listens on.</summary>
     public string PublicBaseUrl { get; set; } = "";
 

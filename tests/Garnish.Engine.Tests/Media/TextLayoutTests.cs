@@ -116,6 +116,19 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Best_fit_takes_a_smaller_size_rather_than_break_a_word()
+    {
+        var style = _style with { BestFit = true, MinSize = 8, MaxSize = 60 };
+
+        _layout.Layout("Accompaniments", style, new Vector2(120, 200));
+
+        // One line: no glyph starts a line height below another.
+        Assert.True(_layout.Fits);
+        var tops = _layout.Glyphs.Select(g => g.Destination.Y).ToList();
+        Assert.True(tops.Max() - tops.Min() < _layout.FontSize, $"the word was broken across lines at size {_layout.FontSize}");
+    }
+
+    [Fact]
     public void Truncate_drops_lines_below_the_box_and_overflow_keeps_them()
     {
         var lineHeight = _atlas.GetFace(_font, 20).LineHeight;

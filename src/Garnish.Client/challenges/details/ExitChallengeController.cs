@@ -4,6 +4,7 @@ using Garnish.Client.Core;
 using Garnish.Client.Progression.Ads;
 using Garnish.Client.Storage;
 using Garnish.Client.UI;
+using Garnish.Client.UI.Rating;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Services.Logging;
 
@@ -44,6 +45,7 @@ public sealed class ExitChallengeController : Component
         if (!AnalyticsMono.IsBeingDestroyed())
             World.FindObjectOfType<AnalyticsMono>()?.LogEvent(ExitEvent);
         ReturnToList(challenges);
+        RatingMono.ReportPositiveEvent();
     }
 
     private void ReturnToList(ChallengeMono? challenges)

@@ -3,7 +3,9 @@ using System.Numerics;
 using Garnish.Client.Challenges;
 using Garnish.Client.Core;
 using Garnish.Client.Scenes.Shell;
+using Garnish.Client.UI;
 using Garnish.Client.UI.Kit;
+using Garnish.Engine.Assets;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Platform;
 using Garnish.Engine.Scenes;
@@ -26,6 +28,7 @@ public static class ChallengeScene
         var header = UiKit.Node("Header", canvas.Transform, new Vector2(0.5f, 0), new Vector2(1000, 190), new Vector2(0, 36), new Vector2(0.5f, 0));
         UiKit.Card(header, Palette.Tomato, 48);
         UiKit.Label(UiKit.Fill("Title", header, 20), ChallengeMono.Translate("UI_Tab_Challenges"), 96, Color32.White, Palette.TitleFont);
+        SettingsGear(header);
 
         var page = UiKit.Node("ListPage", canvas.Transform, new Vector2(0.5f, 0), new Vector2(1040, 0), new Vector2(0, ListTop), new Vector2(0.5f, 0));
         page.AnchorMin = new Vector2(0.5f, 0);
@@ -65,5 +68,16 @@ public static class ChallengeScene
         controller.noEntryNotice = notice;
         controller.listParent = content;
         return null;
+    }
+
+    // The way into the settings, at the header's right end.
+    private static void SettingsGear(RectTransform header)
+    {
+        var gear = UiKit.Node("SettingsButton", header, new Vector2(1, 0.5f), new Vector2(130, 130), new Vector2(-90, 0));
+        var face = UiKit.Card(gear, Palette.Paper, 65, shadow: false);
+        UiKit.Picture(UiKit.Fill("SettingsIcon", gear, 22), World.Current!.RequireService<AssetLibrary>().GetSprite("icon_settings"));
+        var button = gear.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick.Add(ButtonFuncUtility.OpenSettings);
     }
 }

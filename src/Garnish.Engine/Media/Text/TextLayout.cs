@@ -16,6 +16,7 @@ public sealed class TextLayout
     private readonly GlyphAtlas _atlas;
     private readonly List<Item> _items = new();
     private readonly List<Line> _lines = new();
+    private bool _brokeWord;
     private readonly List<PlacedGlyph> _glyphs = new();
     private readonly List<InlineIcon> _icons = new();
     private TextStyle? _style;
@@ -38,7 +39,10 @@ public sealed class TextLayout
     /// <summary>The rectangle the laid-out lines cover, relative to the box's top left.</summary>
     public RectF Bounds { get; private set; }
 
-    /// <summary>True when the last layout fits its box (no line wider, no block taller, nothing truncated).</summary>
+    /// <summary>
+    /// True when the last layout fits its box: no line wider, no block taller, nothing truncated and no word broken
+    /// inside (best fit takes a smaller size rather than split a word).
+    /// </summary>
     public bool Fits { get; private set; }
 
     /// <summary>
@@ -198,6 +202,7 @@ public sealed class TextLayout
     private void BreakLines(float wrapWidth)
     {
         _lines.Clear();
+        _brokeWord = false;
         var start = 0;
         var x = 0f;
         var lastSpace = -1;
@@ -231,6 +236,7 @@ public sealed class TextLayout
                 else
                 {
                     // One word wider than the box: break inside it.
+                    _brokeWord = true;
                     _lines.Add(new Line(start, i));
                     start = i;
                 }
@@ -305,7 +311,7 @@ public sealed class TextLayout
         }
         Bounds = new RectF(float.IsFinite(left) ? left : 0, top, widest, blockHeight);
         const float tolerance = 0.5f;
-        Fits = !truncated && widest <= boxWidth + tolerance && blockHeight <= boxHeight + tolerance;
+        Fits = !truncated && !_brokeWord && widest <= boxWidth + tolerance && blockHeight <= boxHeight + tolerance;
     }
 
     // Trailing spaces do not count: they would push right-aligned and centred lines off centre.

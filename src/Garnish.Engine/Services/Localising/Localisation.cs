@@ -14,6 +14,8 @@ public sealed class Localisation
     private readonly List<Language> _languages = new();
     private readonly Dictionary<string, Dictionary<string, string>> _termsByCode = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<(string Code, string Term)> _warned = new();
+    // The current language's texts handed out by Translate, each with the term it came from (the latest wins).
+    private readonly Dictionary<string, string> _termByText = new(StringComparer.Ordinal);
     private Dictionary<string, string>? _current;
 
     /// <summary>The known languages, in the order their first table was added.</summary>
@@ -93,6 +95,7 @@ public sealed class Localisation
             return true;
         CurrentLanguage = language;
         _current = _termsByCode[language.Code];
+        _termByText.Clear();
         LanguageChanged?.Invoke(language);
         return true;
     }
@@ -129,11 +132,20 @@ public sealed class Localisation
     public string Translate(string term)
     {
         if (_current is not null && _current.TryGetValue(term, out var text))
+        {
+            _termByText[text] = term;
             return text;
+        }
         if (_warned.Add((CurrentLanguageCode, term)))
             Log.Warning($"Localisation: no translation of '{term}' in '{CurrentLanguage?.Name ?? "no language"}'; showing the term");
         return term;
     }
+
+    /// <summary>
+    /// The term whose translation <see cref="Translate"/> last gave out as exactly <paramref name="text"/> in the
+    /// current language, or null. A text shown from a translation can so be translated again when the language changes.
+    /// </summary>
+    public string? TermOf(string text) => _termByText.GetValueOrDefault(text);
 
     private static string RequiredString(JsonElement root, string name) =>
         root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String

@@ -1,0 +1,75 @@
+using System.Text.RegularExpressions;
+using Garnish.Client.Economy;
+using Garnish.Client.Storage;
+using Garnish.EndToEnd.Tests.Game;
+using Garnish.EndToEnd.Tests.Harness;
+
+namespace Garnish.EndToEnd.Tests.Shell;
+
+/// <summary>
+/// A player past the main tutorial, with a wallet, playing the real game in its window against the built-in
+/// server. Each run takes an automation script whose {NAME} marks become screenshot paths. Its sound goes to a
+/// null sink of its own, so it is never heard in another test's recording.
+/// </summary>
+internal sealed class ReturningPlayer : IDisposable
+{
+    // The stage the tutorial manager saves once the main tutorial is done.
+    private const int MainTutorialDone = 4;
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(180);
+
+    /// <summary>The first list of a day brings the daily reward popup: these steps open and claim it.</summary>
+    public const string ClaimDailyReward = """
+        waitfor TapButton 900
+        wait 60
+        tap TapButton
+        waitfor IntroTap 300
+        wait 90
+        tap IntroTap
+        wait 90
+        tap IntroTap
+        waitfor ClaimButton 300
+        wait 60
+        tap ClaimButton
+        waitfor SettingsButton 300
+        wait 60
+        """;
+
+    private readonly string _folder;
+    private readonly string _shots;
+
+    public ReturningPlayer(string folder, string shotsFolder)
+    {
+        _folder = folder;
+        _shots = shotsFolder;
+        Data = Path.Combine(folder, "data");
+        var storage = new DataStorage(Data);
+        storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
+        storage.SavePlayerCurrency(Enum.GetValues<CurrencyType>().ToDictionary(type => type, _ => 500));
+        Sink = Environments.NoSoundServerReason is null ? SoundSink.Create() : null;
+    }
+
+    public string Data { get; }
+
+    /// <summary>Where the game's sound goes; null where PulseAudio is not running.</summary>
+    public SoundSink? Sink { get; }
+
+    public string LogText => File.ReadAllText(Path.Combine(Data, "Garnish.log"));
+
+    /// <summary>One run of the game; <paramref name="environment"/> adds variables (a sound sink, a session bus).</summary>
+    public (ChildResult Result, Dictionary<string, string> Shots) Play(string name, string script,
+        IReadOnlyDictionary<string, string>? environment = null, params string[] flags)
+    {
+        var shots = new Dictionary<string, string>();
+        var text = Regex.Replace(script, @"\{(\w+)\}", m =>
+            shots[m.Groups[1].Value] = Path.Combine(_shots, $"{name}-{m.Groups[1].Value}.png"));
+        var path = Path.Combine(_folder, name + ".script");
+        File.WriteAllText(path, text);
+        var info = GameExecutable.StartInfo(["--script", path, "--data-dir", Data, .. flags]);
+        if (Sink is not null) info.Environment["PULSE_SINK"] = Sink.Name;
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[key] = value;
+        return (ChildProcess.Run(info, RunLimit), shots);
+    }
+
+    public void Dispose() => Sink?.Dispose();
+}
