@@ -3,9 +3,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Garnish.Client.Analytics;
 using Garnish.Client.Storage;
 using Garnish.Engine.Services.Logging;
-using Garnish.Formats.Json;
 
 namespace Garnish.Client.Backend;
 
@@ -52,6 +52,8 @@ public sealed partial class FirebaseMono
         if (!SaveDoesFileExist(fileName))
             return default;
         var type = typeof(T);
+        if (type == typeof(PlayerSegmentationProperties))
+            return (T)(object)LoadPSP(fileName);
         if (type == typeof(DateTime))
             return (T)(object)LoadDateTime(fileName);
         if (IsMap(type))
@@ -69,13 +71,43 @@ public sealed partial class FirebaseMono
         {
             if (type == typeof(int))
                 return (T)(object)Convert.ToInt32(node!.GetValue<double>(), CultureInfo.InvariantCulture);
-            return node.Deserialize<T>(JsonRecordMapper.Options);
+            return node.Deserialize<T>(CloudJson.Options);
         }
         catch (Exception failure) when (failure is JsonException or InvalidOperationException or FormatException or OverflowException or NullReferenceException)
         {
             Log.Error($"LoadFromFirebase: [{fileName}] cannot be read as {type.Name}: {failure.Message}");
             return default;
         }
+    }
+
+    /// <summary>
+    /// The segmentation record whose groups are the stored map of maps, numbers as numbers; a new empty record
+    /// when the record lacks <paramref name="fileName"/>.
+    /// </summary>
+    public PlayerSegmentationProperties LoadPSP(string fileName)
+    {
+        var record = new PlayerSegmentationProperties();
+        if (!SaveDoesFileExist(fileName))
+            return record;
+        var stored = playerData![fileName];
+        // Earlier builds stored the whole record; its groups sit one level down.
+        if (stored is JsonObject { Count: 1 } wrapped && wrapped["propertyValues"] is JsonObject groups)
+            stored = groups;
+        record.propertyValues = new();
+        foreach (var (groupName, group) in CloudJson.Children(stored))
+        {
+            var properties = new Dictionary<string, object>();
+            foreach (var (name, value) in CloudJson.Children(group))
+            {
+                if (CloudJson.Scalar(value) is { } plain)
+                    properties[name] = plain;
+                else
+                    Log.Warning($"LoadPSP: [{groupName}/{name}] is not a plain value; left out");
+            }
+            record.propertyValues[groupName] = properties;
+        }
+        record.RestoreStartingOrder();
+        return record;
     }
 
     /// <summary>The pantry lines saved under <paramref name="fileName"/>, or null when the record lacks it.</summary>
