@@ -65,7 +65,7 @@ public sealed class PlayerSegmentationProperties
     public void UpdatePropertyValues(string key, object value)
     {
         propertyValues ??= new();
-        Log.Info("Updating Property Values: " + key);
+        Log.Debug("Updating Property Values: " + key);
         foreach (var group in propertyValues.Values)
         {
             if (group.ContainsKey(key))

@@ -167,7 +167,7 @@ public sealed partial class FirebaseMono
         if (auth?.CurrentUser is null || playerData is null)
             return;
         var json = playerData.ToJsonString();
-        Log.Info(string.Format("------ RunCloudSave: {0}", json));
+        Log.Debug(string.Format("------ RunCloudSave: {0}", json));
         m_savesInFlight++;
         auth.Send(HttpMethod.Put, "db/" + BackendApp.EscapePath(PlayersPath + "/" + UserId), json, reply =>
         {
@@ -212,7 +212,7 @@ public sealed partial class FirebaseMono
         m_unsavedNames.Clear();
         if (json.Length > 0)
         {
-            Log.Info(string.Format("GetPlayerData: {0}", json));
+            Log.Debug(string.Format("GetPlayerData: {0}", json));
             if (CloudJson.TryParse(json) is JsonObject record)
                 playerData = record;
             else
@@ -233,10 +233,10 @@ public sealed partial class FirebaseMono
     /// <summary>The synced record changed (also right after listening starts and after this client's own writes).</summary>
     public void HandleValueChaned(JsonNode? value)
     {
-        Log.Info("Value changed!!!");
+        Log.Debug("Value changed!!!");
         if (value is JsonObject record)
         {
-            Log.Info(string.Format("GetPlayerData: {0}", record.ToJsonString()));
+            Log.Debug(string.Format("GetPlayerData: {0}", record.ToJsonString()));
             if (playerData is { } local)
                 foreach (var name in m_unsavedNames)
                     record[name] = local[name]?.DeepClone();

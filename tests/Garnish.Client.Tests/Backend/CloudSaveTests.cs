@@ -163,7 +163,6 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
     [Fact]
     public async Task The_segmentation_record_is_stored_as_its_groups_and_counts_on_after_a_relaunch()
     {
-        using var log = new ThreadLog();
         using var first = new BackendWorld(server.Url);
         first.Run(first.Backend.Init);
         first.FramesUntil(() => first.Registry.PreInitIsDone, "the first launch to load");
@@ -192,6 +191,7 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
             conditionsAgain.Initialize();
             conditionsAgain.IncrementPropertyValues("votes", 1);
         });
+        Assert.False(second.Logged.Contains(null, "[DataStorage] Cannot save"));
 
         Assert.Equal(2, conditionsAgain.RetrievePropertyValues("sessions"));
         Assert.Equal(5, conditionsAgain.RetrievePropertyValues("votes"));
@@ -201,7 +201,6 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
         var param = new Dictionary<string, object>();
         conditionsAgain.PlayerSegDelimited(ref param);
         Assert.Equal("votes=5;mysteryVotes=0;pressureVotes=0;totalShares=0;totalInvites=0;", param["pspC"]);
-        Assert.False(log.Contains("[DataStorage] Cannot save"));
         // The device file holds the same numbers the cloud copy gave.
         second.Run(() =>
         {
@@ -236,6 +235,33 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
         Assert.Equal(3, conditions.RetrievePropertyValues("sessions"));
         Assert.Equal(4, conditions.RetrievePropertyValues("votes"));
         Assert.False(second.Backend.playerData![SaveNames.PlayerSegmentationProperties]!.AsObject().ContainsKey("propertyValues"));
+    }
+
+    [Fact]
+    public async Task The_players_record_is_logged_as_debug_detail_only()
+    {
+        var name = "Chef " + Guid.NewGuid().ToString("N")[..8];
+        using var first = new BackendWorld(server.Url);
+        first.Run(first.Backend.Init);
+        first.FramesUntil(() => first.Backend.IsLoaded, "the first launch to load");
+        first.Run(() => first.Registry.Get<DataStorage>()!.SaveProfile(new SavedProfile(name)));
+        first.Run(first.Backend.RunCloudSave);
+        await WaitForRecordAsync(first, first.Backend.UserId, r => r?[DataStorage.ProfileSaveName] is not null);
+        // The listener hears the write back, and the next launch reads the record.
+        first.FramesUntil(() => first.Logged.Contains(null, "Value changed!!!"), "the listener to hear the write");
+        using var second = Relaunch(first);
+        second.FramesUntil(() => second.Backend.IsLoaded, "the second launch to load");
+
+        foreach (var game in new[] { first, second })
+        {
+            foreach (var level in new[] { LogLevel.Information, LogLevel.Warning, LogLevel.Error })
+            {
+                Assert.False(game.Logged.Contains(level, name), $"the record is in a line at {level}");
+                Assert.False(game.Logged.Contains(level, "Value changed!!!"));
+            }
+        }
+        Assert.True(first.Logged.Contains(LogLevel.Debug, "------ RunCloudSave: {"));
+        Assert.True(second.Logged.Contains(LogLevel.Debug, "GetPlayerData: {"));
     }
 
     // One saved value per kind of record the game keeps: how it is saved, the form the cloud record must
@@ -324,7 +350,6 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
     public async Task Every_saved_record_has_its_cloud_form_and_reads_back_on_the_next_launch(string kind)
     {
         var form = SavedForms[kind];
-        using var log = new ThreadLog();
         using var first = new BackendWorld(server.Url);
         first.Run(first.Backend.Init);
         first.FramesUntil(() => first.Backend.IsLoaded, "the first launch to load");
@@ -346,7 +371,7 @@ public sealed class CloudSaveTests(EmbeddedServerFixture server) : IClassFixture
             $"read back as {JsonRecordMapper.ToJson(loaded)}");
         // What came back from the cloud saves on the device again.
         second.Run(() => form.Save(storage, loaded!));
-        Assert.False(log.Contains("[DataStorage] Cannot save"));
+        Assert.False(second.Logged.Contains(null, "[DataStorage] Cannot save"));
     }
 
     // A second launch of the same install: the same data folder's files, the kept sign-in.
