@@ -71,6 +71,12 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The pictures for &lt;icon=N&gt;, by index N.</summary>
     public List<Sprite> Icons { get; set; } = new();
 
+    /// <summary>
+    /// Whether the text as last drawn fits its rectangle: no line wider, no block taller, no word cut in two;
+    /// true until it is drawn.
+    /// </summary>
+    public bool Fits => _laidOut is null || _layout is null || _layout.Fits;
+
     /// <summary>The text as shown: <see cref="Value"/> with its named parameters filled in.</summary>
     public string DisplayedText => _displayed ??= NamedParameters.Apply(_value, _parameters);
 

@@ -19,6 +19,7 @@ public sealed class TextLayout
     private readonly List<PlacedGlyph> _glyphs = new();
     private readonly List<InlineIcon> _icons = new();
     private TextStyle? _style;
+    private bool _cutWord;
 
     /// <summary>A layout drawing glyphs from <paramref name="atlas"/>.</summary>
     public TextLayout(GlyphAtlas atlas) => _atlas = atlas;
@@ -38,7 +39,7 @@ public sealed class TextLayout
     /// <summary>The rectangle the laid-out lines cover, relative to the box's top left.</summary>
     public RectF Bounds { get; private set; }
 
-    /// <summary>True when the last layout fits its box (no line wider, no block taller, nothing truncated).</summary>
+    /// <summary>True when the last layout fits its box (no line wider, no block taller, nothing truncated, no word cut in two).</summary>
     public bool Fits { get; private set; }
 
     /// <summary>
@@ -190,6 +191,7 @@ public sealed class TextLayout
     private void BreakLines(float wrapWidth)
     {
         _lines.Clear();
+        _cutWord = false;
         var start = 0;
         var x = 0f;
         var lastSpace = -1;
@@ -225,6 +227,7 @@ public sealed class TextLayout
                     // One word wider than the box: break inside it.
                     _lines.Add(new Line(start, i));
                     start = i;
+                    _cutWord = true;
                 }
                 lastSpace = -1;
                 x = 0;
@@ -297,7 +300,7 @@ public sealed class TextLayout
         }
         Bounds = new RectF(float.IsFinite(left) ? left : 0, top, widest, blockHeight);
         const float tolerance = 0.5f;
-        Fits = !truncated && widest <= boxWidth + tolerance && blockHeight <= boxHeight + tolerance;
+        Fits = !truncated && !_cutWord && widest <= boxWidth + tolerance && blockHeight <= boxHeight + tolerance;
     }
 
     // Trailing spaces do not count: they would push right-aligned and centred lines off centre.
