@@ -25,6 +25,8 @@ public sealed class ShopScreenTests : IDisposable
             ["PURCHASE_GOLD"] = "{VAL} Gold",
             ["PURCHASE_DIAMOND"] = "{VAL} Diamonds",
             ["Pantry/tomato"] = "Tomato",
+            ["SHOP_Title"] = "Food Shop",
+            ["PANTRY_Title"] = "Pantry",
         });
         localisation.SetLanguage("en");
         _game.Boot.World.SetService(localisation);
@@ -54,6 +56,31 @@ public sealed class ShopScreenTests : IDisposable
         var labels = _game.Boot.World.FindObjectsOfType<Text>();
         Assert.Equal(heading, labels.Single(label => label.GameObject.Name == "SuccessHeading").DisplayedText);
         Assert.Equal(text, labels.Single(label => label.GameObject.Name == "SuccessText").DisplayedText);
+    }
+
+    [Theory]
+    [InlineData(ShopScene.PantryTab, "Pantry")]
+    [InlineData("mainTab", "Food Shop")]
+    public void The_header_names_the_page_its_tab_opens(string tab, string title)
+    {
+        _game.Settle();
+        ShopScene.Register(_game.Boot.World.Scenes);
+        _game.Boot.World.Scenes.LoadAsync(ShopScene.Name);
+        _game.Boot.Frame();
+        _game.Boot.Frame();
+        // From the other page, so that the tap changes the page.
+        Tap(tab == ShopScene.PantryTab ? "mainTab" : ShopScene.PantryTab);
+
+        Tap(tab);
+
+        var header = _game.Boot.World.Find("Header")!.GetComponentInChildren<Text>()!;
+        Assert.Equal(title, header.DisplayedText);
+    }
+
+    private void Tap(string name)
+    {
+        _game.Boot.World.Find(name)!.GetComponent<Button>()!.Click();
+        _game.Boot.Frame();
     }
 
     [Theory]
