@@ -16,7 +16,6 @@ namespace Garnish.Client.Tests.ChallengeEntry;
 [Collection(ManagerRegistryCollection.Name)]
 public sealed class ChallengeDetailsLayoutTests
 {
-    private const string BootSceneName = "ChallengeDetailsLayoutTestBoot";
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "screenshots", "details");
 
     // The popup's rows, top to bottom; the requirements show one of their two faces.
@@ -31,11 +30,7 @@ public sealed class ChallengeDetailsLayoutTests
         var problems = new List<string>();
         foreach (var challenge in Catalog(game))
         {
-            using (game.World.MakeCurrent())
-            {
-                ChallengeMono.Manager!.loadedChallenge = challenge;
-                game.World.Scenes.LoadAsync(ChallengeDetailsPopupScene.Name);
-            }
+            ChallengeGame.Open(game, challenge, ChallengeDetailsPopupScene.Name);
             game.WaitUntil(() => game.World.FindObjectOfType<ChallengeDetailsPopUp>() is { isAnimating: false }, 120, "the details of " + challenge.ID);
             game.Step(2);
             problems.AddRange(Problems(game, challenge.ID));
@@ -56,11 +51,7 @@ public sealed class ChallengeDetailsLayoutTests
     {
         using var game = Boot(language);
         var challenge = Catalog(game).First(c => c.Cost.value == 0);
-        using (game.World.MakeCurrent())
-        {
-            ChallengeMono.Manager!.loadedChallenge = challenge;
-            game.World.Scenes.LoadAsync(ChallengeDetailsPopupScene.Name);
-        }
+        ChallengeGame.Open(game, challenge, ChallengeDetailsPopupScene.Name);
         game.WaitUntil(() => game.World.FindObjectOfType<ChallengeDetailsPopUp>() is { isAnimating: false }, 120, "the details");
 
         Assert.Equal(free, game.TextOf("CostText"));
@@ -86,26 +77,11 @@ public sealed class ChallengeDetailsLayoutTests
             yield return $"{challenge}: {rows[^1].Name} runs under the buttons";
     }
 
-    private static List<ChallengeData> Catalog(HeadlessGame game)
-    {
-        game.WaitUntil(() => game.World.FindObjectOfType<ChallengeMono>()?.LoadedChallenges.Count > 0, 120, "the challenge catalog");
-        return game.World.FindObjectOfType<ChallengeMono>()!.LoadedChallenges.ToList();
-    }
+    private static List<ChallengeData> Catalog(HeadlessGame game) => game.World.FindObjectOfType<ChallengeMono>()!.LoadedChallenges.ToList();
 
     private static HeadlessGame Boot(string language)
     {
-        var game = new HeadlessGame(BuiltContent.Folder);
-        game.Boot(scenes =>
-        {
-            SceneCatalog.Register(game.World);
-            scenes.Register(BootSceneName, _ =>
-            {
-                new GameObject(nameof(ManagerCollections)).AddComponent<ManagerCollections>();
-                new GameObject(nameof(UpdateMono)).AddComponent<UpdateMono>();
-                new GameObject(nameof(ChallengeMono)).AddComponent<ChallengeMono>().m_databaseObjects.Add(ChallengeMono.CatalogName);
-                return null;
-            });
-        }, BootSceneName);
+        var game = ChallengeGame.Boot();
         Assert.True(game.World.GetService<Localisation>()!.SetLanguage(language));
         return game;
     }

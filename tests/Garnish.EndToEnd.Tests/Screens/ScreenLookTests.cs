@@ -4,7 +4,6 @@ using Garnish.Client.Storage;
 using Garnish.Client.UI.Kit;
 using Garnish.EndToEnd.Tests.Game;
 using Garnish.EndToEnd.Tests.Harness;
-using Garnish.Engine.Platform;
 
 namespace Garnish.EndToEnd.Tests.Screens;
 
@@ -18,8 +17,6 @@ public sealed class ScreenLookTests : IDisposable
 {
     // The stage the tutorial manager saves once the main tutorial is done.
     private const int MainTutorialDone = 4;
-    private const float ReferenceWidth = 1080;
-    private const float ReferenceHeight = 1920;
     private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(3);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("garnish-screens-").FullName;
@@ -102,16 +99,16 @@ public sealed class ScreenLookTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         // While the box drops nothing stands where the reward's name will come: the scrim, not a blank pill.
         var box = Screenshot.Load(shots["box"]);
-        Assert.True(Brightness(At(box, 300, 1420)) < 100, $"a pill shows under the dropping box: {At(box, 300, 1420)}");
+        Assert.True(Screenshot.Brightness(box.AtReference(300, 1420)) < 100, $"a pill shows under the dropping box: {box.AtReference(300, 1420)}");
         // The countdown's fill stays inside its round face: outside the circle is the ad's background.
         var ad = Screenshot.Load(shots["ad"]);
-        Assert.True(IsNear(At(ad, 175, 185), Palette.Peach), $"the countdown's fill pokes out of its ring: {At(ad, 175, 185)}");
+        Assert.True(Screenshot.IsNear(ad.AtReference(175, 185), Palette.Peach), $"the countdown's fill pokes out of its ring: {ad.AtReference(175, 185)}");
         // Watched to the end, the ad is left with its reward.
         Assert.Equal("Continue", Shown(log, "AdCloseButtonLabel"));
         Assert.Equal("Pantry", Shown(log, "Title"));
         // The last pack's price, at the foot of the third row, is inside the card.
         var diamonds = Screenshot.Load(shots["diamonds"]);
-        Assert.True(IsNear(At(diamonds, 180, 1626), Palette.Cocoa), $"the last pack is cut off: {At(diamonds, 180, 1626)}");
+        Assert.True(Screenshot.IsNear(diamonds.AtReference(180, 1626), Palette.Cocoa), $"the last pack is cut off: {diamonds.AtReference(180, 1626)}");
     }
 
     // One run of the game on a data folder of its own, against the built-in server.
@@ -137,14 +134,6 @@ public sealed class ScreenLookTests : IDisposable
         Assert.True(match is not null, $"the run logged no text of {name}");
         return match.Groups[1].Value;
     }
-
-    private static Color32 At(Screenshot shot, float x, float y) =>
-        shot.Pixel((int)(x * shot.Width / ReferenceWidth), (int)(y * shot.Height / ReferenceHeight));
-
-    private static bool IsNear(Color32 a, Color32 b, int tolerance = 24) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-
-    private static int Brightness(Color32 c) => (c.R + c.G + c.B) / 3;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
