@@ -1,4 +1,5 @@
 using Garnish.Client.Analytics;
+using Garnish.Client.Economy;
 using Garnish.Client.Economy.Shop;
 using Garnish.Client.Scenes.Shop;
 using Garnish.Client.Storage;
@@ -27,6 +28,7 @@ public sealed class ShopScreenTests : IDisposable
             ["Pantry/tomato"] = "Tomato",
             ["SHOP_Title"] = "Food Shop",
             ["PANTRY_Title"] = "Pantry",
+            ["Pantry/gold_sack"] = "A Sack of Gold",
         });
         localisation.SetLanguage("en");
         _game.Boot.World.SetService(localisation);
@@ -75,6 +77,19 @@ public sealed class ShopScreenTests : IDisposable
 
         var header = _game.Boot.World.Find("Header")!.GetComponentInChildren<Text>()!;
         Assert.Equal(title, header.DisplayedText);
+    }
+
+    // The catalog's name of a pack is its English text; the confirmation shows the pack's term in the player's language.
+    [Fact]
+    public void The_confirmation_names_the_pack_in_the_player_s_language()
+    {
+        _game.Settle();
+        var shop = new GameObject("ShopCurrencyCanvas").AddComponent<CurrencyShopController>();
+        shop.confirmPackageHeader = new GameObject("PackHeader", new RectTransform()).AddComponent<Text>();
+
+        shop.ConfirmPurchase(_game.Packs_.RetrieveGoldPackages().Single());
+
+        Assert.Equal("A Sack of Gold", shop.confirmPackageHeader.DisplayedText);
     }
 
     private void Tap(string name)
