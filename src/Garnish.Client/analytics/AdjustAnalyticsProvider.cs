@@ -34,7 +34,7 @@ public sealed class AdjustAnalyticsProvider : Component, IAnalyticsProvider
     public void LogEvent(string eventName)
     {
         AnalyticsServiceLog.For(AnalyticsServiceLog.InstallAttribution).Write("inAppEvent", new JsonObject { ["name"] = eventName, ["values"] = new JsonObject() });
-        Log.Info($"[AdjustAnalytics] in-app event {eventName}");
+        Log.Debug($"[AdjustAnalytics] in-app event {eventName}");
     }
 
     public void LogEvent(string eventName, string paramName, int intValue) => LogEvent(eventName);
@@ -50,7 +50,7 @@ public sealed class AdjustAnalyticsProvider : Component, IAnalyticsProvider
         var revenue = param.TryGetValue("price", out var price) ? Money(price) : 0;
         var currency = param.TryGetValue("currencyCode", out var code) ? AnalyticsText.Of(code) : "";
         if (adjustPurchase.TrackRevenue(purchaseEventToken, revenue, currency))
-            Log.Info($"[AdjustAnalytics] revenue {AnalyticsText.Of(revenue)} {currency} for {eventName}");
+            Log.Debug($"[AdjustAnalytics] revenue {AnalyticsText.Of(revenue)} {currency} for {eventName}");
     }
 
     // A store price arrives as a float: widened as it stands $0.99 would be reported as 0.9900000095367432.
@@ -75,7 +75,7 @@ public sealed class AdjustAnalyticsProvider : Component, IAnalyticsProvider
             yield break;
         AnalyticsMono.Manager?.Register(this);
         foreach (var service in new[] { adjust, adjustPurchase })
-            Log.Info($"[AdjustAnalytics] token {AnalyticsServiceLog.Fingerprint(service?.appToken)}, log level {service?.logLevel}, environment {service?.environment}");
+            Log.Debug($"[AdjustAnalytics] token {AnalyticsServiceLog.Fingerprint(service?.appToken)}, log level {service?.logLevel}, environment {service?.environment}");
         isInitialized = true;
     }
 }

@@ -50,7 +50,7 @@ public sealed class AnalyticsMono : MonoManager<AnalyticsMono>
         foreach (var provider in providers)
         {
             provider.LogEvent(eventName, param);
-            Log.Info($"[AnalyticsMono] {eventName} -> {provider.GetType().Name}\n{text}");
+            Log.Debug($"[AnalyticsMono] {eventName} -> {provider.GetType().Name}\n{text}");
         }
     }
 

@@ -43,11 +43,29 @@ public sealed class PlayerSegmentationProperties
         };
     }
 
+    /// <summary>
+    /// Puts groups and properties back in the starting order, which the events' texts follow (a database
+    /// hands keys back sorted); keys a new record lacks follow in the order they came.
+    /// </summary>
+    public void RestoreStartingOrder()
+    {
+        if (propertyValues is null)
+            return;
+        var layout = Create("", "", 0).propertyValues!;
+        propertyValues = propertyValues
+            .OrderBy(group => Rank(layout.Keys, group.Key))
+            .ToDictionary(group => group.Key, group => group.Value
+                .OrderBy(property => layout.TryGetValue(group.Key, out var keys) ? Rank(keys.Keys, property.Key) : int.MaxValue)
+                .ToDictionary());
+    }
+
+    private static int Rank(IEnumerable<string> order, string key) => order.ToList().IndexOf(key) is var index and >= 0 ? index : int.MaxValue;
+
     /// <summary>Writes <paramref name="value"/> into every group that already holds <paramref name="key"/>.</summary>
     public void UpdatePropertyValues(string key, object value)
     {
         propertyValues ??= new();
-        Log.Info("Updating Property Values: " + key);
+        Log.Debug("Updating Property Values: " + key);
         foreach (var group in propertyValues.Values)
         {
             if (group.ContainsKey(key))

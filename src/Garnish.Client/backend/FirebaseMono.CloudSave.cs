@@ -3,9 +3,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Garnish.Client.Analytics;
 using Garnish.Client.Storage;
 using Garnish.Engine.Services.Logging;
-using Garnish.Formats.Json;
 
 namespace Garnish.Client.Backend;
 
@@ -52,6 +52,8 @@ public sealed partial class FirebaseMono
         if (!SaveDoesFileExist(fileName))
             return default;
         var type = typeof(T);
+        if (type == typeof(PlayerSegmentationProperties))
+            return (T)(object)LoadPSP(fileName);
         if (type == typeof(DateTime))
             return (T)(object)LoadDateTime(fileName);
         if (IsMap(type))
@@ -69,13 +71,43 @@ public sealed partial class FirebaseMono
         {
             if (type == typeof(int))
                 return (T)(object)Convert.ToInt32(node!.GetValue<double>(), CultureInfo.InvariantCulture);
-            return node.Deserialize<T>(JsonRecordMapper.Options);
+            return node.Deserialize<T>(CloudJson.Options);
         }
         catch (Exception failure) when (failure is JsonException or InvalidOperationException or FormatException or OverflowException or NullReferenceException)
         {
             Log.Error($"LoadFromFirebase: [{fileName}] cannot be read as {type.Name}: {failure.Message}");
             return default;
         }
+    }
+
+    /// <summary>
+    /// The segmentation record whose groups are the stored map of maps, numbers as numbers; a new empty record
+    /// when the record lacks <paramref name="fileName"/>.
+    /// </summary>
+    public PlayerSegmentationProperties LoadPSP(string fileName)
+    {
+        var record = new PlayerSegmentationProperties();
+        if (!SaveDoesFileExist(fileName))
+            return record;
+        var stored = playerData![fileName];
+        // Earlier builds stored the whole record; its groups sit one level down.
+        if (stored is JsonObject { Count: 1 } wrapped && wrapped["propertyValues"] is JsonObject groups)
+            stored = groups;
+        record.propertyValues = new();
+        foreach (var (groupName, group) in CloudJson.Children(stored))
+        {
+            var properties = new Dictionary<string, object>();
+            foreach (var (name, value) in CloudJson.Children(group))
+            {
+                if (CloudJson.Scalar(value) is { } plain)
+                    properties[name] = plain;
+                else
+                    Log.Warning($"LoadPSP: [{groupName}/{name}] is not a plain value; left out");
+            }
+            record.propertyValues[groupName] = properties;
+        }
+        record.RestoreStartingOrder();
+        return record;
     }
 
     /// <summary>The pantry lines saved under <paramref name="fileName"/>, or null when the record lacks it.</summary>
@@ -135,7 +167,7 @@ public sealed partial class FirebaseMono
         if (auth?.CurrentUser is null || playerData is null)
             return;
         var json = playerData.ToJsonString();
-        Log.Info(string.Format("------ RunCloudSave: {0}", json));
+        Log.Debug(string.Format("------ RunCloudSave: {0}", json));
         m_savesInFlight++;
         auth.Send(HttpMethod.Put, "db/" + BackendApp.EscapePath(PlayersPath + "/" + UserId), json, reply =>
         {
@@ -180,7 +212,7 @@ public sealed partial class FirebaseMono
         m_unsavedNames.Clear();
         if (json.Length > 0)
         {
-            Log.Info(string.Format("GetPlayerData: {0}", json));
+            Log.Debug(string.Format("GetPlayerData: {0}", json));
             if (CloudJson.TryParse(json) is JsonObject record)
                 playerData = record;
             else
@@ -201,10 +233,10 @@ public sealed partial class FirebaseMono
     /// <summary>The synced record changed (also right after listening starts and after this client's own writes).</summary>
     public void HandleValueChaned(JsonNode? value)
     {
-        Log.Info("Value changed!!!");
+        Log.Debug("Value changed!!!");
         if (value is JsonObject record)
         {
-            Log.Info(string.Format("GetPlayerData: {0}", record.ToJsonString()));
+            Log.Debug(string.Format("GetPlayerData: {0}", record.ToJsonString()));
             if (playerData is { } local)
                 foreach (var name in m_unsavedNames)
                     record[name] = local[name]?.DeepClone();

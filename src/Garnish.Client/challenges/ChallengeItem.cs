@@ -84,13 +84,7 @@ public class ChallengeItem : Component
         challengeInProgress = storage?.DoesFileExist(challenge.ID, ".dat") == true;
         entryDataExists = storage is not null && (storage.DoesFileExist(DataStorage.PrevChallengeFileName, ".dat") || storage.DoesFileExist(SaveNames.ExitChallenge, ".dat"));
 
-        if (costText is not null)
-        {
-            costText.Icons = CostIcons.All();
-            costText.SetParameter("ICON", UtilityRef.GetCostIconID(challenge.Cost.type).ToString(CultureInfo.InvariantCulture));
-            costText.SetParameter("VAL", challenge.Cost.value.ToString(CultureInfo.InvariantCulture));
-            costText.Color = UtilityRef.GetCostColor(challenge.Cost.type);
-        }
+        CostText.Show(costText, challenge.Cost);
         if (typeFace is not null)
             typeFace.Color = IsPressureTest() ? pressureTypeColor : mysteryTypeColor;
         SetText(typeText, LocShortcuts.GetChallengeType(challenge.ChallengeType));

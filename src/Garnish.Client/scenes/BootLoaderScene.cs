@@ -48,10 +48,11 @@ public static class BootLoaderScene
         World.Current!.SetService<UI.IShellSources>(new ShellSources());
         var assets = World.Current!.GetService<AssetLibrary>();
         var refs = new GameObject(nameof(UtilityRef)).AddComponent<UtilityRef>();
+        // Amounts in these colours sit on cocoa pills.
         refs.goldColorRef = Palette.Butter;
-        refs.diaColorRef = Palette.Tomato;
-        refs.ticketColorRef = Palette.Basil;
-        refs.moneyColorRef = Palette.Cocoa;
+        refs.diaColorRef = Palette.Apricot;
+        refs.ticketColorRef = Palette.Sage;
+        refs.moneyColorRef = Palette.Cream;
         refs.iconAtlas = assets;
         refs.currencyBundlesAtlas = assets;
         refs.defaultWithFlash = 0.35f;

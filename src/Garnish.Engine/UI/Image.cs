@@ -17,7 +17,7 @@ public sealed class Image : Graphic, ILayoutElement
     private float _fillAmount = 1;
     private TextureHandle _radialTexture;
     private IGraphicsDevice? _radialDevice;
-    private (int Step, Sprite? Sprite) _radialKey = (-1, null);
+    private (int Step, Sprite? Sprite, Vector2 Corner) _radialKey = (-1, null, Vector2.Zero);
 
     /// <summary>The picture drawn; null draws the plain <see cref="Graphic.Color"/>.</summary>
     public Sprite? Sprite { get => _sprite; set { _sprite = value; MarkLayoutDirty(); } }
@@ -50,7 +50,7 @@ public sealed class Image : Graphic, ILayoutElement
 
         if (_fillAmount < 1 && FillMethod == ImageFillMethod.Radial)
         {
-            var texture = RadialTexture(context);
+            var texture = RadialTexture(context, local);
             context.Device.DrawQuad(texture, new RectF(0, 0, texture.Width, texture.Height),
                 P(local.X, local.Y), P(local.Right, local.Y), P(local.Right, local.Bottom), P(local.X, local.Bottom), color, 0);
             return;
@@ -121,10 +121,14 @@ public sealed class Image : Graphic, ILayoutElement
         new(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
 
     // The device draws parallelograms only, so a pie is drawn from a texture remade when the amount changes.
-    private TextureHandle RadialTexture(UiDrawContext context)
+    // A plain panel's pie keeps the panel's rounded corners: the corner radius as a share of each side.
+    private TextureHandle RadialTexture(UiDrawContext context, RectF local)
     {
         var step = (int)MathF.Round(_fillAmount * RadialSteps);
-        if (_radialTexture.IsValid && _radialDevice == context.Device && _radialKey == (step, _sprite)) return _radialTexture;
+        var corner = _sprite is null
+            ? new Vector2(MathF.Min(0.5f, CornerRadius / MathF.Max(local.Width, 0.001f)), MathF.Min(0.5f, CornerRadius / MathF.Max(local.Height, 0.001f)))
+            : Vector2.Zero;
+        if (_radialTexture.IsValid && _radialDevice == context.Device && _radialKey == (step, _sprite, corner)) return _radialTexture;
         var width = _sprite is null ? PlainRadialSize : Math.Max(1, (int)_sprite.Source.Width);
         var height = _sprite is null ? PlainRadialSize : Math.Max(1, (int)_sprite.Source.Height);
         var rgba = new byte[width * height * 4];
@@ -140,7 +144,7 @@ public sealed class Image : Graphic, ILayoutElement
                 var vy = (y + 0.25f + sy * 0.5f) / height - 0.5f;
                 var angle = MathF.Atan2(vx, -vy);
                 if (angle < 0) angle += MathF.Tau;
-                if (angle <= limit) covered++;
+                if (angle <= limit && InsideCorners(vx, vy, corner)) covered++;
             }
             var i = (y * width + x) * 4;
             if (_sprite is null)
@@ -165,7 +169,17 @@ public sealed class Image : Graphic, ILayoutElement
             _radialTexture = context.Device.CreateTexture(width, height, rgba, mipmaps: false);
             _radialDevice = context.Device;
         }
-        _radialKey = (step, _sprite);
+        _radialKey = (step, _sprite, corner);
         return _radialTexture;
+    }
+
+    // Whether a point of the unit square (centred on 0) lies inside its corners rounded by radii given as shares of the sides.
+    private static bool InsideCorners(float vx, float vy, Vector2 corner)
+    {
+        if (corner.X <= 0 || corner.Y <= 0) return true;
+        var dx = MathF.Abs(vx) - (0.5f - corner.X);
+        var dy = MathF.Abs(vy) - (0.5f - corner.Y);
+        if (dx <= 0 || dy <= 0) return true;
+        return (dx / corner.X) * (dx / corner.X) + (dy / corner.Y) * (dy / corner.Y) <= 1;
     }
 }

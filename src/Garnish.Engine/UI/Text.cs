@@ -92,6 +92,12 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The pictures for &lt;icon=N&gt;, by index N.</summary>
     public List<Sprite> Icons { get; set; } = new();
 
+    /// <summary>
+    /// Whether the text as last drawn fits its rectangle: no line wider, no block taller, no word cut in two;
+    /// true until it is drawn.
+    /// </summary>
+    public bool Fits => _laidOut is null || _layout is null || _layout.Fits;
+
     /// <summary>The text as shown: <see cref="Value"/> with its named parameters filled in.</summary>
     public string DisplayedText => _displayed ??= NamedParameters.Apply(_value, _parameters);
 
@@ -112,7 +118,11 @@ public sealed class Text : Graphic, ILayoutElement
                 text.Value = localisation.Translate(term);
     }
 
-    /// <summary>The unwrapped width or the wrapped height at the current width, in reference units.</summary>
+    /// <summary>
+    /// The unwrapped width or the wrapped height at the current width, in reference units, as the text is drawn
+    /// at the window's size: letters are drawn at whole pixel sizes, so a line may take a pixel more than its
+    /// share of the reference size.
+    /// </summary>
     public float GetPreferredSize(int axis)
     {
         var atlas = World.GetService<GlyphAtlas>();
@@ -128,9 +138,10 @@ public sealed class Text : Graphic, ILayoutElement
             _measure = new TextLayout(atlas);
             _measureAtlas = atlas;
         }
-        var style = StyleAt(fonts, 1, Color32.White) with { BestFit = false };
-        var size = _measure.Measure(DisplayedText, style, axis == 0 || !_wrap ? float.PositiveInfinity : Rect.Size.X);
-        return axis == 0 ? size.X : size.Y;
+        var scale = _drawScale > 0 ? _drawScale : 1;
+        var style = StyleAt(fonts, scale, Color32.White) with { BestFit = false };
+        var size = _measure.Measure(DisplayedText, style, axis == 0 || !_wrap ? float.PositiveInfinity : Rect.Size.X * scale);
+        return (axis == 0 ? size.X : size.Y) / scale;
     }
 
     /// <inheritdoc />
@@ -177,6 +188,8 @@ public sealed class Text : Graphic, ILayoutElement
         if (Rect.Size.X <= 0) scale = context.Screen.Scale * Rect.LossyScale.Y;
         // Bounds taken at another scroll position differ in their last bits; that alone must not lay the text out again.
         if (MathF.Abs(scale - _drawScale) <= _drawScale * 1e-4f) scale = _drawScale;
+        // Measured sizes follow the drawn size: a new window size lays the text out again.
+        if (scale != _drawScale) MarkLayoutDirty();
         _drawScale = scale;
         var style = StyleAt(context.Fonts, scale, color);
         var box = new Vector2(bounds.Width, bounds.Height);

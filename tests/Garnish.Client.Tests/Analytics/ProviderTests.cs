@@ -36,8 +36,9 @@ public sealed class ProviderTests
         // The sticker id is this case's own: the log is shared by the whole test run.
         var sticker = "star_" + expected.Length;
         game.Run(() => game.Dispatcher.LogEvent("stickerApplied", new Dictionary<string, object> { ["sticker"] = sticker }));
+        // Every event with its segmentation is detail for a developer, not for the player's log file.
         foreach (var provider in expected)
-            Assert.True(Log.Contains($"[AnalyticsMono] stickerApplied -> {provider} | sticker {sticker} | "));
+            Assert.True(Log.Contains(LogLevel.Debug, $"[AnalyticsMono] stickerApplied -> {provider} | sticker {sticker} | "));
         Assert.Equal(["stickerApplied"], game.InAppEvents());
     }
 

@@ -22,6 +22,7 @@ internal sealed class BackendWorld : IDisposable
         Paths = new AppPaths(Path.Combine(Root, "data"), Path.Combine(Root, "content"), Path.Combine(Root, "pictures"));
         Directory.CreateDirectory(Paths.DataFolder);
         World = new World();
+        Logged = new WorldLog(World);
         World.SetService(Paths);
         Preferences = new Preferences(Paths.InData(Preferences.FileName));
         World.SetService(Preferences);
@@ -43,6 +44,9 @@ internal sealed class BackendWorld : IDisposable
     public Preferences Preferences { get; }
     public ManagerCollections Registry { get; }
     public FirebaseMono Backend { get; }
+
+    /// <summary>What the game logged in this world.</summary>
+    public WorldLog Logged { get; }
 
     public void Frame()
     {
@@ -88,6 +92,7 @@ internal sealed class BackendWorld : IDisposable
         using (World.MakeCurrent())
             if (!World.IsQuitting)
                 World.Quit();
+        Logged.Dispose();
         Directory.Delete(Root, recursive: true);
     }
 }

@@ -16,8 +16,6 @@ namespace Garnish.Client.Tests.ChallengeEntry;
 [Collection(ManagerRegistryCollection.Name)]
 public sealed class ChallengeIntroTests
 {
-    private const string BootSceneName = "ChallengeIntroTestBoot";
-
     // Each intro says once what a tap does; the thing to tap is the box or the clock itself.
     [Theory]
     [InlineData("mb_garden_gala", "Tap to open", "MysteryBoxButton")]
@@ -57,25 +55,8 @@ public sealed class ChallengeIntroTests
 
     private static HeadlessGame Intro(string challengeId)
     {
-        var game = new HeadlessGame(BuiltContent.Folder);
-        game.Boot(scenes =>
-        {
-            SceneCatalog.Register(game.World);
-            scenes.Register(BootSceneName, _ =>
-            {
-                new GameObject(nameof(ManagerCollections)).AddComponent<ManagerCollections>();
-                new GameObject(nameof(UpdateMono)).AddComponent<UpdateMono>();
-                new GameObject(nameof(ChallengeMono)).AddComponent<ChallengeMono>().m_databaseObjects.Add(ChallengeMono.CatalogName);
-                return null;
-            });
-        }, BootSceneName);
-        game.WaitUntil(() => game.World.FindObjectOfType<ChallengeMono>()?.LoadedChallenges.Count > 0, 120, "the challenge catalog");
-        using (game.World.MakeCurrent())
-        {
-            var challenges = ChallengeMono.Manager!;
-            challenges.loadedChallenge = challenges.LoadedChallenges.Single(c => c.ID == challengeId);
-            game.World.Scenes.LoadAsync(ChallengeLoadingScreenScene.Name);
-        }
+        var game = ChallengeGame.Boot();
+        ChallengeGame.Open(game, game.World.FindObjectOfType<ChallengeMono>()!.LoadedChallenges.Single(c => c.ID == challengeId), ChallengeLoadingScreenScene.Name);
         game.WaitUntil(() => game.World.FindObjectOfType<ChallengeDetailsController>() is not null, 120, "the intro scene");
         game.Step(30);
         return game;

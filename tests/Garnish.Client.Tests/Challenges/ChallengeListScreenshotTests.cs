@@ -1,6 +1,7 @@
 using Garnish.Client.Backend;
 using Garnish.Client.Challenges;
 using Garnish.Client.Core;
+using Garnish.Client.Economy;
 using Garnish.Client.Scenes;
 using Garnish.Client.Storage;
 using Garnish.Client.Tests.Core;
@@ -53,6 +54,8 @@ public sealed class ChallengeListScreenshotTests
             storage.SaveProfile(new SavedProfile("chef") { weeklyID = "week_1", completedWeekly = [0, 1], completedChallenges = ["mb_garden_gala"] });
             storage.SaveChallengeData("pt_burger_blitz", 56, 20, false);
             storage.SaveFile(new ChallengeEntryData("0") { entryDate = now.AddSeconds(-30) }, SaveNames.ExitChallenge);
+            // A free entry, as the tutorial's challenge is.
+            ChallengeMono.Manager!.LoadedChallenges.Single(c => c.ID == "mb_ocean_treasure").cost = new Currency(CurrencyType.gold, 0);
             game.World.Scenes.LoadAsync(Scenes.Challenges.ChallengeScene.Name);
         }
         game.WaitUntil(() => game.World.FindObjectOfType<ChallengeSceneController>() is not null, 120, "the list scene");
@@ -79,6 +82,9 @@ public sealed class ChallengeListScreenshotTests
         }
         game.Step(90);
 
+        // A challenge that costs nothing says so.
+        var ocean = controller.spawned.Single(i => i.cd!.ID == "mb_ocean_treasure");
+        Assert.Equal("Free", ocean.costText!.DisplayedText);
         var weekly = game.World.FindObjectOfType<WeeklyItem>(includeInactive: true)!;
         Assert.True(weekly.GameObject.ActiveSelf);
         Assert.Equal(5, weekly.counters.Count);

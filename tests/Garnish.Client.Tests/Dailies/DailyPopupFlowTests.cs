@@ -7,6 +7,7 @@ using Garnish.Client.Tests.Boot;
 using Garnish.Client.Tests.Core;
 using Garnish.Client.Tests.Shell;
 using Garnish.Engine.Objects;
+using Garnish.Engine.Services.Localising;
 
 namespace Garnish.Client.Tests.Dailies;
 
@@ -55,9 +56,12 @@ public sealed class DailyPopupFlowTests : IDisposable
         shell.Game.Tap("TapButton");
         shell.Seconds(0.8f);
         shell.Game.Screenshot(Path.Combine(Folder, "daily-box.png"));
+        // The reward's name and its pill come with the reveal, not while the box drops.
+        Assert.Null(shell.Game.Find("RevealText"));
         shell.Game.Tap("IntroTap");
         shell.Seconds(0.8f);
         shell.Game.Screenshot(Path.Combine(Folder, "daily-reveal.png"));
+        Assert.NotEmpty(shell.Game.TextOf("RevealText"));
         shell.Game.Tap("IntroTap");
         shell.Seconds(1);
         shell.Game.Screenshot(Path.Combine(Folder, "daily-claim.png"));
@@ -67,6 +71,8 @@ public sealed class DailyPopupFlowTests : IDisposable
         shell.Game.Screenshot(Path.Combine(Folder, "house-ad.png"));
         shell.Seconds(2);
         shell.Game.Screenshot(Path.Combine(Folder, "house-ad-finished.png"));
+        // Watched to the end, the ad is left with its reward: the button no longer offers to close it early.
+        Assert.Equal(shell.World.GetService<Localisation>()!.Translate("CHALLENGE_Continue"), shell.Game.TextOf("AdCloseButtonLabel"));
         shell.Game.Tap("AdCloseButton");
         shell.Seconds(1);
         shell.Game.Screenshot(Path.Combine(Folder, "daily-doubled.png"));

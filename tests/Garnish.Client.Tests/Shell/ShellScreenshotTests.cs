@@ -1,6 +1,7 @@
 using Garnish.Client.Core;
 using Garnish.Client.Tests.Boot;
 using Garnish.Client.Tests.Core;
+using Garnish.Client.Tests.Support;
 using Garnish.Client.UI;
 using Garnish.Engine.Media;
 
@@ -28,6 +29,8 @@ public sealed class ShellScreenshotTests : IDisposable
                 colours.Add(c.R << 16 | c.G << 8 | c.B);
             }
         Assert.True(colours.Count > 60, $"{name}: only {colours.Count} distinct colours, the screen looks unfinished");
+        var problems = Readability.Problems(shell.Game, name);
+        Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
 
     [Fact]

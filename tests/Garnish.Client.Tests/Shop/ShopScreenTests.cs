@@ -1,4 +1,5 @@
 using Garnish.Client.Analytics;
+using Garnish.Client.Economy;
 using Garnish.Client.Economy.Shop;
 using Garnish.Client.Scenes.Shop;
 using Garnish.Client.Storage;
@@ -25,6 +26,9 @@ public sealed class ShopScreenTests : IDisposable
             ["PURCHASE_GOLD"] = "{VAL} Gold",
             ["PURCHASE_DIAMOND"] = "{VAL} Diamonds",
             ["Pantry/tomato"] = "Tomato",
+            ["SHOP_Title"] = "Food Shop",
+            ["PANTRY_Title"] = "Pantry",
+            ["Pantry/gold_sack"] = "A Sack of Gold",
         });
         localisation.SetLanguage("en");
         _game.Boot.World.SetService(localisation);
@@ -54,6 +58,44 @@ public sealed class ShopScreenTests : IDisposable
         var labels = _game.Boot.World.FindObjectsOfType<Text>();
         Assert.Equal(heading, labels.Single(label => label.GameObject.Name == "SuccessHeading").DisplayedText);
         Assert.Equal(text, labels.Single(label => label.GameObject.Name == "SuccessText").DisplayedText);
+    }
+
+    [Theory]
+    [InlineData(ShopScene.PantryTab, "Pantry")]
+    [InlineData("mainTab", "Food Shop")]
+    public void The_header_names_the_page_its_tab_opens(string tab, string title)
+    {
+        _game.Settle();
+        ShopScene.Register(_game.Boot.World.Scenes);
+        _game.Boot.World.Scenes.LoadAsync(ShopScene.Name);
+        _game.Boot.Frame();
+        _game.Boot.Frame();
+        // From the other page, so that the tap changes the page.
+        Tap(tab == ShopScene.PantryTab ? "mainTab" : ShopScene.PantryTab);
+
+        Tap(tab);
+
+        var header = _game.Boot.World.Find("Header")!.GetComponentInChildren<Text>()!;
+        Assert.Equal(title, header.DisplayedText);
+    }
+
+    // The catalog's name of a pack is its English text; the confirmation shows the pack's term in the player's language.
+    [Fact]
+    public void The_confirmation_names_the_pack_in_the_player_s_language()
+    {
+        _game.Settle();
+        var shop = new GameObject("ShopCurrencyCanvas").AddComponent<CurrencyShopController>();
+        shop.confirmPackageHeader = new GameObject("PackHeader", new RectTransform()).AddComponent<Text>();
+
+        shop.ConfirmPurchase(_game.Packs_.RetrieveGoldPackages().Single());
+
+        Assert.Equal("A Sack of Gold", shop.confirmPackageHeader.DisplayedText);
+    }
+
+    private void Tap(string name)
+    {
+        _game.Boot.World.Find(name)!.GetComponent<Button>()!.Click();
+        _game.Boot.Frame();
     }
 
     [Theory]

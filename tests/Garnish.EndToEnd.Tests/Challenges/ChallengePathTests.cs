@@ -8,6 +8,7 @@ using Garnish.Client.UI.Kit;
 using Garnish.EndToEnd.Tests.Game;
 using Garnish.EndToEnd.Tests.Harness;
 using Garnish.Engine.Platform;
+using Garnish.Engine.Services.Logging;
 
 namespace Garnish.EndToEnd.Tests.Challenges;
 
@@ -259,7 +260,10 @@ public sealed class ChallengePathTests : IDisposable
         var args = new List<string> { "--script", path, "--data-dir", data };
         if (backend is not null)
             args.AddRange(["--backend", backend]);
-        return (ChildProcess.Run(GameExecutable.StartInfo([.. args]), RunLimit), shots);
+        var start = GameExecutable.StartInfo([.. args]);
+        // The analytics events' details checked below are debug lines, written out only when asked for.
+        start.Environment[Log.DebugVariable] = "1";
+        return (ChildProcess.Run(start, RunLimit), shots);
     }
 
     // What a "log NAME" step read, and when.

@@ -5,6 +5,7 @@ using Garnish.Client.Storage;
 using Garnish.EndToEnd.Tests.Game;
 using Garnish.EndToEnd.Tests.Harness;
 using Garnish.Engine.Platform;
+using Garnish.Engine.Services.Logging;
 using Microsoft.Data.Sqlite;
 
 namespace Garnish.EndToEnd.Tests.Economy;
@@ -116,7 +117,10 @@ public sealed class EconomyPathTests : IDisposable
             quit
             """);
 
-        var run = ChildProcess.Run(GameExecutable.StartInfo("--script", script, "--data-dir", data), TimeSpan.FromMinutes(4));
+        var start = GameExecutable.StartInfo("--script", script, "--data-dir", data);
+        // The events' details are debug lines, written out only when asked for.
+        start.Environment[Log.DebugVariable] = "1";
+        var run = ChildProcess.Run(start, TimeSpan.FromMinutes(4));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = new GameLog(run.Output);

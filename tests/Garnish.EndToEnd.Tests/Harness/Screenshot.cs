@@ -6,9 +6,9 @@ namespace Garnish.EndToEnd.Tests.Harness;
 /// <summary>A PNG a window run wrote, decoded for looking at its pixels.</summary>
 public sealed class Screenshot
 {
-    // The layout's reference size: areas are given in its units, whatever the window's size.
-    private const float ReferenceWidth = 1080;
-    private const float ReferenceHeight = 1920;
+    /// <summary>The size of the game's layout, which the window scales to its own size.</summary>
+    public const float ReferenceWidth = 1080;
+    public const float ReferenceHeight = 1920;
 
     private readonly SKBitmap _bitmap;
 
@@ -38,11 +38,7 @@ public sealed class Screenshot
     public double ChangedShare(Screenshot other, (float Left, float Top, float Right, float Bottom) area, int tolerance = 24)
     {
         var points = Points(area).ToList();
-        var changed = points.Count(p =>
-        {
-            var (a, b) = (Pixel(p.X, p.Y), other.Pixel(p.X, p.Y));
-            return Math.Abs(a.R - b.R) > tolerance || Math.Abs(a.G - b.G) > tolerance || Math.Abs(a.B - b.B) > tolerance;
-        });
+        var changed = points.Count(p => !IsNear(Pixel(p.X, p.Y), other.Pixel(p.X, p.Y), tolerance));
         return (double)changed / points.Count;
     }
 
@@ -60,6 +56,15 @@ public sealed class Screenshot
             for (var x = (int)(area.Left * sx); x < (int)(area.Right * sx); x++)
                 yield return (x, y);
     }
+
+    /// <summary>The pixel at a point of the game's layout (1080 x 1920), whatever the window's size.</summary>
+    public Color32 AtReference(float x, float y) => Pixel((int)(x * Width / ReferenceWidth), (int)(y * Height / ReferenceHeight));
+
+    /// <summary>Whether two colours differ by at most <paramref name="tolerance"/> in every channel.</summary>
+    public static bool IsNear(Color32 a, Color32 b, int tolerance = 24) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    public static int Brightness(Color32 c) => (c.R + c.G + c.B) / 3;
 
     /// <summary>How many different colours appear; a blank or flat frame has one.</summary>
     public int DistinctColours()

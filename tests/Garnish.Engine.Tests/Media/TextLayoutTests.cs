@@ -115,6 +115,24 @@ public class TextLayoutTests : IDisposable
         Assert.False(_layout.Fits);
     }
 
+    // "Récompenses" in a label sized for "Prizes": two lines would be tall enough, but only by cutting the word.
+    [Fact]
+    public void A_word_cut_to_fit_the_width_does_not_fit_and_best_fit_shrinks_it_whole_instead()
+    {
+        var wordWidth = Width("Recompenses");
+        var lineHeight = _atlas.GetFace(_font, 20).LineHeight;
+        var box = new Vector2(wordWidth * 0.8f, lineHeight * 3);
+
+        _layout.Layout("Recompenses", _style, box);
+        Assert.True(_layout.LineCount >= 2);
+        Assert.False(_layout.Fits);
+
+        _layout.Layout("Recompenses", _style with { BestFit = true, MinSize = 8, MaxSize = 20 }, box);
+        Assert.True(_layout.Fits);
+        Assert.Equal(1, _layout.LineCount);
+        Assert.InRange(_layout.FontSize, 8, 19);
+    }
+
     [Fact]
     public void Best_fit_takes_a_smaller_size_rather_than_break_a_word()
     {

@@ -5,6 +5,7 @@ namespace Garnish.Engine.Tests.Services;
 public class LogTests
 {
     [Theory]
+    [InlineData(LogLevel.Debug)]
     [InlineData(LogLevel.Information)]
     [InlineData(LogLevel.Warning)]
     [InlineData(LogLevel.Error)]
@@ -58,5 +59,33 @@ public class LogTests
 
         var written = File.ReadAllLines(folder.File(Log.FileName));
         Assert.Contains(written, l => l.Contains($"WARN  to the file {id}"));
+    }
+
+    // Debug lines carry what a player's log file should not hold by default (records, every event's details).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Debug_lines_reach_the_file_only_when_asked_for(bool writesDebugLines)
+    {
+        using var folder = new TempFolder();
+        var id = Guid.NewGuid().ToString("N");
+        var before = Log.WritesDebugLines;
+        Log.WriteToFolder(folder.Path);
+        try
+        {
+            Log.WritesDebugLines = writesDebugLines;
+            Log.Debug($"detail {id}");
+            Log.Info($"progress {id}");
+        }
+        finally
+        {
+            Log.WritesDebugLines = before;
+            Log.CloseFile();
+        }
+
+        var written = File.ReadAllLines(folder.File(Log.FileName));
+        Assert.Contains(written, l => l.Contains($"INFO  progress {id}"));
+        Assert.Equal(writesDebugLines, written.Any(l => l.Contains($"DEBUG detail {id}")));
+        Assert.True(Log.Contains(LogLevel.Debug, $"detail {id}"));
     }
 }

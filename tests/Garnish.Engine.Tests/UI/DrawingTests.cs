@@ -101,6 +101,8 @@ public class DrawingTests
         { ImageFillMethod.Vertical, 0.25f, new(400, 570), new(400, 450) },
         { ImageFillMethod.Radial, 0.25f, new(500, 300), new(300, 300) },
         { ImageFillMethod.Radial, 0.75f, new(300, 500), new(300, 300) },
+        // A pie of a rounded panel keeps the panel's rounded corners.
+        { ImageFillMethod.Radial, 0.75f, new(500, 500), new(598, 598) },
     };
 
     [Theory]

@@ -105,4 +105,34 @@ public class LayoutTests
         Assert.True(single.X > 200 && single.Y >= 60, $"measured {single}");
         Assert.True(rect.Size.X > single.X * 1.8f, $"longer text measured {rect.Size}");
     }
+
+    // Letters are drawn at whole pixel sizes of the window: a height measured at the reference size alone runs
+    // short once rounding at a smaller window makes each line a pixel taller.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(721, 1282)]
+    public void A_column_gives_a_wrapped_text_the_height_it_takes_at_the_window_s_size(int width, int height)
+    {
+        var ui = new UiFixture(width, height);
+        var column = ui.Rect("column", null, 100, 100, 840, 1200);
+        var group = column.GameObject.AddComponent<VerticalLayoutGroup>();
+        group.ControlChildHeight = true;
+        var rect = ui.Rect("description", column, 0, 0, 840, 10);
+        var text = rect.GameObject.AddComponent<Text>();
+        text.Value = "Pick a plate, add a main and a side, finish with a touch of sauce or flowers. Make sure something green sneaks onto the plate!";
+        text.FontSize = 34;
+        using var device = new Garnish.Engine.Media.SoftwareGraphicsDevice(width, height);
+
+        for (var i = 0; i < 3; i++)
+        {
+            ui.Frame();
+            device.BeginFrame(Color32.Black);
+            ui.World.Draw(device);
+            device.EndFrame();
+        }
+
+        Assert.True(rect.Size.Y > 100, $"measured {rect.Size}");
+        Assert.True(text.Fits, $"a {rect.Size.Y} high box is too short for the lines drawn at {width} x {height}");
+    }
 }

@@ -140,14 +140,7 @@ public sealed class ChallengeDetailsPopUp : ShowChallengeDetails, IAnimatorCallb
             else
                 Log.Warning($"[ChallengeDetailsPopUp] No cover picture '{cover}' for {challenge.ID}");
         }
-        if (costText is not null)
-        {
-            costText.Icons = CostIcons.All();
-            costText.SetParameter("ICON", UtilityRef.GetCostIconID(challenge.Cost.type).ToString(CultureInfo.InvariantCulture));
-            costText.SetParameter("VAL", challenge.Cost.value.ToString(CultureInfo.InvariantCulture));
-            if (UtilityRef.GetCostColor(challenge.Cost.type) is { A: > 0 } colour)
-                costText.Color = colour;
-        }
+        CostText.Show(costText, challenge.Cost);
         DaysLeftText.Show(daysText, ChallengeMono.GetRemainingDays(challenge.ChallengeSchedule.periodEnd));
         if (typeText is not null)
             typeText.Value = LocShortcuts.GetChallengeType(challenge.ChallengeType);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Garnish.Client.Audio;
+using Garnish.Client.Core;
 using Garnish.Client.UI;
 using Garnish.Engine.Animation;
 using Garnish.Engine.Objects;
@@ -77,8 +78,9 @@ public sealed class CurrencyShopController : Component, IAnimatorCallback
     {
         storedCpd = cpd;
         CurrencyItemController.ShowPack(cpd, confirmImage, confirmIcon, confirmPackage, confirmPackagePrice);
+        // The catalog's name is the English text; the pack's term reads in the player's language.
         if (confirmPackageHeader is not null)
-            confirmPackageHeader.Value = cpd.ItemName;
+            confirmPackageHeader.Value = LocShortcuts.GetItemLoc(cpd.ID);
         confirmPopup?.SetActive(true);
     }
 

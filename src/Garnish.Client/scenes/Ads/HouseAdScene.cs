@@ -37,7 +37,7 @@ public static class HouseAdScene
         controller.countdownText = UiKit.Label(UiKit.Fill("CountdownText", ring), "15", 56, Palette.Cocoa, Palette.TitleFont);
 
         var close = UiKit.Button(canvas.Transform, "AdCloseButton", ShellText.Term("UI_Close"), new Vector2(1, 0), new Vector2(300, 100), new Vector2(-200, 110), Palette.Cocoa, controller.OnClose);
-        controller.closeLabel = close.GameObject.GetComponentInChildren<Text>();
+        controller.closeLabel = UiKit.LabelOf(close);
 
         var card = UiKit.Node("AdCard", canvas.Transform, new Vector2(0.5f, 0), new Vector2(980, 1380), new Vector2(0, 250), new Vector2(0.5f, 0));
         UiKit.Card(card, Palette.Paper, 56);
@@ -50,7 +50,10 @@ public static class HouseAdScene
             "", 72, Palette.Tomato, Palette.TitleFont);
         var finished = UiKit.Node("FinishedDisplay", card, new Vector2(0.5f, 1), new Vector2(760, 110), new Vector2(0, -50), new Vector2(0.5f, 1));
         UiKit.Card(finished, Palette.Basil, 55);
-        UiKit.Label(UiKit.Fill("FinishedText", finished, 12), ShellText.Term("AD_Finished"), 38, Color32.White, Palette.BoldFont);
+        var thanks = UiKit.Label(UiKit.Fill("FinishedText", finished, 12), ShellText.Term("AD_Finished"), 38, Color32.White, Palette.BoldFont);
+        thanks.BestFit = true;
+        thanks.MaxSize = 38;
+        thanks.MinSize = 26;
         controller.finishedDisplay = finished.GameObject;
         return null;
     }

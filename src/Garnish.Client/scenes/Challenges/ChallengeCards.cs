@@ -145,7 +145,7 @@ public static class ChallengeCards
 
         var duration = UiKit.Node("Duration", cover, new Vector2(0.5f, 1), new Vector2(150, 50), new Vector2(0, -10), new Vector2(0.5f, 1));
         UiKit.Card(duration, Palette.Tomato, 25, shadow: false).RaycastTarget = false;
-        item.durationText = UiKit.Label(UiKit.Fill("DurationLabel", duration, 4), ChallengeMono.Translate("CHALLENGE_Minutes"), 30, Color32.White, Palette.BoldFont);
+        item.durationText = UiKit.Label(UiKit.Fill("DurationLabel", duration, 2), ChallengeMono.Translate("CHALLENGE_Minutes"), 30, Color32.White, Palette.BoldFont);
         item.durationPanel = duration.GameObject;
 
         var timer = UiKit.Node("TimerPanel", cover, new Vector2(0.5f, 0.5f), new Vector2(210, 90), Vector2.Zero);
@@ -178,11 +178,14 @@ public static class ChallengeCards
 
         var cost = UiKit.Node("Cost", card, Vector2.Zero, new Vector2(220, 62), new Vector2(left, 222), Vector2.Zero);
         UiKit.Card(cost, Palette.Cocoa, 31, shadow: false).RaycastTarget = false;
-        item.costText = UiKit.Label(UiKit.Fill("CostLabel", cost, 6), ChallengeMono.Translate("CHALLENGE_Cost"), 38, Palette.Butter, Palette.BoldFont);
+        item.costText = UiKit.Label(UiKit.Fill("CostLabel", cost, 2), ChallengeMono.Translate(CostText.CostTerm), 38, Palette.Butter, Palette.BoldFont);
 
         var prize = UiKit.Node("Prize", card, new Vector2(1, 0), new Vector2(330, 62), new Vector2(-30, 222), new Vector2(1, 0));
-        UiKit.Label(UiKit.Node("PrizeWord", prize, new Vector2(0, 0.5f), new Vector2(150, 56), Vector2.Zero, new Vector2(0, 0.5f)),
+        var prizeWord = UiKit.Label(UiKit.Node("PrizeWord", prize, new Vector2(0, 0.5f), new Vector2(150, 56), Vector2.Zero, new Vector2(0, 0.5f)),
             ChallengeMono.Translate("CHALLENGE_Prizes"), 30, Palette.Cinnamon, Palette.BoldFont, HorizontalAlignment.Right);
+        prizeWord.BestFit = true;
+        prizeWord.MaxSize = 30;
+        prizeWord.MinSize = 20;
         item.rewardIcon = UiKit.Picture(UiKit.Node("PrizeIcon", prize, new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(164, 0), new Vector2(0, 0.5f)),
             assets.GetSprite("topicon_gold"));
         item.rewardText = UiKit.Label(UiKit.Node("PrizeValue", prize, new Vector2(0, 0.5f), new Vector2(110, 56), new Vector2(226, 0), new Vector2(0, 0.5f)),

@@ -119,9 +119,13 @@ public static class DailyRewardPopupScene
         controller.revealBG = UiKit.Card(UiKit.Fill("RevealBG", reveal, -20), Palette.Cocoa, 280, shadow: false);
         controller.revealImage = UiKit.Picture(UiKit.Fill("RevealImage", reveal, 40), assets.GetSprite("dailybox_normal"));
         controller.revealImage.GameObject.SetActive(false);
+        // The pill is the label's own object, drawn under its letters: it shows and hides with the reward's name.
         var text = UiKit.Node("RevealText", intro.Transform, new Vector2(0.5f, 0.5f), new Vector2(900, 140), new Vector2(0, 460));
-        UiKit.Card(text, Palette.Paper, 70);
-        controller.revealLoc = UiKit.Label(UiKit.Fill("RevealLabel", text, 16), "", 60, Palette.Tomato, Palette.TitleFont);
+        var pill = text.GameObject.AddComponent<Image>();
+        pill.Color = Palette.Paper;
+        pill.CornerRadius = 70;
+        pill.RaycastTarget = false;
+        controller.revealLoc = UiKit.Label(text, "", 60, Palette.Tomato, Palette.TitleFont);
         UiKit.Label(UiKit.Node("TapHint", intro.Transform, new Vector2(0.5f, 1), new Vector2(900, 80), new Vector2(0, -170), new Vector2(0.5f, 1)),
             ShellText.Term("UI_TapToContinue"), 44, Palette.Cream, Palette.BoldFont);
         var tapArea = UiKit.Fill("IntroTap", intro.Transform);
@@ -151,7 +155,7 @@ public static class DailyRewardPopupScene
         var options = UiKit.Node("DailyOptions", card, new Vector2(0.5f, 1), new Vector2(760, 250), new Vector2(0, -50), new Vector2(0.5f, 1));
         controller.dailyOptions = options.GameObject;
         controller.doubleButton = UiKit.Button(options, "DoubleButton", ShellText.Term("DailyReward_Double"), new Vector2(0.5f, 0), new Vector2(560, 104), new Vector2(0, 52), Palette.Tomato, controller.OnDouble);
-        controller.doubleLoc = controller.doubleButton.GameObject.GetComponentInChildren<Text>();
+        controller.doubleLoc = UiKit.LabelOf(controller.doubleButton);
         UiKit.Button(options, "ClaimButton", ShellText.Term("UI_generic_Claim"), new Vector2(0.5f, 1), new Vector2(560, 104), new Vector2(0, -52), Palette.Basil, controller.OnClaim);
     }
 }

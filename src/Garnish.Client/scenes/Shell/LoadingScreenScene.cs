@@ -60,7 +60,7 @@ public static class LoadingScreenScene
         slider.MinValue = 0;
         slider.MaxValue = 1;
         slider.Value = 0;
-        var percent = UiKit.Label(UiKit.Node("ProgressText", panel, new Vector2(0.5f, 0), new Vector2(820, 64), new Vector2(0, 210), new Vector2(0.5f, 0)),
+        var percent = UiKit.Label(UiKit.Node("ProgressText", panel, new Vector2(0.5f, 0), new Vector2(820, 72), new Vector2(0, 206), new Vector2(0.5f, 0)),
             "0%", 46, Palette.Cinnamon, Palette.BoldFont);
 
         var bar = canvas.AddComponent<LoadingBar>();

@@ -68,7 +68,7 @@ public static class NavigationPanelScene
             iconRect.GameObject.AddComponent<Animator>().Controller = PopupKit.Pressed;
             var pop = iconRect.GameObject.AddComponent<ButtonAnimRestarter>();
 
-            UiKit.Label(UiKit.Node("Label", rect, new Vector2(0.5f, 0.5f), new Vector2(tabWidth - 8, 44), new Vector2(0, 52)),
+            UiKit.Label(UiKit.Node("Label", rect, new Vector2(0.5f, 0.5f), new Vector2(tabWidth - 8, 48), new Vector2(0, 52)),
                 ShellText.Term(term), 31, Palette.Cocoa, Palette.BoldFont);
 
             var nav = rect.GameObject.AddComponent<MainNavController>();

@@ -42,7 +42,9 @@ public static class ShopScene
 
         var header = UiKit.Node("Header", canvas.Transform, new Vector2(0.5f, 0), new Vector2(1000, 150), new Vector2(0, 156), new Vector2(0.5f, 0));
         UiKit.Card(header, Palette.Tomato, 48);
-        UiKit.Label(UiKit.Fill("Title", header, 10), ShopText.Term("SHOP_Title", "Food Shop"), 84, Color32.White, Palette.TitleFont);
+        var shopTitle = ShopText.Term("SHOP_Title", "Food Shop");
+        var pantryTitle = ShopText.Term("PANTRY_Title", "Pantry");
+        var title = UiKit.Label(UiKit.Fill("Title", header, 10), shopTitle, 84, Color32.White, Palette.TitleFont);
 
         var pages = UiKit.Node("Pages", canvas.Transform, new Vector2(0.5f, 0), new Vector2(1040, 1250), new Vector2(0, 436), new Vector2(0.5f, 0));
         var shopPage = UiKit.Fill("FoodPage", pages);
@@ -69,7 +71,7 @@ public static class ShopScene
         void Highlight(Button active)
         {
             foreach (var button in buttons)
-                ((Image)button.TargetGraphic!).Color = button == active ? Palette.Basil : Palette.Apricot;
+                UiKit.Paint(button, button == active ? Palette.Basil : Palette.Apricot);
         }
         for (var i = 0; i <= FoodTabs.Length; i++)
         {
@@ -81,6 +83,7 @@ public static class ShopScene
                 new Vector2(i * (width + 8) + width / 2, 0), Palette.Apricot, () =>
                 {
                     Highlight(self!);
+                    title.Value = isPantry ? pantryTitle : shopTitle;
                     shopPage.GameObject.SetActive(!isPantry);
                     pantryPage.GameObject.SetActive(isPantry);
                     if (!isPantry)

@@ -12,7 +12,8 @@ namespace Garnish.Client.Scenes.Shop;
 public static class ShopTiles
 {
     public static readonly Vector2 FoodCell = new(312, 430);
-    public static readonly Vector2 PackCell = new(460, 470);
+    // Three rows of packs show whole in the currency shop's card.
+    public static readonly Vector2 PackCell = new(460, 420);
 
     /// <summary>A scrolling grid filling <paramref name="page"/>; tiles go under the returned content.</summary>
     public static RectTransform Grid(RectTransform page, Vector2 cell, int columns)
@@ -94,13 +95,16 @@ public static class ShopTiles
         var tile = UiKit.Node("PackTile", parent, new Vector2(0.5f, 0.5f), PackCell, Vector2.Zero);
         var face = UiKit.Card(tile, Palette.Paper, 44);
         var controller = tile.GameObject.AddComponent<CurrencyItemController>();
-        var well = UiKit.Node("PictureWell", tile, new Vector2(0.5f, 0), new Vector2(410, 250), new Vector2(0, 22), new Vector2(0.5f, 0));
+        var well = UiKit.Node("PictureWell", tile, new Vector2(0.5f, 0), new Vector2(410, 200), new Vector2(0, 22), new Vector2(0.5f, 0));
         UiKit.Card(well, Palette.Cream, 34, shadow: false).RaycastTarget = false;
         controller.currencyImage = UiKit.Fill("Picture", well, 14).GameObject.AddComponent<Image>();
         controller.currencyImage.PreserveAspect = true;
         controller.currencyImage.RaycastTarget = false;
-        controller.packageName = UiKit.Label(UiKit.Node("Name", tile, new Vector2(0.5f, 0), new Vector2(420, 64), new Vector2(0, 284), new Vector2(0.5f, 0)),
+        controller.packageName = UiKit.Label(UiKit.Node("Name", tile, new Vector2(0.5f, 0), new Vector2(420, 64), new Vector2(0, 230), new Vector2(0.5f, 0)),
             "", 44, Palette.Cocoa, Palette.TitleFont);
+        controller.packageName.BestFit = true;
+        controller.packageName.MaxSize = 44;
+        controller.packageName.MinSize = 30;
         var (icon, cost) = PricePill(tile, new Vector2(0, -62));
         controller.currencyIcon = icon;
         controller.packageCost = cost;
@@ -110,15 +114,18 @@ public static class ShopTiles
         return controller;
     }
 
-    /// <summary>A pill at the bottom of <paramref name="parent"/> holding a price icon and a price.</summary>
+    /// <summary>
+    /// A pill at the bottom of <paramref name="parent"/> holding a price icon and a price; dark, as the price
+    /// takes its currency's light colour.
+    /// </summary>
     public static (Image Icon, Text Price) PricePill(RectTransform parent, Vector2 position)
     {
         var pill = UiKit.Node("Price", parent, new Vector2(0.5f, 1), new Vector2(300, 76), position);
-        UiKit.Card(pill, Palette.Butter, 38, shadow: false).RaycastTarget = false;
+        UiKit.Card(pill, Palette.Cocoa, 38, shadow: false).RaycastTarget = false;
         var icon = UiKit.Node("PriceIcon", pill, new Vector2(0, 0.5f), new Vector2(58, 58), new Vector2(16, 0), new Vector2(0, 0.5f)).GameObject.AddComponent<Image>();
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        var price = UiKit.Label(UiKit.Fill("PriceValue", pill, 8), "", 40, Palette.Cocoa, Palette.TitleFont);
+        var price = UiKit.Label(UiKit.Fill("PriceValue", pill, 8), "", 40, Palette.Cream, Palette.TitleFont);
         return (icon, price);
     }
 }

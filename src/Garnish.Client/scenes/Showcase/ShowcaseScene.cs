@@ -75,7 +75,7 @@ public static class ShowcaseScene
         {
             for (var i = 0; i < pageObjects.Length; i++) pageObjects[i].SetActive(i == index);
             for (var i = 0; i < tabButtons.Count; i++)
-                ((Image)tabButtons[i].TargetGraphic!).Color = i == index ? Palette.Basil : Palette.Apricot;
+                UiKit.Paint(tabButtons[i], i == index ? Palette.Basil : Palette.Apricot);
             kitchen.Camera.GameObject.SetActive(index == 2);
             background.Color = index == 2 ? Color32.Transparent : Palette.Cream;
         }

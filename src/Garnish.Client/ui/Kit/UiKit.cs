@@ -97,7 +97,10 @@ public static class UiKit
         return text;
     }
 
-    /// <summary>A pill button with a centred label; <paramref name="onClick"/> runs on a tap.</summary>
+    /// <summary>
+    /// A pill button with a centred label, in the letter colour that reads on <paramref name="colour"/> unless
+    /// <paramref name="labelColour"/> is given; <paramref name="onClick"/> runs on a tap.
+    /// </summary>
     public static Button Button(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position,
         Color32 colour, Action onClick, Color32? labelColour = null)
     {
@@ -106,10 +109,22 @@ public static class UiKit
         var button = rect.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.Add(onClick);
-        var text = Label(Fill(name + "Label", rect), label, size.Y * 0.42f, labelColour ?? Color32.White, Palette.TitleFont);
+        var text = Label(Fill(name + "Label", rect), label, size.Y * 0.42f, labelColour ?? Palette.InkOn(colour), Palette.TitleFont);
         text.BestFit = true;
         text.MaxSize = size.Y * 0.42f;
         text.MinSize = 18;
         return button;
+    }
+
+    /// <summary>The label of a pill button, also while its scene is still being built (not active yet).</summary>
+    public static Text? LabelOf(Button button) => button.GameObject.GetComponentInChildren<Text>(includeInactive: true);
+
+    /// <summary>Gives a pill button another face colour, and its label the letter colour that reads on it.</summary>
+    public static void Paint(Button button, Color32 colour)
+    {
+        if (button.TargetGraphic is { } face)
+            face.Color = colour;
+        if (LabelOf(button) is { } label)
+            label.Color = Palette.InkOn(colour);
     }
 }

@@ -3,7 +3,8 @@ namespace Garnish.Engine.Services.Logging;
 /// <summary>
 /// One-line logging for the whole process: every line goes to the console (when enabled), to the log
 /// file once <see cref="WriteToFolder"/> has opened one, and to an in-memory record that tests read
-/// back. Safe to call from any thread.
+/// back. Debug lines are recorded too, but reach the console and the file only when
+/// <see cref="WritesDebugLines"/> is set. Safe to call from any thread.
 /// </summary>
 public static class Log
 {
@@ -17,11 +18,20 @@ public static class Log
     private static readonly Queue<LogLine> Record = new();
     private static StreamWriter? _file;
 
+    /// <summary>The environment variable that turns <see cref="WritesDebugLines"/> on when it is "1".</summary>
+    public const string DebugVariable = "GARNISH_LOG_DEBUG";
+
     /// <summary>Whether lines are echoed to standard output. On by default.</summary>
     public static bool EchoToConsole { get; set; } = true;
 
+    /// <summary>Whether debug lines go to the console and the file. Off unless <see cref="DebugVariable"/> is "1".</summary>
+    public static bool WritesDebugLines { get; set; } = Environment.GetEnvironmentVariable(DebugVariable) == "1";
+
     /// <summary>Raised after a line is recorded, on the thread that logged it.</summary>
     public static event Action<LogLine>? LineWritten;
+
+    /// <summary>Logs detail for a developer; see <see cref="WritesDebugLines"/>.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     /// <summary>Logs normal progress.</summary>
     public static void Info(string message) => Write(LogLevel.Information, message);
@@ -43,9 +53,12 @@ public static class Log
             if (Record.Count == RecordCapacity)
                 Record.Dequeue();
             Record.Enqueue(line);
-            if (EchoToConsole)
-                Console.Out.WriteLine(line.ToString());
-            _file?.WriteLine(line.ToString());
+            if (level != LogLevel.Debug || WritesDebugLines)
+            {
+                if (EchoToConsole)
+                    Console.Out.WriteLine(line.ToString());
+                _file?.WriteLine(line.ToString());
+            }
         }
         LineWritten?.Invoke(line);
     }

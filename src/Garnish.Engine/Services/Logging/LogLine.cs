@@ -8,6 +8,7 @@ public readonly record struct LogLine(DateTime Time, LogLevel Level, string Mess
     {
         var tag = Level switch
         {
+            LogLevel.Debug => "DEBUG",
             LogLevel.Warning => "WARN ",
             LogLevel.Error => "ERROR",
             _ => "INFO ",

@@ -1,0 +1,115 @@
+using Garnish.Client.Economy.Shop;
+using Garnish.Client.Tests.Core;
+using Garnish.Client.Tests.Support;
+using Garnish.Engine.UI;
+
+namespace Garnish.Client.Tests.Screens;
+
+/// <summary>
+/// Every text of the screens a player past the tutorial meets, in every language the game ships, fits its box
+/// and reads at a contrast of 4.5:1 at least against what is drawn behind it. The frames are kept
+/// (bin/.../screenshots/screens/).
+/// </summary>
+[Collection(ManagerRegistryCollection.Name)]
+public sealed class ScreenReadingTests
+{
+    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "screenshots", "screens");
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("French")]
+    public void Every_text_fits_and_reads_against_what_is_behind_it(string language)
+    {
+        using var played = new PlayedGame(language);
+        var failures = new List<string>();
+        void Look(string screen)
+        {
+            played.Seconds(1.5f);
+            failures.AddRange(Readability.Problems(played.Game, screen));
+            played.Game.Screenshot(Path.Combine(Folder, $"{language}-{screen}.png"));
+        }
+
+        played.WaitFor("TapButton", 1800);
+        Look("daily");
+        played.Game.Tap("TapButton");
+        played.Seconds(0.3f);
+        Look("daily-opening");
+        played.WaitFor("IntroTap");
+        played.Game.Tap("IntroTap");
+        played.Seconds(1.5f);
+        played.Game.Tap("IntroTap");
+        played.WaitFor("DoubleButton");
+        Look("daily-claim");
+        played.Game.Tap("DoubleButton");
+        played.WaitFor("AdCloseButton");
+        Look("house-ad");
+        played.WaitFor("FinishedDisplay", 1800);
+        Look("house-ad-watched");
+        played.Game.Tap("AdCloseButton");
+        played.WaitFor("ClaimButton");
+        Look("daily-doubled");
+        played.Game.Tap("ClaimButton");
+        played.WaitFor("ChallengeItem");
+        Look("challenges");
+        played.Game.Tap("ChallengeItem");
+        played.WaitFor("EnterButton");
+        Look("details");
+        played.Game.Tap("CancelButton");
+        played.Seconds(1);
+        played.Game.Tap("ShopTab");
+        played.WaitFor("FoodTile");
+        // The shop's first visit brings its tutorial: cards over the top of the screen.
+        if (played.DialogueComes())
+        {
+            Look("shop-tutorial");
+            played.TapThroughDialogue();
+        }
+        Look("shop");
+        played.Game.Tap("FoodTile");
+        played.WaitFor("BuyButton");
+        Look("purchase");
+        played.Game.Tap("CancelButton");
+        played.Seconds(1);
+        played.Game.Tap("PantryTab");
+        Look("pantry");
+        played.Game.Tap("diamondBalancePlus");
+        played.WaitFor("PackTile");
+        Look("diamonds");
+        failures.AddRange(PacksOutOfView(played, "diamonds"));
+        played.Game.Tap("PackTile");
+        played.WaitFor("ConfirmBuyButton");
+        Look("diamonds-confirm");
+        played.Game.Tap("ConfirmCancelButton");
+        played.Seconds(1);
+        played.Game.Tap("CloseShopButton");
+        played.Seconds(1);
+        played.Game.Tap("goldBalancePlus");
+        played.WaitFor("PackTile");
+        Look("gold");
+        failures.AddRange(PacksOutOfView(played, "gold"));
+        played.Game.Tap("CloseShopButton");
+        played.Seconds(1);
+        // The second list of the run offers a rewarded video.
+        played.Game.Tap("ChallengeTab");
+        played.WaitFor("WatchButton");
+        Look("ad-offer");
+        played.Game.Tap("CloseButton");
+        played.Seconds(1);
+        played.Game.Back();
+        played.WaitFor("QuitGameYesButton");
+        Look("quit");
+
+        Assert.True(failures.Count == 0, string.Join('\n', failures));
+    }
+
+    // Every pack of a currency shows whole as the shop opens: a pack cut off at the foot of the card reads as
+    // the end of the list.
+    private static IEnumerable<string> PacksOutOfView(PlayedGame played, string screen)
+    {
+        var view = ((RectTransform)played.World.Find("PackList")!.Transform).WorldRect;
+        return played.World.FindObjectsOfType<CurrencyItemController>()
+            .Select(pack => ((RectTransform)pack.Transform).WorldRect)
+            .Where(tile => tile.Y < view.Y || tile.Bottom > view.Bottom)
+            .Select(tile => $"{screen}: a pack at {tile} is not whole inside the list at {view}");
+    }
+}
