@@ -1,6 +1,7 @@
 using Garnish.Server.Analytics;
 using Garnish.Server.Auth;
 using Garnish.Server.Catalogs;
+using Garnish.Server.ConsolePages;
 using Garnish.Server.Data;
 using Garnish.Server.Functions;
 using Garnish.Server.Http;
@@ -13,6 +14,7 @@ using Garnish.Server.Settings;
 using Garnish.Server.Tree;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace Garnish.Server;
 
@@ -24,12 +26,7 @@ internal static class ServerApp
 
     public static async Task<(WebApplication App, SqlStore Store)> BuildAsync(WebApplicationBuilder builder, TimeProvider clock, Action<ServerSettings>? adjust = null)
     {
-        var settings = builder.Configuration.GetSection(SettingsSection).Get<ServerSettings>() ?? new ServerSettings();
-        adjust?.Invoke(settings);
-        if (settings.DataFolder.Length == 0)
-            throw new InvalidOperationException("DataFolder is required");
-        settings.DataFolder = Path.GetFullPath(settings.DataFolder);
-        Directory.CreateDirectory(settings.DataFolder);
+        var settings = ReadSettings(builder.Configuration, adjust);
 
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -39,7 +36,6 @@ internal static class ServerApp
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(10));
 
         var store = await OpenStoreAsync(settings);
-        await store.InitializeAsync();
 
         var services = builder.Services;
         services.AddSingleton(settings);
@@ -68,8 +64,11 @@ internal static class ServerApp
         services.AddSingleton<BotActivity>();
         services.AddSingleton<JobsWorker>();
         services.AddHostedService(provider => provider.GetRequiredService<JobsWorker>());
+        ConsoleSetup.AddServices(services, settings, store);
 
         var app = builder.Build();
+        if (settings.TrustedProxies.Count > 0)
+            app.UseForwardedHeaders(TrustedProxyHeaders(settings.TrustedProxies));
         app.UseMiddleware<ErrorBodyMiddleware>();
         app.MapGet("/health", async () =>
         {
@@ -84,6 +83,7 @@ internal static class ServerApp
         AnalyticsEndpoints.Map(app);
         Support.SupportEndpoints.Map(app);
         PurchaseEndpoints.Map(app);
+        ConsoleSetup.Map(app);
 
         app.Lifetime.ApplicationStarted.Register(() =>
         {
@@ -94,8 +94,46 @@ internal static class ServerApp
         return (app, store);
     }
 
-    private static async Task<SqlStore> OpenStoreAsync(ServerSettings settings)
-        => settings.PostgresConnectionString.Length > 0
+    // Only the proxies named are believed; a client's own X-Forwarded-For is ignored.
+    private static ForwardedHeadersOptions TrustedProxyHeaders(IEnumerable<string> proxies)
+    {
+        var options = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+        options.KnownIPNetworks.Clear();
+        options.KnownProxies.Clear();
+        foreach (var proxy in proxies)
+            options.KnownProxies.Add(System.Net.IPAddress.TryParse(proxy, out var address)
+                ? address
+                : throw new FormatException($"TrustedProxies: \"{proxy}\" is not an IP address"));
+        return options;
+    }
+
+    /// <summary>The settings of the "Garnish" section, adjusted, with the data folder made.</summary>
+    public static ServerSettings ReadSettings(IConfiguration configuration, Action<ServerSettings>? adjust)
+    {
+        var settings = configuration.GetSection(SettingsSection).Get<ServerSettings>() ?? new ServerSettings();
+        adjust?.Invoke(settings);
+        if (settings.DataFolder.Length == 0)
+            throw new InvalidOperationException("DataFolder is required");
+        settings.DataFolder = Path.GetFullPath(settings.DataFolder);
+        Directory.CreateDirectory(settings.DataFolder);
+        return settings;
+    }
+
+    /// <summary>The database the settings name, its tables made or brought up to date.</summary>
+    public static async Task<SqlStore> OpenStoreAsync(ServerSettings settings)
+    {
+        SqlStore store = settings.PostgresConnectionString.Length > 0
             ? await PostgresStore.OpenAsync(settings.PostgresConnectionString, settings.PostgresSchema)
             : new SqliteStore(Path.Combine(settings.DataFolder, "garnish.db"));
+        try
+        {
+            await store.InitializeAsync();
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+        return store;
+    }
 }

@@ -6,16 +6,21 @@ namespace Garnish.Server.Data;
 /// rows of one column, "value"; a statement over many rows then keeps one text and one parameter.</param>
 /// <param name="InProcess">Whether the database runs inside this process, so a statement costs no round trip.</param>
 /// <param name="TableExists">Counts the tables of this database named by parameter @name.</param>
+/// <param name="ColumnExists">Counts the columns named by parameter @column of the table named by parameter @name.</param>
+/// <param name="RandomKey">An expression giving a new random key text on each row.</param>
 /// <param name="KeyLock">Takes a lock named by parameter @key until the transaction ends; empty where writes take
 /// turns anyway.</param>
-internal sealed record SqlDialect(string Name, string KeyText, string Blob, string BigInt, string KeyedTable, string JsonElements, bool InProcess, string TableExists, string KeyLock)
+internal sealed record SqlDialect(string Name, string KeyText, string Blob, string BigInt, string KeyedTable, string JsonElements, bool InProcess, string TableExists, string ColumnExists, string RandomKey, string KeyLock)
 {
     public static readonly SqlDialect Sqlite = new("sqlite", "TEXT", "BLOB", "INTEGER", " WITHOUT ROWID", "json_each({0})", true,
-        "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = @name", "");
+        "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = @name",
+        "SELECT count(*) FROM pragma_table_info(@name) WHERE name = @column", "lower(hex(randomblob(12)))", "");
 
     // Paths are compared by byte order for the subtree ranges, whatever the database's locale is. The
     // elements are jsonb, parsed once: a json element would be parsed again for every field read from it.
     public static readonly SqlDialect Postgres = new("postgres", "TEXT COLLATE \"C\"", "BYTEA", "BIGINT", "", "jsonb_array_elements(CAST({0} AS jsonb)) AS elements (value)", false,
         "SELECT count(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = @name",
+        "SELECT count(*) FROM information_schema.columns WHERE table_schema = current_schema() AND table_name = @name AND column_name = @column",
+        "md5(random()::text || clock_timestamp()::text)",
         "SELECT pg_advisory_xact_lock(hashtextextended(@key, 0))");
 }

@@ -1,0 +1,10 @@
+using Microsoft.AspNetCore.Mvc.RazorPages;
+
+namespace Garnish.Server.ConsolePages;
+
+internal sealed class RunsModel : PageModel
+{
+    public void OnGet()
+    {
+    }
+}
