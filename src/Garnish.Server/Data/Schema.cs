@@ -100,18 +100,6 @@ internal static class Schema
             """;
         yield return "CREATE INDEX IF NOT EXISTS audit_log_target ON audit_log (target, id)";
 
-        // Moderation: entries hidden from voting, the feed and the best plates; players who may not enter or vote.
-        yield return $"""
-            CREATE TABLE IF NOT EXISTS hidden_entries (
-                entry {d.KeyText} PRIMARY KEY, run {d.KeyText} NOT NULL, uid {d.KeyText} NOT NULL, reason {d.KeyText} NOT NULL,
-                operator {d.KeyText} NOT NULL, hidden_ms {d.BigInt} NOT NULL)
-            """;
-        yield return "CREATE INDEX IF NOT EXISTS hidden_entries_run ON hidden_entries (run)";
-        yield return $"""
-            CREATE TABLE IF NOT EXISTS blocked_players (
-                uid {d.KeyText} PRIMARY KEY, reason {d.KeyText} NOT NULL, operator {d.KeyText} NOT NULL, blocked_ms {d.BigInt} NOT NULL)
-            """;
-
         // Closed runs and their judged player entries, kept beside the tree so that past challenges, the
         // leaderboard and the console read indexed rows instead of whole subtrees. "place" is the entry's place
         // in its run when it closed (1 best).
@@ -145,10 +133,8 @@ internal static class Schema
                 average DOUBLE PRECISION NOT NULL, plates {d.BigInt} NOT NULL, PRIMARY KEY (period, place))
             """;
         yield return "CREATE UNIQUE INDEX IF NOT EXISTS leaderboard_chef ON leaderboard (period, uid)";
-        yield return $"CREATE TABLE IF NOT EXISTS leaderboard_builds (period {d.KeyText} PRIMARY KEY, mark {d.KeyText} NOT NULL, built_ms {d.BigInt} NOT NULL)";
-        // Bumped by every moderation change, so what is built from visible entries knows to build again.
-        yield return $"CREATE TABLE IF NOT EXISTS moderation_changes (id INTEGER PRIMARY KEY, changes {d.BigInt} NOT NULL)";
-
+        // What each table built by the jobs (a leaderboard, the segment counts) was last built from, and when.
+        yield return $"CREATE TABLE IF NOT EXISTS builds (name {d.KeyText} PRIMARY KEY, mark {d.KeyText} NOT NULL, built_ms {d.BigInt} NOT NULL)";
         // Analytics added up as events arrive: each player's first day and active days, and counts a day.
         yield return $"CREATE TABLE IF NOT EXISTS analytics_players (uid {d.KeyText} PRIMARY KEY, first_day INTEGER NOT NULL)";
         yield return $"CREATE TABLE IF NOT EXISTS analytics_player_days (uid {d.KeyText} NOT NULL, day INTEGER NOT NULL, PRIMARY KEY (uid, day))";

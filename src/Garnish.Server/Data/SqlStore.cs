@@ -14,6 +14,9 @@ internal abstract class SqlStore : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>Writes waiting for their turn in this process; 0 where the database takes them side by side.</summary>
+    public virtual int QueuedWrites => 0;
+
     public async Task InitializeAsync()
     {
         foreach (var statement in Schema.Statements(Dialect))

@@ -63,6 +63,9 @@ internal sealed class ChangeRelay : BackgroundService
     /// <summary>Another instance stored a push-topic message under this id.</summary>
     public event Action<string>? MessageArrived;
 
+    /// <summary>Notices waiting to go out to the other instances.</summary>
+    public int Waiting => outbox.Reader.Count;
+
     /// <summary>Queues <paramref name="item"/> for the other instances; call it once its write committed.</summary>
     public void Send(RelayItem item)
     {

@@ -1,0 +1,6 @@
+using Garnish.Server.Functions;
+
+namespace Garnish.Server.Runs;
+
+/// <summary>A run with its counts: entries (players' and bots'), judgements ("seen" added up), likes, hidden entries.</summary>
+internal sealed record RunSummary(ScheduleRecord Run, RunState State, long PlayerEntries, long BotEntries, long Seen, long Likes, long Hidden);
