@@ -52,7 +52,12 @@ internal static class ConsoleSetup
             cookie.ExpireTimeSpan = TimeSpan.FromMinutes(Math.Max(1, settings.ConsoleSessionMinutes));
             cookie.SlidingExpiration = true;
         });
-        services.AddOptions<CookieAuthenticationOptions>(Scheme).Configure<ConsoleTicketStore>((cookie, sessions) => cookie.SessionStore = sessions);
+        // Sessions count in the server's own time, as the rows that keep them do.
+        services.AddOptions<CookieAuthenticationOptions>(Scheme).Configure<ConsoleTicketStore, TimeProvider>((cookie, sessions, clock) =>
+        {
+            cookie.SessionStore = sessions;
+            cookie.TimeProvider = clock;
+        });
         services.AddAuthorization(authorization => authorization.AddPolicy(Policy, policy => policy.AddAuthenticationSchemes(Scheme).RequireAuthenticatedUser()));
 
         services.AddAntiforgery(antiforgery =>

@@ -15,20 +15,26 @@ public static class SvgChart
     private const int LabelRoom = 40;
     private const int BarHeight = 22;
     private const int BarGap = 6;
-    private const int NameRoom = 190;
-    private const int ValueRoom = 70;
 
-    /// <summary>Columns over <paramref name="labels"/>, one series or two side by side.</summary>
-    public static IHtmlContent Columns(string title, IReadOnlyList<string> labels, IReadOnlyList<double> first, IReadOnlyList<double>? second = null, Func<double, string>? format = null)
+    /// <summary>The room of a bar chart: its width, and the parts of it for the names and the values.</summary>
+    private sealed record BarRoom(int Width, int Names, int Values);
+
+    private static readonly BarRoom Wide = new(Width, 190, 70);
+    private static readonly BarRoom Compact = new(340, 70, 50);
+
+    /// <summary>Columns over <paramref name="labels"/>, one series or two side by side, up to <paramref name="scale"/>
+    /// (the highest value when not given).</summary>
+    public static IHtmlContent Columns(string title, IReadOnlyList<string> labels, IReadOnlyList<double> first, IReadOnlyList<double>? second = null,
+        Func<double, string>? format = null, double? scale = null)
     {
         format ??= v => v.ToString("#,0", CultureInfo.InvariantCulture);
-        var max = Math.Max(1, first.Concat(second ?? []).DefaultIfEmpty(0).Max());
+        var max = scale ?? Math.Max(1, first.Concat(second ?? []).DefaultIfEmpty(0).Max());
         var plot = Width - LabelRoom;
         var slot = labels.Count == 0 ? plot : (double)plot / labels.Count;
         var series = second is null ? 1 : 2;
         var barWidth = Math.Max(2, slot * 0.7 / series);
         var svg = new StringBuilder();
-        svg.Append(CultureInfo.InvariantCulture, $"""<svg class="chart" viewBox="0 0 {Width} {ColumnsHeight + AxisRoom}" role="img" aria-label="{Encode(title)}">""");
+        svg.Append(CultureInfo.InvariantCulture, $"""<svg class="chart" width="{Width}" height="{ColumnsHeight + AxisRoom}" viewBox="0 0 {Width} {ColumnsHeight + AxisRoom}" role="img" aria-label="{Encode(title)}">""");
         svg.Append(CultureInfo.InvariantCulture, $"""<line class="axis" x1="{LabelRoom}" y1="{ColumnsHeight}" x2="{Width}" y2="{ColumnsHeight}"/>""");
         svg.Append(CultureInfo.InvariantCulture, $"""<text x="{LabelRoom - 6}" y="12" text-anchor="end">{Encode(format(max))}</text>""");
         svg.Append(CultureInfo.InvariantCulture, $"""<text x="{LabelRoom - 6}" y="{ColumnsHeight}" text-anchor="end">0</text>""");
@@ -47,22 +53,23 @@ public static class SvgChart
         return new HtmlString(svg.ToString());
     }
 
-    /// <summary>Horizontal bars, one per named count, longest first as given.</summary>
-    public static IHtmlContent Bars(string title, IReadOnlyList<(string Name, double Value)> items, Func<double, string>? format = null)
+    /// <summary>Horizontal bars, one per named count, in the order given; <paramref name="compact"/> for a small card.</summary>
+    public static IHtmlContent Bars(string title, IReadOnlyList<(string Name, double Value)> items, Func<double, string>? format = null, bool compact = false)
     {
         format ??= v => v.ToString("#,0", CultureInfo.InvariantCulture);
+        var room = compact ? Compact : Wide;
         var max = Math.Max(1, items.Select(i => i.Value).DefaultIfEmpty(0).Max());
         var height = Math.Max(1, items.Count) * (BarHeight + BarGap);
-        var plot = Width - NameRoom - ValueRoom;
+        var plot = room.Width - room.Names - room.Values;
         var svg = new StringBuilder();
-        svg.Append(CultureInfo.InvariantCulture, $"""<svg class="chart" viewBox="0 0 {Width} {height}" role="img" aria-label="{Encode(title)}">""");
+        svg.Append(CultureInfo.InvariantCulture, $"""<svg class="chart" width="{room.Width}" height="{height}" viewBox="0 0 {room.Width} {height}" role="img" aria-label="{Encode(title)}">""");
         for (var i = 0; i < items.Count; i++)
         {
             var y = i * (BarHeight + BarGap);
             var length = Math.Max(1, plot * items[i].Value / max);
-            svg.Append(CultureInfo.InvariantCulture, $"""<text x="{NameRoom - 8}" y="{y + BarHeight - 6}" text-anchor="end">{Encode(items[i].Name)}</text>""");
-            svg.Append(CultureInfo.InvariantCulture, $"""<rect class="bar" x="{NameRoom}" y="{y}" width="{length:0.#}" height="{BarHeight}" rx="4"><title>{Encode(items[i].Name)}: {Encode(format(items[i].Value))}</title></rect>""");
-            svg.Append(CultureInfo.InvariantCulture, $"""<text x="{NameRoom + length + 6:0.#}" y="{y + BarHeight - 6}">{Encode(format(items[i].Value))}</text>""");
+            svg.Append(CultureInfo.InvariantCulture, $"""<text x="{room.Names - 8}" y="{y + BarHeight - 6}" text-anchor="end">{Encode(items[i].Name)}</text>""");
+            svg.Append(CultureInfo.InvariantCulture, $"""<rect class="bar" x="{room.Names}" y="{y}" width="{length:0.#}" height="{BarHeight}" rx="4"><title>{Encode(items[i].Name)}: {Encode(format(items[i].Value))}</title></rect>""");
+            svg.Append(CultureInfo.InvariantCulture, $"""<text x="{room.Names + length + 6:0.#}" y="{y + BarHeight - 6}">{Encode(format(items[i].Value))}</text>""");
         }
         svg.Append("</svg>");
         return new HtmlString(svg.ToString());

@@ -44,7 +44,10 @@ internal sealed class SqliteStore : SqlStore
 
     public override SqlDialect Dialect => SqlDialect.Sqlite;
 
-    public override int QueuedWrites => queue.Reader.Count;
+    // The writer's queue has one reader, which keeps no count.
+    private int queued;
+
+    public override int QueuedWrites => Volatile.Read(ref queued);
 
     public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
     {
@@ -58,6 +61,7 @@ internal sealed class SqliteStore : SqlStore
         var pending = new PendingWrite(async (connection, transaction) => await work(connection, transaction));
         if (!queue.Writer.TryWrite(pending))
             throw new ObjectDisposedException(nameof(SqliteStore));
+        Interlocked.Increment(ref queued);
         return (T)(await pending.Done.Task)!;
     }
 
@@ -71,6 +75,7 @@ internal sealed class SqliteStore : SqlStore
             results.Clear();
             while (batch.Count < MaxWritesPerCommit && queue.Reader.TryRead(out var next))
                 batch.Add(next);
+            Interlocked.Add(ref queued, -batch.Count);
             try
             {
                 await using var transaction = (SqliteTransaction)await writer.BeginTransactionAsync();
