@@ -8,8 +8,8 @@ using Garnish.Server.Moderation;
 
 namespace Garnish.Server.Standings;
 
-/// <summary>"getPastChallenges": the latest closed runs, newest first, each with its best visible plates and
-/// the caller's own result in it. Read from the closed tables by their indexes: the runs by end, a run's
+/// <summary>"getPastChallenges": the latest closed runs that players entered, newest first, each with its best
+/// visible plates and the caller's own result in it. Read from the closed tables by their indexes: the runs by end, a run's
 /// plates by place, the caller's entries by player.</summary>
 internal sealed class PastChallenges(SqlStore store, ModerationState moderation)
 {
@@ -28,7 +28,7 @@ internal sealed class PastChallenges(SqlStore store, ModerationState moderation)
         var closed = await Sql.ListAsync(c, null,
             $"""
             SELECT run, challenge, title, weekly_id, start_ms, vote_ms, end_ms, entries FROM closed_runs
-            WHERE end_ms < @before ORDER BY end_ms DESC, run LIMIT {runs.ToString(CultureInfo.InvariantCulture)}
+            WHERE end_ms < @before AND entries > 0 ORDER BY end_ms DESC, run LIMIT {runs.ToString(CultureInfo.InvariantCulture)}
             """,
             r => (Run: r.GetString(0), Challenge: r.GetString(1), Title: r.GetString(2), Weekly: r.GetString(3),
                 Start: r.GetInt64(4), Vote: r.GetInt64(5), End: r.GetInt64(6), Entries: r.GetInt64(7)),

@@ -48,11 +48,11 @@ public sealed class StandingsTests
         Assert.Equal(players[0].Name, run["top"]![0]!["userName"]!.GetValue<string>());
         var own = run["own"]!;
         Assert.Equal((players[3].Entry, 4L, 3.8), (own["id"]!.GetValue<string>(), own["place"]!.GetValue<long>(), own["rating"]!.GetValue<double>()));
-        // Runs nobody entered are closed too, without plates; a newcomer sees the plates and no result of their own.
+        // A newcomer sees the plates and no result of their own; runs nobody entered are not past challenges.
         var newcomer = await world.Api.SignInAnonymouslyAsync();
         var seen = await PastAsync(world, newcomer);
-        Assert.Null(seen.Single(r => r!["id"]!.GetValue<string>() == ConsoleWorld.Run)!["own"]);
-        Assert.Empty(seen.Single(r => r!["id"]!.GetValue<string>() == SushiRun)!["top"]!.AsArray());
+        Assert.Null(Assert.Single(seen)!["own"]);
+        Assert.DoesNotContain(seen, r => r!["id"]!.GetValue<string>() == SushiRun);
         Assert.Single(await PastAsync(world, newcomer, "?limit=1"));
         Assert.DoesNotContain(await PastAsync(world, newcomer, "?before=" + world.Server.Clock.GetUtcNow().AddDays(-1).ToUnixTimeMilliseconds()),
             r => r!["id"]!.GetValue<string>() == ConsoleWorld.Run);
