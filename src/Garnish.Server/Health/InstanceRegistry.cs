@@ -4,7 +4,8 @@ using Garnish.Server.Data;
 namespace Garnish.Server.Health;
 
 /// <summary>Each instance writes its row after every round of jobs: when it ran, how long it took and how it
-/// ended. Instances sharing the database are those whose rows are fresh; rows of instances gone a day are dropped.</summary>
+/// ended, and removes it as it stops. Instances sharing the database are those whose rows are fresh; rows of
+/// instances that ended without a word, a day ago, are dropped.</summary>
 internal sealed class InstanceRegistry(SqlStore store, TimeProvider clock)
 {
     private static readonly TimeSpan GoneAfter = TimeSpan.FromDays(1);
@@ -33,6 +34,9 @@ internal sealed class InstanceRegistry(SqlStore store, TimeProvider clock)
             return 0;
         });
     }
+
+    /// <summary>Takes this instance off the list as it stops.</summary>
+    public Task LeaveAsync() => store.WriteAsync((c, t) => Sql.ExecuteAsync(c, t, "DELETE FROM server_instances WHERE id = @id", ("@id", Id)));
 
     public Task<List<InstanceRecord>> AllAsync() => store.ReadAsync(c => Sql.ListAsync(c, null,
         "SELECT id, host, version, started_ms, seen_ms, round_ms, round_took_ms, round_fault FROM server_instances ORDER BY started_ms",

@@ -61,6 +61,14 @@ internal sealed class JobsWorker(
         {
             // Shutting down.
         }
+        try
+        {
+            await instances.LeaveAsync();
+        }
+        catch (Exception fault)
+        {
+            logger.LogWarning(fault, "Taking this instance off the list of instances failed; its row goes after a day");
+        }
     }
 
     /// <summary>One round of every job; rounds never overlap.</summary>

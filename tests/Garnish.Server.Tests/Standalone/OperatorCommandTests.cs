@@ -82,7 +82,7 @@ public sealed class OperatorCommandTests
 
     private static async Task<(int Code, IReadOnlyList<string> Lines)> RunAsync(string dataFolder, string? input, params string[] words)
     {
-        await using var process = StandaloneProcess.Start(input, [.. words, $"--Garnish:DataFolder={dataFolder}"]);
+        await using var process = StandaloneProcess.StartWithInput(input, [.. words, $"--Garnish:DataFolder={dataFolder}"]);
         var code = process.WaitForExit();
         return (code, process.Lines);
     }

@@ -40,11 +40,11 @@ public sealed class StandaloneProcess : IAsyncDisposable
         }
     }
 
-    public static StandaloneProcess Start(params string[] arguments) => Start(null, arguments);
+    public static StandaloneProcess Start(params string[] arguments) => StartWithInput(null, arguments);
 
-    /// <summary>Starts the server with <paramref name="input"/> on its standard input (then closed), as a
-    /// script pipes a password into a command.</summary>
-    public static StandaloneProcess Start(string? input, params string[] arguments)
+    /// <summary>Starts the server with <paramref name="input"/> (when given) on its standard input, then closed, as
+    /// a script pipes a password into a command.</summary>
+    public static StandaloneProcess StartWithInput(string? input, params string[] arguments)
     {
         var folder = Directory.CreateTempSubdirectory("garnish-standalone-").FullName;
         Directory.CreateDirectory(Path.Combine(folder, "work"));
