@@ -62,6 +62,7 @@ internal static class ServerApp
         services.AddSingleton<Health.InstanceRegistry>();
         services.AddSingleton<Health.HealthReport>();
         services.AddSingleton<Runs.RunOverview>();
+        services.AddSingleton<Runs.RunCounter>();
         services.AddSingleton<Players.PlayerOverview>();
         services.AddSingleton<PastChallenges>();
         services.AddSingleton<Leaderboards>();

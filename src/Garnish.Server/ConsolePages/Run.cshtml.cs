@@ -1,4 +1,3 @@
-using System.Globalization;
 using Garnish.Server.Http;
 using Garnish.Server.Moderation;
 using Garnish.Server.Runs;
@@ -15,8 +14,7 @@ internal sealed class RunModel(RunOverview runs, ModerationService moderation) :
     public string After { get; private set; } = "";
 
     /// <summary>Where the next page starts, when this one is full.</summary>
-    public string? Next => Entries.Count < RunOverview.EntriesPerPage ? null
-        : Summary.State == RunState.Closed ? Entries[^1].Place.ToString(CultureInfo.InvariantCulture) : Entries[^1].Id;
+    public string? Next => Entries.Count < RunOverview.EntriesPerPage ? null : Entries[^1].PageKey;
 
     public string? Picture(RunEntry entry) => runs.PictureAddress(entry.PictureUrl);
 

@@ -126,6 +126,12 @@ internal static class Schema
                 uid {d.KeyText} NOT NULL, run {d.KeyText} NOT NULL, votes {d.BigInt} NOT NULL, end_ms {d.BigInt} NOT NULL, PRIMARY KEY (uid, run))
             """;
         yield return "CREATE INDEX IF NOT EXISTS closed_votes_end ON closed_votes (end_ms)";
+        // The counts of each run taking entries or votes, as the jobs last made them.
+        yield return $"""
+            CREATE TABLE IF NOT EXISTS run_counts (
+                run {d.KeyText} PRIMARY KEY, players {d.BigInt} NOT NULL, bots {d.BigInt} NOT NULL, seen {d.BigInt} NOT NULL,
+                likes {d.BigInt} NOT NULL, counted_ms {d.BigInt} NOT NULL)
+            """;
         // The leaderboard of each period as last built: places in order, and each chef's place.
         yield return $"""
             CREATE TABLE IF NOT EXISTS leaderboard (

@@ -8,10 +8,10 @@ using Garnish.Server.Standings;
 namespace Garnish.Server.Jobs;
 
 /// <summary>Runs the jobs: at start it seeds the public records, cleans what no rule allows, imports the bot
-/// plates and reads the catalog; then, every interval, plans runs, closes ended ones, lets the bots act, prunes what is past its retention and builds the leaderboards and segment counts that are out of date, and records the round for the console. A failing round
+/// plates and reads the catalog; then, every interval, plans runs, closes ended ones, lets the bots act, prunes what is past its retention and builds the leaderboards, segment counts and run counts that are out of date, and records the round for the console. A failing round
 /// is logged and the next one runs as usual.</summary>
 internal sealed class JobsWorker(
-    ServerSettings settings, GameContent content, RunPlanner planner, EntryCleanup cleanup, RunCloser closer, BotActivity bots, RetentionPruner pruner, BotPlateLibrary plates, Leaderboards leaderboards, SegmentCounts segments, InstanceRegistry instances,
+    ServerSettings settings, GameContent content, RunPlanner planner, EntryCleanup cleanup, RunCloser closer, BotActivity bots, RetentionPruner pruner, BotPlateLibrary plates, Leaderboards leaderboards, SegmentCounts segments, Runs.RunCounter runCounts, InstanceRegistry instances,
     TimeProvider clock, IHostApplicationLifetime lifetime, ILogger<JobsWorker> logger) : BackgroundService
 {
     private readonly SemaphoreSlim round = new(1, 1);
@@ -87,6 +87,7 @@ internal sealed class JobsWorker(
             await pruner.PruneAsync(now);
             await leaderboards.BuildDueAsync(now);
             await segments.BuildDueAsync(now);
+            await runCounts.CountDueAsync(now);
         }
         catch (Exception fault)
         {

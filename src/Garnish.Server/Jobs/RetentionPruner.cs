@@ -33,6 +33,8 @@ internal sealed class RetentionPruner(ServerSettings settings, TreeService tree,
             // The closed runs go with their best entries; past challenges and the leaderboards read no further back.
             foreach (var table in new[] { "closed_runs", "closed_entries", "closed_votes" })
                 await Sql.ExecuteAsync(c, t, $"DELETE FROM {table} WHERE end_ms < @cut", ("@cut", cutoff));
+            // A run's counts are of use while it takes entries and votes.
+            await Sql.ExecuteAsync(c, t, "DELETE FROM run_counts WHERE counted_ms < @cut", ("@cut", (now - TimeSpan.FromDays(1) - settings.EntryWindow - settings.VotingWindow).ToUnixTimeMilliseconds()));
             await Sql.ExecuteAsync(c, t, "DELETE FROM analytics_player_days WHERE day < @day", ("@day", cutoff / MsPerDay));
             // Console sessions past their end, and form nonces older than any session.
             await Sql.ExecuteAsync(c, t, "DELETE FROM console_sessions WHERE expires_ms < @now", ("@now", now.ToUnixTimeMilliseconds()));

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Data.Common;
 using System.Text.Json.Nodes;
 using Garnish.Server.Data;
@@ -28,7 +29,7 @@ internal sealed class ModerationService(TreeService tree, ModerationState state,
         {
             var author = await AuthorAsync(c, t, runId, entryId)
                 ?? throw ApiException.NotFound($"run \"{runId}\" has no entry \"{entryId}\" (any more)");
-            if (await TreeRepository.ExistsAsync(c, t, ModerationState.HiddenPath(entryId)))
+            if (await TreeRepository.ReadAsync(c, t, ModerationState.HiddenPath(entryId)) is not null)
                 throw ApiException.Conflict($"entry \"{entryId}\" is hidden already");
             var touched = new List<string>();
             await WriteAsync(c, t, ModerationState.HiddenPath(entryId), new JsonObject
@@ -39,7 +40,7 @@ internal sealed class ModerationService(TreeService tree, ModerationState state,
             await audit.WriteAsync(c, t, operatorName, "hid entry", "entry:" + entryId, $"run {runId}, player {author}: {reason}", address);
             return touched;
         }, touched => touched);
-        state.Apply(s => s with { HiddenEntries = [.. s.HiddenEntries, entryId] });
+        state.Apply(s => s with { HiddenEntries = s.HiddenEntries.Append(KeyValuePair.Create(entryId, runId)).ToFrozenDictionary(StringComparer.Ordinal) });
     }
 
     public async Task ShowAsync(string entryId, string note, string operatorName, string address)
@@ -56,7 +57,7 @@ internal sealed class ModerationService(TreeService tree, ModerationState state,
             await audit.WriteAsync(c, t, operatorName, "showed entry again", "entry:" + entryId, $"run {runId}" + (note.Length > 0 ? ": " + note : ""), address);
             return touched;
         }, touched => touched);
-        state.Apply(s => s with { HiddenEntries = [.. s.HiddenEntries.Where(e => e != entryId)] });
+        state.Apply(s => s with { HiddenEntries = s.HiddenEntries.Where(h => h.Key != entryId).ToFrozenDictionary(StringComparer.Ordinal) });
     }
 
     public async Task BlockAsync(string userId, string reason, string operatorName, string address)
@@ -67,7 +68,7 @@ internal sealed class ModerationService(TreeService tree, ModerationState state,
         {
             if (await Sql.ScalarAsync(c, t, "SELECT 1 FROM users WHERE uid = @u", ("@u", userId)) is null)
                 throw ApiException.NotFound($"there is no player \"{userId}\"");
-            if (await TreeRepository.ExistsAsync(c, t, ModerationState.BlockedPath(userId)))
+            if (await TreeRepository.ReadAsync(c, t, ModerationState.BlockedPath(userId)) is not null)
                 throw ApiException.Conflict($"player \"{userId}\" is blocked already");
             var touched = new List<string>();
             await WriteAsync(c, t, ModerationState.BlockedPath(userId), new JsonObject { ["reason"] = reason, ["operator"] = operatorName, ["at"] = tree.NowMs }, touched);
@@ -84,7 +85,7 @@ internal sealed class ModerationService(TreeService tree, ModerationState state,
         note = Reason(note, required: false);
         await tree.TransactAsync(async (c, t) =>
         {
-            if (!await TreeRepository.ExistsAsync(c, t, ModerationState.BlockedPath(userId)))
+            if (await TreeRepository.ReadAsync(c, t, ModerationState.BlockedPath(userId)) is null)
                 throw ApiException.NotFound($"player \"{userId}\" is not blocked");
             var touched = new List<string>();
             await WriteAsync(c, t, ModerationState.BlockedPath(userId), null, touched);
@@ -98,7 +99,7 @@ internal sealed class ModerationService(TreeService tree, ModerationState state,
     /// <summary>The reason a write of <paramref name="userId"/> is refused: blocked players may not enter runs.</summary>
     public static async Task RequireMayEnterAsync(WriteContext context, string userId)
     {
-        if (await TreeRepository.ExistsAsync(context.Connection, context.Transaction, ModerationState.BlockedPath(userId)))
+        if (await context.ReadAsync(ModerationState.BlockedPath(userId)) is not null)
             throw ApiException.Forbidden("this player is blocked from entering challenges");
     }
 

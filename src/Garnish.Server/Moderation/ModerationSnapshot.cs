@@ -2,8 +2,11 @@ using System.Collections.Frozen;
 
 namespace Garnish.Server.Moderation;
 
-/// <summary>The hidden entries (by entry id) and blocked players (by user id) at one moment.</summary>
-internal sealed record ModerationSnapshot(FrozenSet<string> HiddenEntries, FrozenSet<string> BlockedPlayers)
+/// <summary>The hidden entries (entry id to its run) and blocked players (by user id) at one moment.</summary>
+internal sealed record ModerationSnapshot(FrozenDictionary<string, string> HiddenEntries, FrozenSet<string> BlockedPlayers)
 {
-    public static readonly ModerationSnapshot Empty = new(FrozenSet<string>.Empty, FrozenSet<string>.Empty);
+    public static readonly ModerationSnapshot Empty = new(FrozenDictionary<string, string>.Empty, FrozenSet<string>.Empty);
+
+    /// <summary>The hidden entries of <paramref name="runId"/>.</summary>
+    public IReadOnlyCollection<string> HiddenIn(string runId) => [.. HiddenEntries.Where(h => h.Value == runId).Select(h => h.Key)];
 }

@@ -1,4 +1,6 @@
 using System.Collections.Frozen;
+using System.Data.Common;
+using System.Text.Json.Nodes;
 using Garnish.Server.Data;
 using Garnish.Server.Tree;
 
@@ -39,9 +41,11 @@ internal sealed class ModerationState
     public static string HiddenPath(string entryId) => HiddenRoot + "/" + entryId;
     public static string BlockedPath(string userId) => BlockedRoot + "/" + userId;
 
-    /// <summary>A SQL condition true when the entry id in <paramref name="entryColumn"/> is not hidden.</summary>
-    public static string VisibleEntry(string entryColumn)
-        => $"NOT EXISTS (SELECT 1 FROM tree hidden WHERE hidden.path = '{HiddenRoot}/' || {entryColumn} || '/run')";
+    /// <summary>The sets as the database holds them, read in the caller's transaction when one is given.</summary>
+    public static async Task<ModerationSnapshot> ReadAsync(DbConnection connection, DbTransaction? transaction) => new(
+        (await TreeRepository.ReadAsync(connection, transaction, HiddenRoot) as JsonObject ?? [])
+            .ToFrozenDictionary(h => h.Key, h => JsonRead.Text(h.Value?["run"]) ?? "", StringComparer.Ordinal),
+        (await TreeRepository.ReadAsync(connection, transaction, BlockedRoot) as JsonObject ?? []).Select(b => b.Key).ToFrozenSet(StringComparer.Ordinal));
 
     /// <summary>The sets as they stand, once they were first read.</summary>
     public async Task<ModerationSnapshot> CurrentAsync()
@@ -95,9 +99,7 @@ internal sealed class ModerationState
             long started;
             lock (gate)
                 started = generation;
-            var read = await store.ReadAsync(async connection => new ModerationSnapshot(
-                (await Children(connection, HiddenRoot, "run")).ToFrozenSet(StringComparer.Ordinal),
-                (await Children(connection, BlockedRoot, "at")).ToFrozenSet(StringComparer.Ordinal)));
+            var read = await store.ReadAsync(connection => ReadAsync(connection, null));
             lock (gate)
             {
                 if (generation != started)
@@ -109,8 +111,4 @@ internal sealed class ModerationState
         }
     }
 
-    // The keys under root that hold a child named leaf, read from the ordered index.
-    private static async Task<List<string>> Children(System.Data.Common.DbConnection connection, string root, string leaf)
-        => [.. (await Sql.ListAsync(connection, null, "SELECT parent FROM tree WHERE grand = @root AND name = @leaf", r => r.GetString(0), ("@root", root), ("@leaf", leaf)))
-            .Select(TreePath.Name)];
 }

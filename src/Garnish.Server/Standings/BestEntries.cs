@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Garnish.Server.Data;
+using Garnish.Server.Moderation;
 using Garnish.Server.Tree;
 
 namespace Garnish.Server.Standings;
@@ -18,7 +19,8 @@ internal static class BestEntries
     public static async Task<string> WriteAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, string runId)
     {
         var path = Root + "/" + runId;
-        var best = await ClosedRuns.VisibleAsync(connection, transaction, runId, PerRun);
+        var hidden = (await ModerationState.ReadAsync(connection, transaction)).HiddenIn(runId);
+        var best = await ClosedRuns.VisibleAsync(connection, transaction, runId, PerRun, hidden);
         JsonObject? record = null;
         if (best.Count > 0)
         {

@@ -54,16 +54,15 @@ internal static class ClosedRuns
             ("@run", run.Id), ("@end", run.End.ToUnixTimeMilliseconds()));
     }
 
-    /// <summary>The run's entries as ranked when it closed, best first, <paramref name="count"/> at most,
-    /// without the hidden ones.</summary>
-    public static Task<List<ClosedEntry>> VisibleAsync(DbConnection connection, DbTransaction? transaction, string runId, int count)
-        => Sql.ListAsync(connection, transaction,
-            $"""
-            SELECT {Columns} FROM closed_entries c
-            WHERE c.run = @run AND {Moderation.ModerationState.VisibleEntry("c.entry")}
-            ORDER BY c.place LIMIT {count.ToString(CultureInfo.InvariantCulture)}
-            """,
+    /// <summary>The run's entries as ranked when it closed, best first, <paramref name="count"/> at most, without
+    /// the run's <paramref name="hidden"/> ones (which are few: their places are read past and dropped).</summary>
+    public static async Task<List<ClosedEntry>> VisibleAsync(DbConnection connection, DbTransaction? transaction, string runId, int count, IReadOnlyCollection<string> hidden)
+    {
+        var read = await Sql.ListAsync(connection, transaction,
+            $"SELECT {Columns} FROM closed_entries WHERE run = @run ORDER BY place LIMIT {(count + hidden.Count).ToString(CultureInfo.InvariantCulture)}",
             Read, ("@run", runId));
+        return [.. read.Where(e => !hidden.Contains(e.Entry)).Take(count)];
+    }
 
     public static ClosedEntry Read(DbDataReader r) => new(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5),
         r.GetString(6), r.GetInt64(7), r.GetInt64(8), r.GetInt64(9), r.GetDouble(10), r.GetInt64(11), r.GetInt64(12), r.GetInt64(13));

@@ -42,6 +42,7 @@ internal sealed class Leaderboards(SqlStore store, ServerSettings settings, ILog
                 if (current == mark || !await JobClaims.ClaimAsync(c, t, $"leaderboard:{period.Name}:{mark}", now.ToUnixTimeMilliseconds()))
                     return -1;
                 await Sql.ExecuteAsync(c, t, "DELETE FROM leaderboard WHERE period = @p", ("@p", period.Name));
+                var hidden = await HiddenAsync(c, t);
                 var chefs = await Sql.ExecuteAsync(c, t,
                     $"""
                     INSERT INTO leaderboard (period, place, uid, user_name, average, plates)
@@ -52,11 +53,11 @@ internal sealed class Leaderboards(SqlStore store, ServerSettings settings, ILog
                                 COUNT(*) OVER (PARTITION BY uid) AS plates,
                                 ROW_NUMBER() OVER (PARTITION BY uid ORDER BY end_ms DESC, run DESC) AS latest
                             FROM closed_entries c
-                            WHERE end_ms >= @from AND seen > 0 AND {ModerationState.VisibleEntry("c.entry")}
+                            WHERE end_ms >= @from AND seen > 0 AND {NotHidden}
                         ) rated WHERE latest = 1 AND plates >= @min
                     ) chefs
                     """,
-                    ("@p", period.Name), ("@from", from), ("@min", (long)Math.Max(1, settings.LeaderboardMinPlates)));
+                    ("@p", period.Name), ("@from", from), ("@min", (long)Math.Max(1, settings.LeaderboardMinPlates)), ("@hidden", hidden));
                 await Sql.ExecuteAsync(c, t,
                     "INSERT INTO builds (name, mark, built_ms) VALUES (@b, @m, @ms) ON CONFLICT (name) DO UPDATE SET mark = excluded.mark, built_ms = excluded.built_ms",
                     ("@b", BuildName(period)), ("@m", mark), ("@ms", now.ToUnixTimeMilliseconds()));
@@ -91,11 +92,17 @@ internal sealed class Leaderboards(SqlStore store, ServerSettings settings, ILog
                 answer["own"] = own;
             else
                 answer["ownPlates"] = Convert.ToInt64(await Sql.ScalarAsync(c, null,
-                    $"SELECT count(*) FROM closed_entries c WHERE uid = @u AND end_ms >= @from AND seen > 0 AND {ModerationState.VisibleEntry("c.entry")}",
-                    ("@u", userId), ("@from", from)), CultureInfo.InvariantCulture);
+                    $"SELECT count(*) FROM closed_entries c WHERE uid = @u AND end_ms >= @from AND seen > 0 AND {NotHidden}",
+                    ("@u", userId), ("@from", from), ("@hidden", await HiddenAsync(c, null))), CultureInfo.InvariantCulture);
             return answer;
         });
     }
+
+    // Hidden entries count on no board: their ids travel as one JSON array, for the statement's list of them.
+    private string NotHidden => $"c.entry NOT IN (SELECT value ->> 0 FROM {string.Format(CultureInfo.InvariantCulture, store.Dialect.JsonElements, "@hidden")})";
+
+    private static async Task<string> HiddenAsync(DbConnection c, DbTransaction? t)
+        => new JsonArray([.. (await ModerationState.ReadAsync(c, t)).HiddenEntries.Keys.Select(id => (JsonNode)new JsonArray(id))]).ToJsonString();
 
     private static string BuildName(LeaderboardPeriod period) => "leaderboard:" + period.Name;
 

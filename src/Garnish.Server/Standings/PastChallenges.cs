@@ -42,7 +42,7 @@ internal sealed class PastChallenges(SqlStore store, ModerationState moderation)
             .ToDictionary(e => e.Run, StringComparer.Ordinal);
         foreach (var run in closed)
         {
-            var top = await ClosedRuns.VisibleAsync(c, null, run.Run, TopPlates);
+            var top = await ClosedRuns.VisibleAsync(c, null, run.Run, TopPlates, hidden.HiddenIn(run.Run));
             var item = new JsonObject
             {
                 ["id"] = run.Run,
@@ -68,18 +68,19 @@ internal sealed class PastChallenges(SqlStore store, ModerationState moderation)
             : int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= MaxRuns ? n
             : throw ApiException.BadRequest($"limit must be 1 to {MaxRuns}");
 
-    // The entry's place among the visible ones: its place at the close less the hidden entries above it, found
-    // from the few hidden entries of its run; 0 when it is hidden itself.
+    // The entry's place among the visible ones: its place at the close less the hidden entries of its run placed
+    // above it, which are few; 0 when it is hidden itself.
     private static async Task<long> VisiblePlaceAsync(DbConnection c, ClosedEntry entry, ModerationSnapshot moderation)
     {
-        if (moderation.HiddenEntries.Contains(entry.Entry))
+        if (moderation.HiddenEntries.ContainsKey(entry.Entry))
             return 0;
+        var hidden = moderation.HiddenIn(entry.Run);
+        if (hidden.Count == 0)
+            return entry.Place;
+        var parameters = hidden.Select((id, i) => ($"@h{i}", (object?)id)).ToArray();
         var hiddenAbove = Convert.ToInt64(await Sql.ScalarAsync(c, null,
-            $"""
-            SELECT count(*) FROM tree h JOIN closed_entries c ON c.run = h.str AND c.entry = substr(h.parent, {ModerationState.HiddenRoot.Length + 2})
-            WHERE h.grand = @root AND h.name = 'run' AND h.kind = 4 AND h.str = @r AND c.place < @p
-            """,
-            ("@root", ModerationState.HiddenRoot), ("@r", entry.Run), ("@p", entry.Place)), CultureInfo.InvariantCulture);
+            $"SELECT count(*) FROM closed_entries WHERE run = @r AND place < @p AND entry IN ({string.Join(", ", parameters.Select(p => p.Item1))})",
+            [("@r", entry.Run), ("@p", entry.Place), .. parameters]), CultureInfo.InvariantCulture);
         return entry.Place - hiddenAbove;
     }
 

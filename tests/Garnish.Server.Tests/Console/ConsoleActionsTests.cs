@@ -208,7 +208,9 @@ public sealed class ConsoleActionsTests
             Assert.True(cookie.HttpOnly, cookie.Name);
             Assert.Equal(SameSiteAttribute.Strict, cookie.SameSite);
         });
-        await page.ClickAsync("button:has-text('Sign out')");
+        var signedOut = await page.RunAndWaitForResponseAsync(() => page.ClickAsync("button:has-text('Sign out')"), r => r.Url.EndsWith("/console/signout", StringComparison.Ordinal));
+        if (signedOut.Status != 302)
+            Assert.Fail($"signing out answered {signedOut.Status}: {await signedOut.TextAsync()}");
         await page.WaitForURLAsync(url => url.Contains("/console/signin", StringComparison.Ordinal));
 
         var replayed = await browser.NewPageAsync();
