@@ -37,6 +37,7 @@ public sealed class RaylibWindowHost : IPlatformHost, IDisposable
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.F9, Key.F9),
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.F12, Key.F12),
         (KeyboardKey.LeftShift, Key.LeftShift),

@@ -183,6 +183,8 @@ public sealed class ManagerCollections : Component
     private IEnumerator ReferenceManagersRoutine()
     {
         yield return Wait.Until(() => CloudSave is { cloudSaveIsLoaded: true });
+        if (Get<Plating.Plating>() is null)
+            RegisterManager(new Plating.Plating());
         var player = Get<Player>();
         if (player is null)
         {

@@ -27,6 +27,14 @@ public static class ButtonFuncUtility
         scenes.SwitchTabScene(sceneName);
     }
 
+    /// <summary>Opens the exit prompt, as the back key does.</summary>
+    public static void OpenExitScreen()
+    {
+        PlayButtonSound(AudioMono.ButtonClickTrack);
+        if (!UpdateMono.IsBeingDestroyed())
+            UpdateMono.Manager?.OpenExitPrompt();
+    }
+
     /// <summary>Closes the exit prompt.</summary>
     public static void CloseExitScreen()
     {
@@ -40,6 +48,29 @@ public static class ButtonFuncUtility
         if (!SceneMono.IsBeingDestroyed())
             SceneMono.Manager?.OpenLoadingBar();
     }
+
+    /// <summary>The picker's close button.</summary>
+    public static void CloseFoodList() => PlatingState()?.UpdatePlatingState(Plating.PlatingState.FoodListClosed);
+
+    /// <summary>The delete button: the selected pin lets go of its food.</summary>
+    public static void DeleteFoodItem() => PlatingState()?.DeleteFood();
+
+    /// <summary>The deconstruct button (true) and its close button (false).</summary>
+    public static void OpenDeconstructMode(bool isOpen) => PlatingState()?.DeconstructMode(isOpen);
+
+    /// <summary>The recentre button: the table goes back home.</summary>
+    public static void ResetPlatingPos() => PlatingState()?.ResetPosPlatingObj();
+
+    /// <summary>A step button; the tutorial leads the steps itself, so the buttons wait for it to end.</summary>
+    public static void TryUpdatePlateSequence(Plating.PlatingSequence val)
+    {
+        if (Plating.PlatingLesson.TutorialInProgress)
+            return;
+        PlayButtonSound(AudioMono.ButtonClickTrack);
+        PlatingState()?.TryUpdatePlateSequence(val, true);
+    }
+
+    private static Plating.Plating? PlatingState() => Plating.Plating.IsBeingDestroyed() ? null : Plating.Plating.Manager;
 
     /// <summary>Quits the game.</summary>
     public static void ExitApp() => World.Current?.RequestQuit();

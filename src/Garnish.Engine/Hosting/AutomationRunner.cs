@@ -55,6 +55,12 @@ public sealed class AutomationRunner
             case AutomationStep.Tap tap:
                 if (!_input.InjectTap(tap.ObjectName)) Fail(step, $"no active object '{tap.ObjectName}' to tap");
                 return true;
+            case AutomationStep.Drag drag:
+                _input.InjectDrag(drag.From, drag.To, drag.Frames, drag.Pinch);
+                return true;
+            case AutomationStep.Wheel wheel:
+                _input.InjectWheel(wheel.At, wheel.Steps);
+                return true;
             case AutomationStep.Back:
                 _input.InjectBack();
                 return true;
