@@ -119,9 +119,11 @@ public sealed class ClockController : Component
             hand.LocalRotation = degrees;
     }
 
+    // Taken when the clock first wakes: the picker's first event can move the panel before the clock's first frame.
+    protected override void Awake() => initPosition = new Vector3(timerPanel?.LocalPosition ?? Vector2.Zero, 0);
+
     protected override void Start()
     {
-        initPosition = new Vector3(timerPanel?.LocalPosition ?? Vector2.Zero, 0);
         var challenges = ChallengeMono.Manager;
         currChallengeId = challenges?.LoadedChallenge?.ID ?? "";
         if (challenges?.IsCurrPressureTest() == true && currChallengeId.Length > 0 && DataStorage.Manager is { } storage && storage.DoesFileExist(currChallengeId, ".dat"))

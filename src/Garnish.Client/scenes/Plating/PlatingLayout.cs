@@ -27,7 +27,7 @@ public static class PlatingLayout
     /// <summary>Where the slot being worked on sits: above the open picker, in the framing window, in the deconstructed view.</summary>
     public static readonly Vector2 FoodSpot = new(-10, 3.4f);
     public static readonly Vector2 FramingSpot = new(-10, 0.6f);
-    public static readonly Vector2 DeconstructSpot = new(-10, -6.5f);
+    public static readonly Vector2 DeconstructSpot = new(-10, -5.5f);
     public const float DeconstructSpacing = 2.6f;
 
     /// <summary>The table cloth behind the plates, a tiled picture wide enough for every camera spot and zoom.</summary>
@@ -43,7 +43,7 @@ public static class PlatingLayout
     public static readonly Vector2 TitleSize = new(640, 112);
     public const float RoundButton = 112;
     public const float SideButton = 132;
-    public static readonly Vector2 HintSize = new(640, 84);
+    public static readonly Vector2 HintSize = new(600, 84);
     public const float HintY = 170;
 
     public const float StepBarHeight = 220;

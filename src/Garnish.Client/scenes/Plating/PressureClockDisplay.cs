@@ -23,20 +23,20 @@ public static class PressureClockDisplay
         var shown = UiKit.Fill("ClockObject", root);
         clock.clockObject = shown.GameObject;
 
+        clock.newPanelPosition = PlatingLayout.ClockPosition - new Vector2(0, 20);
+        clock.newPanelScale = new Vector3(ShrunkScale, ShrunkScale, 1);
         var panel = UiKit.Node("TimerPanel", shown, new Vector2(1, 0), PlatingLayout.ClockSize, PlatingLayout.ClockPosition, new Vector2(1, 0));
         clock.timerPanel = panel;
         var (minute, seconds, shade) = Face(panel, PlatingLayout.ClockSize.X);
         clock.minuteHand = minute;
         clock.secondsHand = seconds;
         clock.radialShade = shade;
-        clock.newPanelPosition = PlatingLayout.ClockPosition - new Vector2(0, 20);
-        clock.newPanelScale = new Vector3(ShrunkScale, ShrunkScale, 1);
 
         // The pill's two homes: under the face, and beside the shrunk face.
         var home = UiKit.Node("ClockTextHome", shown, new Vector2(1, 0), Vector2.Zero,
             PlatingLayout.ClockPosition + new Vector2(-PlatingLayout.ClockSize.X / 2, PlatingLayout.ClockSize.Y + 44));
         var beside = UiKit.Node("ClockTextOpen", shown, new Vector2(1, 0), Vector2.Zero,
-            PlatingLayout.ClockPosition + new Vector2(-PlatingLayout.ClockSize.X * ShrunkScale - 110, PlatingLayout.ClockSize.Y * ShrunkScale / 2 - 20));
+            clock.newPanelPosition + new Vector2(-PlatingLayout.ClockSize.X * ShrunkScale / 2, PlatingLayout.ClockSize.Y * ShrunkScale + 44));
         clock.initTransform = home;
         clock.newTransform = beside;
         var pill = UiKit.Node("TimerDisplay", home, new Vector2(0.5f, 0.5f), new Vector2(200, 76), Vector2.Zero);

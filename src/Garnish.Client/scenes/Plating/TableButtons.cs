@@ -13,12 +13,17 @@ namespace Garnish.Client.Scenes.Plating;
 /// </summary>
 public static class TableButtons
 {
-    /// <summary>Reference y of the row of buttons, just above the open picker.</summary>
-    public const float RowY = 1920 - PlatingLayout.StepBarHeight + 30 - PlatingLayout.PickerHeight - 100;
+    /// <summary>Reference y of the row of buttons, their captions clear of the open picker.</summary>
+    public const float RowY = 1920 - PlatingLayout.StepBarHeight + 30 - PlatingLayout.PickerHeight - PlatingLayout.SideButton / 2 - 70;
 
     public static void Build(Transform canvas, PlatingSceneController table)
     {
         var assets = World.Current!.RequireService<AssetLibrary>();
+        // The tools hold the table: they step aside for framing.
+        var group = UiKit.Fill("TableTools", canvas);
+        var shown = UiKit.Fill("TableToolsShown", group);
+        group.GameObject.AddComponent<ShownBeforeStep>().targets.Add(shown.GameObject);
+        canvas = shown;
         var size = PlatingLayout.SideButton;
         var left = PlatingLayout.Margin + size / 2;
         var delete = UiKit.IconButton(canvas, "DeleteButton", assets.GetSprite("icon_delete"), Vector2.Zero, size, new Vector2(1080 - left, RowY),
