@@ -1,6 +1,5 @@
 using System.Numerics;
 using Garnish.Client.Economy;
-using Garnish.Engine.Services.Logging;
 
 namespace Garnish.Client.Plating;
 
@@ -29,10 +28,7 @@ public sealed class DecoPinController : PinController
         if (pinId != m_pinId)
             return;
         if ((itemData as FoodPlatingData ?? Catalog?.GetItem(itemData.ID)) is not { } item)
-        {
-            Log.Warning($"[DecoPinController] '{itemData.ID}' is not in the plating catalog; pin {m_pinId} stays as it was");
             return;
-        }
         Transform.LocalPosition = new Vector2(m_defaultPos.X, 0);
         storedData = item;
         UpdateSprite(item.TextureRef);

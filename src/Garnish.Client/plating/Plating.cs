@@ -6,6 +6,7 @@ using Garnish.Client.Core;
 using Garnish.Client.Economy;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Routines;
+using Garnish.Engine.Services.Logging;
 
 namespace Garnish.Client.Plating;
 
@@ -116,6 +117,12 @@ public sealed class Plating : Singleton<Plating>
     /// <summary>A picker tile chose <paramref name="itemData"/> for the selected pin.</summary>
     public void AssignFoodToPin(ItemData itemData)
     {
+        // Only what the catalog knows goes on the table: anything else would sit in the basket with no price.
+        if (Catalog?.GetItem(itemData.ID) is null)
+        {
+            Log.Warning($"[Plating] '{itemData.ID}' is not in the plating catalog; nothing is put on pin {m_currentPinId}");
+            return;
+        }
         if (!FoodInventoryMono.IsBeingDestroyed())
             FoodInventoryMono.Manager?.UpdateItemUsed(m_currentPinId, itemData.ID);
         OnUpdatePinFood?.Invoke(m_currentPinId, itemData);

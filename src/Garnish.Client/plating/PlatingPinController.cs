@@ -92,10 +92,7 @@ public sealed class PlatingPinController : PinController
         if (pinId != m_pinId)
             return;
         if ((itemData as FoodPlatingData ?? Catalog?.GetItem(itemData.ID)) is not { } item)
-        {
-            Log.Warning($"[PlatingPinController] '{itemData.ID}' is not in the plating catalog; pin {m_pinId} stays as it was");
             return;
-        }
         storedData = item;
         GrowToppings(item);
         RepositionObject();
@@ -201,6 +198,9 @@ public sealed class PlatingPinController : PinController
         {
             Log.Warning($"[PlatingPinController] No pin requirement {pinOrderId} on plate {plateOrderId} of '{challenges?.LoadedChallenge?.ID}'; the pin keeps its layout");
             m_defaultPos = m_defaultRePos = Transform.LocalPosition;
+            // Still drawn over its plate, so that it can be seen and tapped.
+            if (challenges is not null)
+                SetPlateSortingOrder(challenges);
             return;
         }
         if (preset.pinOnPlateOverride != Vector2.Zero)

@@ -59,8 +59,10 @@ public sealed class StartingPinController : PinController
     {
         if (pinId != m_pinId)
             return;
-        storedData = itemData as FoodPlatingData ?? Catalog?.GetItem(itemData.ID);
-        PlacePlate(itemData);
+        if ((itemData as FoodPlatingData ?? Catalog?.GetItem(itemData.ID)) is not { } item)
+            return;
+        storedData = item;
+        PlacePlate(item);
         RepositionObject();
     }
 

@@ -93,17 +93,19 @@ internal sealed class PlatingGame : IDisposable
     /// Opens the plating screen of a catalog challenge and waits for its table and plate step. A pressure test
     /// starts as its intro leaves it: the attempt saved at its time limit, unless a save is seeded.
     /// </summary>
-    public void Enter(string challengeId)
+    public void Enter(string challengeId) => Enter(Challenges.LoadedChallenges.Single(c => c.ID == challengeId));
+
+    public void Enter(ChallengeData challenge, string waitFor = "the plating table")
     {
+        var challengeId = challenge.ID;
         using (World.MakeCurrent())
         {
-            var challenge = Challenges.LoadedChallenges.Single(c => c.ID == challengeId);
             Challenges.loadedChallenge = challenge;
             if (challenge.ChallengeType == ChallengeType.PressureTest && !Storage.DoesFileExist(challengeId, ".dat"))
                 Storage.SaveChallengeData(challengeId, 61 - challenge.ChallengeSchedule.timerDuration, 0, false);
             World.FindObjectOfType<SceneMono>()!.OpenScene(ScenesList.PlatingScene, true, false, false);
         }
-        Game.WaitUntil(() => World.Scenes.IsSceneLoaded(PlatingScene.Name) && State.CurrentSequence == PlatingSequence.Plate, 300, "the plating table");
+        Game.WaitUntil(() => World.Scenes.IsSceneLoaded(PlatingScene.Name) && State.CurrentSequence == PlatingSequence.Plate, 300, waitFor);
     }
 
     /// <summary>Taps an object by name (a world pin where the camera shows it) and lets the screen settle.</summary>
