@@ -43,7 +43,10 @@ public sealed class FoodInventoryController : PlatingStateListener
             tile.Initialize(item);
             m_foodItems.Add(tile);
         }
-        m_foodItems.Sort(FoodItemComparer.Instance);
+        // A stable order: tiles that compare equal keep the catalog's order.
+        var sorted = m_foodItems.OrderBy(tile => tile, FoodItemComparer.Instance).ToList();
+        m_foodItems.Clear();
+        m_foodItems.AddRange(sorted);
         for (var i = 0; i < m_foodItems.Count; i++)
             m_foodItems[i].Transform.SetSiblingIndex(i);
     }

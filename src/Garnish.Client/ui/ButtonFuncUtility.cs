@@ -10,6 +10,9 @@ namespace Garnish.Client.UI;
 /// </summary>
 public static class ButtonFuncUtility
 {
+    /// <summary>The tutorial's event for a step button pressed, followed by the step's name.</summary>
+    public const string StepPressedEvent = "PlatingStepPressed_";
+
     /// <summary>Held from a tab press until the tab switch has finished; presses meanwhile are ignored.</summary>
     public static bool switchTabLocked;
 
@@ -61,11 +64,14 @@ public static class ButtonFuncUtility
     /// <summary>The recentre button: the table goes back home.</summary>
     public static void ResetPlatingPos() => PlatingState()?.ResetPosPlatingObj();
 
-    /// <summary>A step button; the tutorial leads the steps itself, so the buttons wait for it to end.</summary>
+    /// <summary>A step button. The tutorial leads the steps itself: it only hears that the button was pressed.</summary>
     public static void TryUpdatePlateSequence(Plating.PlatingSequence val)
     {
         if (Plating.PlatingLesson.TutorialInProgress)
+        {
+            Plating.PlatingLesson.Post(StepPressedEvent + val);
             return;
+        }
         PlayButtonSound(AudioMono.ButtonClickTrack);
         PlatingState()?.TryUpdatePlateSequence(val, true);
     }
