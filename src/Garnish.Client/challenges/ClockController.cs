@@ -90,7 +90,8 @@ public sealed class ClockController : Component
     {
         if (ChallengeMono.IsBeingDestroyed() || DataStorage.IsBeingDestroyed() || ChallengeMono.Manager is not { } challenges)
             return;
-        if (!challenges.IsCurrPressureTest() || currChallengeId.Length == 0)
+        // A run-out attempt is over: saving it again would bring it back as running.
+        if (!challenges.IsCurrPressureTest() || currChallengeId.Length == 0 || timedUp)
             return;
         DataStorage.Manager?.SaveChallengeData(currChallengeId, minutesElapsed, secondsElapsed, false);
     }

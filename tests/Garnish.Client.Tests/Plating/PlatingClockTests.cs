@@ -99,11 +99,16 @@ public sealed class PlatingClockTests
         game.Game.Step(200);
 
         Assert.True(game.IsShown("TimeUpDisplay"));
-        Assert.False(game.Storage.DoesFileExist(BurgerBlitz, ".dat"));
         game.Shot("clock-time-up");
         // The notice takes every tap: the table below cannot be plated any more.
         game.Tap("StartingPin_0");
         Assert.False(game.IsShown(FoodPicker.Name));
+        Assert.False(game.Storage.DoesFileExist(BurgerBlitz, ".dat"));
+        // Leaving does not save the run-out attempt back as running.
+        using (game.World.MakeCurrent())
+            game.World.Scenes.UnloadAsync(PlatingScene.Name);
+        game.Game.Step(3);
+        Assert.False(game.Storage.DoesFileExist(BurgerBlitz, ".dat"));
     }
 
     private static T WaitFor<T>(PlatingGame game, bool includeInactive = false) where T : class
