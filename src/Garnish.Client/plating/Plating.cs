@@ -125,6 +125,7 @@ public sealed class Plating : Singleton<Plating>
         }
         if (!FoodInventoryMono.IsBeingDestroyed())
             FoodInventoryMono.Manager?.UpdateItemUsed(m_currentPinId, itemData.ID);
+        Log.Info($"[Plating] '{RetrievePinController()?.Name}' holds '{itemData.ID}'");
         OnUpdatePinFood?.Invoke(m_currentPinId, itemData);
     }
 
@@ -166,6 +167,7 @@ public sealed class Plating : Singleton<Plating>
     /// <summary>The delete button: the selected pin lets go of its food.</summary>
     public void DeleteFood()
     {
+        Log.Info($"[Plating] '{RetrievePinController()?.Name}' is emptied");
         OnDeletePinFood?.Invoke(m_currentPinId);
         ShouldOpenDeleteBtn(false);
     }

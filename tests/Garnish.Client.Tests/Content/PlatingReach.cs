@@ -20,6 +20,28 @@ internal static class PlatingReach
         items.Where(item => Passes(item, pin.requiredItems, isReverse: false) && Passes(item, pin.avoidItems, isReverse: true)
                             && item.foodItemType == pin.pinType);
 
+    /// <summary>
+    /// The ids a challenge's table offers anywhere: the plates of its slots, the items of its pins, and the
+    /// toppings that fit those items (a topping fits when its families meet the item's toppings).
+    /// </summary>
+    public static HashSet<string> OfferedOn(ChallengeData challenge, IReadOnlyList<FoodPlatingData> items)
+    {
+        var offered = new HashSet<string>(StringComparer.Ordinal);
+        var foods = new List<FoodPlatingData>();
+        foreach (var plate in challenge.challengeDetails.noOfPlates)
+        {
+            offered.UnionWith(PlatesFor(items, plate.sizeFilter).Select(item => item.itemId));
+            foreach (var pin in plate.noOfPinsPerPlate)
+                foods.AddRange(ItemsFor(items, pin));
+        }
+        offered.UnionWith(foods.Select(food => food.itemId));
+        var families = foods.SelectMany(food => Group(food, "toppings")).ToHashSet(StringComparer.Ordinal);
+        offered.UnionWith(items.Where(item => item.foodItemType == FoodItemType.topping && Group(item, "toppings group").Any(families.Contains)).Select(item => item.itemId));
+        return offered;
+    }
+
+    private static IEnumerable<string> Group(FoodPlatingData item, string key) => item.filters.FirstOrDefault(group => group.key == key)?.value ?? [];
+
     // The required test counts single value matches; the avoided test excludes any listed type or value.
     private static bool Passes(FoodPlatingData item, RequirementDetails details, bool isReverse)
     {
