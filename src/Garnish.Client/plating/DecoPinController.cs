@@ -23,12 +23,8 @@ public sealed class DecoPinController : PinController
         SharedState?.ShouldOpenDeleteBtn(true);
     }
 
-    protected override void OnUpdatePinFood(int pinId, ItemData itemData)
+    protected override void TakeItem(FoodPlatingData item)
     {
-        if (pinId != m_pinId)
-            return;
-        if ((itemData as FoodPlatingData ?? Catalog?.GetItem(itemData.ID)) is not { } item)
-            return;
         Transform.LocalPosition = new Vector2(m_defaultPos.X, 0);
         storedData = item;
         UpdateSprite(item.TextureRef);

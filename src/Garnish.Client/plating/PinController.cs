@@ -179,7 +179,15 @@ public abstract class PinController : Component, IPointerClickHandler
     /// <summary>True when the pin shows something other than its empty picture.</summary>
     public bool HasFood() => defaultPinSprite is not null && m_spriteRenderer?.Sprite?.Name != defaultPinSprite.Name;
 
-    protected virtual void OnUpdatePinFood(int pinId, ItemData itemData)
+    /// <summary>An item was put on a pin: this pin takes it when it is its own and the catalog knows it.</summary>
+    protected void OnUpdatePinFood(int pinId, ItemData itemData)
+    {
+        if (pinId == m_pinId && (itemData as FoodPlatingData ?? Catalog?.GetItem(itemData.ID)) is { } item)
+            TakeItem(item);
+    }
+
+    /// <summary>What the pin does with an item put on it.</summary>
+    protected virtual void TakeItem(FoodPlatingData item)
     {
     }
 

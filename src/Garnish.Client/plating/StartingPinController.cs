@@ -55,12 +55,8 @@ public sealed class StartingPinController : PinController
             SharedState?.ShouldOpenDeleteBtn(true);
     }
 
-    protected override void OnUpdatePinFood(int pinId, ItemData itemData)
+    protected override void TakeItem(FoodPlatingData item)
     {
-        if (pinId != m_pinId)
-            return;
-        if ((itemData as FoodPlatingData ?? Catalog?.GetItem(itemData.ID)) is not { } item)
-            return;
         storedData = item;
         PlacePlate(item);
         RepositionObject();

@@ -35,6 +35,22 @@ public sealed class PlatingPathTests : IDisposable
     private static readonly Regex Holds = new(@"\[Plating\] '(\w+)' (?:holds '(\w+)'|is emptied)", RegexOptions.Multiline);
     private static readonly Regex Step = new(@"challengeStepCompleted -> FirebaseAnalyticsProvider \| challenge \w+ \| type \w+ \| stepCompleted (\w+)", RegexOptions.Multiline);
 
+    // A player's first visit of the day opens on the daily reward: it is collected before the list.
+    private const string FirstVisitOfTheDay = """
+        waitfor TapButton 900
+        wait 60
+        tap TapButton
+        waitfor IntroTap 300
+        wait 90
+        tap IntroTap
+        wait 90
+        tap IntroTap
+        waitfor ClaimButton 300
+        wait 60
+        tap ClaimButton
+        waitfor WeeklyItem 300
+        """;
+
     private readonly string _folder = Directory.CreateTempSubdirectory("garnish-plating-path-").FullName;
     private readonly ScriptedRuns _runs;
 
@@ -141,18 +157,7 @@ public sealed class PlatingPathTests : IDisposable
         storage.SavePlayerInventory(RepoContent.StartingPantry().Select(line => line.ID == BasketPlate ? new FoodInventoryData(line) { quantity = 0 } : line).ToList());
 
         var (result, shots) = _runs.Play(data, "past", server.BaseUrl, $$"""
-            waitfor TapButton 900
-            wait 60
-            tap TapButton
-            waitfor IntroTap 300
-            wait 90
-            tap IntroTap
-            wait 90
-            tap IntroTap
-            waitfor ClaimButton 300
-            wait 60
-            tap ClaimButton
-            waitfor WeeklyItem 300
+            {{FirstVisitOfTheDay}}
             wait 150
             tap WeeklyItem
             waitfor EnterButton 300
@@ -319,28 +324,18 @@ public sealed class PlatingPathTests : IDisposable
         LetAnAttemptRunOut(server.BaseUrl);
     }
 
-    // A player whose attempt has twenty seconds left (a player of its own: the first one's cloud record keeps their
-    // attempt's time): it runs out on the plating table, and the attempt is gone.
+    // A player whose attempt is in its last minute and ten seconds (a player of its own: the first one's cloud record keeps
+    // their attempt's time; and not later, for the list counts an attempt at minute 60 as run out): it runs out on the
+    // plating table, and the attempt is gone.
     private void LetAnAttemptRunOut(string backend)
     {
         var data = Path.Combine(_folder, "runout");
         var storage = new DataStorage(data);
         storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
-        storage.SaveChallengeData(Sushi, 60, 20, false);
+        storage.SaveChallengeData(Sushi, 59, 50, false);
         storage.SaveFile(new ChallengeEntryData("0"), SaveNames.ExitChallenge);
-        var (result, shots) = _runs.Play(data, "runout", backend, """
-            waitfor TapButton 900
-            wait 60
-            tap TapButton
-            waitfor IntroTap 300
-            wait 90
-            tap IntroTap
-            wait 90
-            tap IntroTap
-            waitfor ClaimButton 300
-            wait 60
-            tap ClaimButton
-            waitfor WeeklyItem 300
+        var (result, shots) = _runs.Play(data, "runout", backend, $$"""
+            {{FirstVisitOfTheDay}}
             wait 60
             tap WeeklyItem
             waitfor EnterButton 300
@@ -350,7 +345,7 @@ public sealed class PlatingPathTests : IDisposable
             tap EnterButton
             waitfor StartingPin_0 900
             log TimerLabel
-            wait 40s
+            wait 70s
             waitfor TimeUpDisplay 900
             wait 30
             screenshot {timeup}
@@ -358,7 +353,7 @@ public sealed class PlatingPathTests : IDisposable
             """);
         Assert.True(result.ExitCode == 0, result.ToString());
         var log = File.ReadAllText(Path.Combine(data, "Garnish.log"));
-        Assert.InRange(ScriptedRuns.SecondsLeft(ScriptedRuns.Shown(log, "TimerLabel").Text), 1, 40);
+        Assert.InRange(ScriptedRuns.SecondsLeft(ScriptedRuns.Shown(log, "TimerLabel").Text), 1, 70);
         Assert.False(new DataStorage(data).DoesFileExist(Sushi, ".dat"), "the run-out attempt is still saved");
         var timeUp = Screenshot.Load(shots["timeup"]);
         Assert.True(timeUp.Share(Palette.Paper, (160, 700, 920, 1300)) > 0.5, "no time-up card over the table");
