@@ -10,6 +10,7 @@ using Garnish.Client.Scenes.Plating;
 using Garnish.Client.UI.Kit;
 using Garnish.Engine.Assets;
 using Garnish.Engine.Hosting;
+using Garnish.Engine.Input;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Platform;
 using Garnish.Engine.Services;
@@ -103,15 +104,18 @@ public sealed class PlatingBenchTable : IDisposable
             World.Scenes.UnloadAsync(nameof(ScenesList.ChallengeLoadingScreen));
     }
 
-    /// <summary>True when a tap on the first plate slot would reach it.</summary>
+    /// <summary>True when a tap on a plate slot in view would reach it (the outer slots of a wide table start off screen).</summary>
     public bool TableTakesTaps()
     {
         using (World.MakeCurrent())
         {
-            if (World.Find("StartingPin_0") is not { } slot || !Runtime.Input.TryTapPoint(slot, out var point))
-                return false;
-            var hits = Runtime.Input.RaycastAll(World.Screen.ToPixels(point));
-            return hits.Count > 0 && hits[0].GameObject == slot;
+            foreach (var pin in World.FindObjectsOfType<StartingPinController>())
+            {
+                if (!InputSystem.TryTapPoint(World, pin.GameObject, out var point)) continue;
+                var hits = Runtime.Input.RaycastAll(World.Screen.ToPixels(point));
+                if (hits.Count > 0 && hits[0].GameObject == pin.GameObject) return true;
+            }
+            return false;
         }
     }
 

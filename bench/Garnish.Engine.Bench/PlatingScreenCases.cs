@@ -3,6 +3,8 @@ using System.Numerics;
 using Garnish.Client.Core;
 using Garnish.Client.Plating;
 using Garnish.Client.Scenes.Plating;
+using Garnish.Engine.Hosting;
+using Garnish.Engine.Platform;
 using Raylib_cs;
 
 namespace Garnish.Engine.Bench;
@@ -92,19 +94,39 @@ public sealed class PlatingBareRaylibCase : IBenchCase
     }
 }
 
-/// <summary>The plating screen in the window: three plated plates, toppings on every food, the picker open over more than 150 tiles and dragged up and down.</summary>
-public sealed class PlatingScreenWindowCase : IBenchCase
+/// <summary>
+/// The plating screen: three plated plates, toppings on every food, the picker open over more than 150 tiles
+/// and dragged up and down; the whole frame, in the window or on the headless host.
+/// </summary>
+public abstract class PlatingScreenCase : IBenchCase
 {
-    public string Name => "plating-screen-window";
-    public string? Baseline => PlatingBareRaylibCase.CaseName;
+    public abstract string Name { get; }
+    public virtual string? Baseline => null;
+
+    protected abstract IPlatformHost CreateHost(BenchContext context);
 
     public BenchResult Run(BenchContext context)
     {
-        using var table = new PlatingBenchTable(context.Host);
+        using var table = new PlatingBenchTable(CreateHost(context));
         table.Plate();
         var (samples, costs) = context.TimeFrames(table.Frame);
         return new BenchResult(Name, "plating screen: 3 plates, 30 pins, picker of 150+ tiles dragged, whole frame", samples, costs);
     }
+}
+
+/// <summary>The plating screen in the window (540 x 960, vsync off), against the raylib floor of its own frame.</summary>
+public sealed class PlatingScreenWindowCase : PlatingScreenCase
+{
+    public override string Name => "plating-screen-window";
+    public override string? Baseline => PlatingBareRaylibCase.CaseName;
+    protected override IPlatformHost CreateHost(BenchContext context) => context.Host;
+}
+
+/// <summary>The plating screen on the headless host, drawing into the software device.</summary>
+public sealed class PlatingScreenHeadlessCase : PlatingScreenCase
+{
+    public override string Name => "plating-screen-headless";
+    protected override IPlatformHost CreateHost(BenchContext context) => new HeadlessHost(new Media.SoftwareGraphicsDevice(540, 960));
 }
 
 /// <summary>

@@ -183,8 +183,11 @@ public sealed class Animator : Component
     private bool TryTransition(bool clipEnded)
     {
         var current = _state!;
-        foreach (var t in _controller!.Transitions)
+        // Indexed, not enumerated: this runs for every animator every frame and must not allocate.
+        var transitions = _controller!.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.From is not null && t.From != current.Name) continue;
             if (t.AfterEnd && !clipEnded) continue;
             if (t.Trigger is not null && !_triggers.Contains(t.Trigger)) continue;
@@ -200,7 +203,7 @@ public sealed class Animator : Component
 
     private bool BoolsHold(AnimatorTransition t)
     {
-        foreach (var (name, value) in t.Bools)
+        foreach (var (name, value) in t.BoolPairs)
             if (GetBool(name) != value) return false;
         return true;
     }

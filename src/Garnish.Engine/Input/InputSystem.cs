@@ -115,7 +115,7 @@ public sealed class InputSystem : IInputStage
             Log.Error($"Tap: no active object named '{name}'");
             return false;
         }
-        if (!TryTapPoint(target, out var reference))
+        if (!TryTapPoint(_world, target, out var reference))
         {
             Log.Error($"Tap: '{name}' is nowhere on the screen to tap");
             return false;
@@ -125,16 +125,16 @@ public sealed class InputSystem : IInputStage
     }
 
     /// <summary>Where a tap on <paramref name="target"/> lands, in reference units: a rectangle's centre, or where the world shows it.</summary>
-    public bool TryTapPoint(GameObject target, out Vector2 reference)
+    public static bool TryTapPoint(World world, GameObject target, out Vector2 reference)
     {
         if (target.Transform is RectTransform rect)
         {
             reference = rect.WorldCentre;
             return true;
         }
-        if (World2D.WorldSpace2D.For(_world).TryScreenPoint(target, out var pixels))
+        if (World2D.WorldSpace2D.For(world).TryScreenPoint(target, out var pixels))
         {
-            reference = _world.Screen.ToReference(pixels);
+            reference = world.Screen.ToReference(pixels);
             return true;
         }
         reference = default;

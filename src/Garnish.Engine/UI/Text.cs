@@ -24,6 +24,8 @@ public sealed class Text : Graphic, ILayoutElement
     private TextLayout? _layout;
     private GlyphAtlas? _layoutAtlas;
     private TextLayout? _measure;
+    private TextStyle? _measureStyle;
+    private TextStyle? _drawStyle;
     private GlyphAtlas? _measureAtlas;
     private (string Text, TextStyle Style, Vector2 Box)? _laidOut;
     private bool _measuredBlind;
@@ -99,7 +101,7 @@ public sealed class Text : Graphic, ILayoutElement
             _measure = new TextLayout(atlas);
             _measureAtlas = atlas;
         }
-        var style = StyleAt(fonts, 1, Color32.White) with { BestFit = false };
+        var style = StyleAt(ref _measureStyle, fonts, 1, Color32.White, bestFit: false);
         var size = _measure.Measure(DisplayedText, style, axis == 0 || !_wrap ? float.PositiveInfinity : Rect.Size.X);
         return axis == 0 ? size.X : size.Y;
     }
@@ -122,7 +124,7 @@ public sealed class Text : Graphic, ILayoutElement
         // Bounds taken at another scroll position differ in their last bits; that alone must not lay the text out again.
         if (MathF.Abs(scale - _drawScale) <= _drawScale * 1e-4f) scale = _drawScale;
         _drawScale = scale;
-        var style = StyleAt(context.Fonts, scale, color);
+        var style = StyleAt(ref _drawStyle, context.Fonts, scale, color, BestFit);
         var box = new Vector2(bounds.Width, bounds.Height);
         if (_laidOut is { } previous && Vector2.Distance(previous.Box, box) <= 0.01f) box = previous.Box;
         if (_layout is null || _layoutAtlas != context.Glyphs)
@@ -153,21 +155,34 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    private TextStyle StyleAt(FontLibrary fonts, float scale, Color32 color) => new()
+    // The style is remade only when something in it changed: a text is drawn every frame and must not allocate.
+    private TextStyle StyleAt(ref TextStyle? cache, FontLibrary fonts, float scale, Color32 color, bool bestFit)
     {
-        Font = Font ?? fonts.Default,
-        Size = _fontSize * scale,
-        Color = color,
-        LineSpacing = LineSpacing,
-        Wrap = _wrap,
-        Horizontal = HorizontalAlignment,
-        Vertical = VerticalAlignment,
-        BestFit = BestFit,
-        MinSize = MinSize * scale,
-        MaxSize = MaxSize * scale,
-        ShadowColor = ShadowColor.WithAlpha(color.A / 255f),
-        ShadowOffset = new Vector2(0, MathF.Max(1, MathF.Round(_fontSize * scale / 16))),
-        OutlineWidth = OutlineColor.A > 0 ? MathF.Max(1, MathF.Round(OutlineWidth * scale)) : 0,
-        OutlineColor = OutlineColor.WithAlpha(color.A / 255f),
-    };
+        var font = Font ?? fonts.Default;
+        var size = _fontSize * scale;
+        var shadow = ShadowColor.WithAlpha(color.A / 255f);
+        var outline = OutlineColor.A > 0 ? MathF.Max(1, MathF.Round(OutlineWidth * scale)) : 0;
+        var outlineColor = OutlineColor.WithAlpha(color.A / 255f);
+        if (cache is { } s && s.Font == font && s.Size == size && s.Color == color && s.LineSpacing == LineSpacing && s.Wrap == _wrap
+            && s.Horizontal == HorizontalAlignment && s.Vertical == VerticalAlignment && s.BestFit == bestFit && s.MinSize == MinSize * scale
+            && s.MaxSize == MaxSize * scale && s.ShadowColor == shadow && s.OutlineWidth == outline && s.OutlineColor == outlineColor)
+            return s;
+        return cache = new TextStyle
+        {
+            Font = font,
+            Size = size,
+            Color = color,
+            LineSpacing = LineSpacing,
+            Wrap = _wrap,
+            Horizontal = HorizontalAlignment,
+            Vertical = VerticalAlignment,
+            BestFit = bestFit,
+            MinSize = MinSize * scale,
+            MaxSize = MaxSize * scale,
+            ShadowColor = shadow,
+            ShadowOffset = new Vector2(0, MathF.Max(1, MathF.Round(size / 16))),
+            OutlineWidth = outline,
+            OutlineColor = outlineColor,
+        };
+    }
 }

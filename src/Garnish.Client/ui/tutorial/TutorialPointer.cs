@@ -58,7 +58,7 @@ public sealed class TutorialPointer : Component
         if (m_target is not { IsDestroyed: false, ActiveInHierarchy: true } && m_targetName.Length > 0)
             m_target = World.Find(m_targetName);
         var point = Vector2.Zero;
-        var shown = m_target is not null && World.Input is Engine.Input.InputSystem input && input.TryTapPoint(m_target, out point);
+        var shown = m_target is not null && Engine.Input.InputSystem.TryTapPoint(World, m_target, out point);
         foreach (var child in Transform.Children)
             child.GameObject.SetActive(shown);
         if (shown && Transform is RectTransform rect)
