@@ -18,10 +18,10 @@ public sealed class AudioDeviceTests
     [InlineData(0.0f, true, false)]
     public void A_playing_clip_reaches_the_sound_server_at_its_volume(float volume, bool streamed, bool audible)
     {
-        var recording = NullSinkRecorder.Record(() =>
+        var recording = NullSinkRecorder.Record(sink =>
         {
             var info = ChildProcess.SelfStartInfo(ChildProgram.ToneMode, volume.ToString(System.Globalization.CultureInfo.InvariantCulture), streamed ? "streamed" : "decoded");
-            info.Environment["PULSE_SINK"] = Environments.NullSink;
+            info.Environment["PULSE_SINK"] = sink;
             var result = ChildProcess.Run(info, TimeSpan.FromSeconds(30));
             Assert.True(result.ExitCode == 0, result.ToString());
         });

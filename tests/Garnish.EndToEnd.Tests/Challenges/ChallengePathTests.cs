@@ -38,6 +38,10 @@ public sealed class ChallengePathTests : IDisposable
     private const int ClockBehind = 1;
     private const int ClockAhead = 2;
 
+    // Leaving plating for the list, the exit prompt's close, the plating scene's unloading and the list's
+    // building are counted by neither clock.
+    private const int UncountedFromPlating = 6;
+
     private static readonly Regex ListedLine = new(@"^(\d\d:\d\d:\d\d\.\d{3}) INFO  \[ChallengeItem\] (\S+) listed for schedule '([^']*)': '([^']*)', entry (\d+) (\w+)$", RegexOptions.Multiline);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("garnish-path-").FullName;
@@ -149,6 +153,7 @@ public sealed class ChallengePathTests : IDisposable
             tap PressureTestButton
             wait 300
             screenshot {plating}
+            log TimerLabel
             back
             waitfor QuitChallengeYesButton 300
             wait 40
@@ -204,12 +209,14 @@ public sealed class ChallengePathTests : IDisposable
         Assert.NotNull(after);
         Assert.Equal(wallet[challenge.Currency] + rewards - entry.Amount, after[challenge.Currency]);
 
-        // Back on the list from plating: the clock runs from the limit, with no time added for the plating
-        // screen (its own clock keeps that time), over the cover of the entered card.
-        var backOnList = listings.Last(m => m.Groups[2].Value == today.ChallengeId);
+        // Back on the list from plating: the list's clock goes on from where the plating clock left it (no time
+        // away is added, for the plating clock saved its own), over the cover of the entered card.
+        var onPlating = ScriptedRuns.Shown(log[..log.LastIndexOf("Automation: 'TimerLabel'", StringComparison.Ordinal)], "TimerLabel");
         var firstRead = ScriptedRuns.Shown(log, "TimerLabel");
-        var sinceBack = (int)(firstRead.At - (day + TimeSpan.Parse(backOnList.Groups[1].Value, CultureInfo.InvariantCulture))).TotalSeconds;
-        Assert.InRange(ScriptedRuns.SecondsLeft(firstRead.Text), challenge.Minutes * 60 - sinceBack - ClockBehind, challenge.Minutes * 60 - sinceBack + ClockAhead);
+        Assert.InRange(ScriptedRuns.SecondsLeft(onPlating.Text), 1, challenge.Minutes * 60 - 1);
+        var sincePlating = (int)(firstRead.At - onPlating.At).TotalSeconds;
+        Assert.InRange(ScriptedRuns.SecondsLeft(firstRead.Text), ScriptedRuns.SecondsLeft(onPlating.Text) - sincePlating - ClockBehind,
+            ScriptedRuns.SecondsLeft(onPlating.Text) - sincePlating + ClockAhead + UncountedFromPlating);
         var backShot = Screenshot.Load(shots["back"]);
         var cover = (70f, 490f, 360f, 790f);
         var clockScrim = Color32.FromHex("#2B1B17");

@@ -15,11 +15,11 @@ public sealed class GameSoundTests : IDisposable
     [InlineData(false, 600)]
     public void The_game_plays_its_music_out_loud(bool showcase, int frames)
     {
-        var recording = NullSinkRecorder.Record(() =>
+        var recording = NullSinkRecorder.Record(sink =>
         {
             string[] args = ["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(_folder, "data")];
             var info = GameExecutable.StartInfo(showcase ? ["--showcase", .. args] : args);
-            info.Environment["PULSE_SINK"] = Environments.NullSink;
+            info.Environment["PULSE_SINK"] = sink;
             var result = ChildProcess.Run(info, TimeSpan.FromSeconds(90));
             Assert.True(result.ExitCode == 0, result.ToString());
         });

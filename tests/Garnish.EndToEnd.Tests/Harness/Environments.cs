@@ -5,8 +5,6 @@ namespace Garnish.EndToEnd.Tests.Harness;
 /// <summary>What the machine offers the window and sound tests, found once per run.</summary>
 public static class Environments
 {
-    public const string NullSink = "garnish_null";
-
     public const string NoDisplayReason = "No Xvfb and no DISPLAY: window tests need an X display";
 
     /// <summary>Each window run gets an Xvfb of its own when Xvfb is installed, else uses DISPLAY.</summary>
@@ -14,16 +12,13 @@ public static class Environments
 
     private static readonly Lazy<string?> SoundProblem = new(FindSoundProblem);
 
-    /// <summary>Null when PulseAudio runs with the null sink; otherwise why sound cannot be recorded.</summary>
+    /// <summary>Null when PulseAudio runs and sound can be recorded from a null sink; otherwise why not.</summary>
     public static string? NoNullSinkReason => SoundProblem.Value;
 
     private static string? FindSoundProblem()
     {
-        var sinks = Capture("pactl", "list short sinks");
-        if (sinks is null)
+        if (Capture("pactl", "list short sinks") is null)
             return "pactl is not installed or PulseAudio is not running (tools/test.sh starts it when installed)";
-        if (!sinks.Contains(NullSink, StringComparison.Ordinal))
-            return $"PulseAudio has no sink '{NullSink}' (tools/test.sh loads it)";
         return Capture("parec", "--version") is null ? "parec is not installed (pulseaudio-utils)" : null;
     }
 

@@ -3,11 +3,31 @@ using Garnish.EndToEnd.Tests.Audio;
 
 namespace Garnish.EndToEnd.Tests.Harness;
 
-/// <summary>Records what reaches PulseAudio's null sink, to hear that sound really comes out.</summary>
+/// <summary>Records what reaches a null sink of PulseAudio, to hear that sound really comes out.</summary>
 public static class NullSinkRecorder
 {
-    /// <summary>The null sink's monitor as 16-bit mono samples while <paramref name="play"/> runs.</summary>
-    public static short[] Record(Action play)
+    private static int _sinks;
+
+    /// <summary>
+    /// A null sink of this recording's own (anything else playing on the machine cannot reach it), as 16-bit
+    /// mono samples of its monitor while <paramref name="play"/> plays into the sink it is given.
+    /// </summary>
+    public static short[] Record(Action<string> play)
+    {
+        var sink = $"garnish_rec_{Environment.ProcessId}_{Interlocked.Increment(ref _sinks)}";
+        var module = Pactl("load-module", "module-null-sink", $"sink_name={sink}").Trim();
+        Assert.True(int.TryParse(module, out _), $"pactl did not load a null sink '{sink}': {module}");
+        try
+        {
+            return RecordMonitor(sink, play);
+        }
+        finally
+        {
+            Pactl("unload-module", module);
+        }
+    }
+
+    private static short[] RecordMonitor(string sink, Action<string> play)
     {
         var info = new ProcessStartInfo("parec")
         {
@@ -15,7 +35,7 @@ public static class NullSinkRecorder
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-d", Environments.NullSink + ".monitor", "--format=s16le", "--rate=44100", "--channels=1", "--raw", "--latency-msec=20" })
+        foreach (var arg in new[] { "-d", sink + ".monitor", "--format=s16le", "--rate=44100", "--channels=1", "--raw", "--latency-msec=20" })
             info.ArgumentList.Add(arg);
         using var parec = Process.Start(info)!;
         using var captured = new MemoryStream();
@@ -23,7 +43,7 @@ public static class NullSinkRecorder
         Thread.Sleep(300);
         try
         {
-            play();
+            play(sink);
             Thread.Sleep(300);
         }
         finally
@@ -37,6 +57,17 @@ public static class NullSinkRecorder
         Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 2);
         Assert.True(samples.Length > TestWav.SampleRate / 2, $"parec recorded only {samples.Length} samples");
         return samples;
+    }
+
+    private static string Pactl(params string[] args)
+    {
+        var info = new ProcessStartInfo("pactl") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
+        using var pactl = Process.Start(info)!;
+        var output = pactl.StandardOutput.ReadToEnd() + pactl.StandardError.ReadToEnd();
+        pactl.WaitForExit(5000);
+        return output;
     }
 
     public static double Rms(short[] samples)
