@@ -38,6 +38,7 @@ public sealed class RaylibWindowHost : IPlatformHost, IDesktopWindow, IDisposabl
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.F9, Key.F9),
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.F12, Key.F12),
         (KeyboardKey.D, Key.D),
