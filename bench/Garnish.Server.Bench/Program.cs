@@ -13,6 +13,11 @@ using Npgsql;
 
 // Starts the real server on loopback and loads it from 64 concurrent clients; every loop is bounded.
 // Usage: dotnet run -c Release --project bench/Garnish.Server.Bench [-- --postgres "connection string"]
+if (args is ["--stream-clients", var listFile, var streamsUrl, var marker])
+{
+    await StreamClients.RunAsync(listFile, streamsUrl, marker);
+    return;
+}
 if (args.Contains("--scale"))
 {
     await ScaleBench.RunAsync(args);

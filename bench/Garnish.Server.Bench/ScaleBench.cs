@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net.Http.Headers;
 using System.Text.Json.Nodes;
 using Garnish.Server.Tree;
 using Microsoft.Extensions.DependencyInjection;
@@ -35,8 +34,8 @@ internal sealed class ScaleBench(int players, int listeners, string? postgres)
         var listeners = int.Parse(Option("--listeners") ?? "10000", CultureInfo.InvariantCulture);
         var engines = (Option("--engines") ?? "sqlite,postgres").Split(',');
         var postgres = Option("--postgres") ?? Environment.GetEnvironmentVariable("GARNISH_TEST_POSTGRES");
-        // A stream has a socket on the bench's side and one on the server's, both in this process.
-        var limit = OpenFileLimit.Raise((ulong)(4 * listeners + 4096));
+        // The server's side of every stream is a socket in this process; the streams' far sides are in a child's.
+        var limit = OpenFileLimit.Raise(1 << 20);
         Console.WriteLine($"== scale: {players} players and entries in one run, {Clients} clients, {listeners} listener streams, open-file limit {limit}");
         var bench = new ScaleBench(players, listeners, postgres);
         foreach (var engine in engines)
@@ -281,57 +280,36 @@ internal sealed class ScaleBench(int players, int listeners, string? postgres)
     private async Task MeasureBroadcastAsync(GarnishServerHost host, (string UserId, string Token)[] accounts)
     {
         const string path = "challengeSched";
-        using var streams = StreamClient(host);
-        using var done = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        var received = new double[listeners];
         var opened = Stopwatch.StartNew();
-        var set = new StreamSet(listeners);
-        long writeStarted = 0;
-        var readers = Enumerable.Range(0, listeners).Select(i => set.ListenAsync(streams, path, accounts[i].Token, done.Token, (line, _) =>
-        {
-            if (!line.Contains("listener-probe", StringComparison.Ordinal))
-                return false;
-            received[i] = Stopwatch.GetElapsedTime(Interlocked.Read(ref writeStarted)).TotalMilliseconds;
-            return true;
-        })).ToArray();
-        await set.AllOpenAsync(done.Token);
+        await using var streams = StreamProcess.Start(host.BaseUrl, [.. accounts.Take(listeners).Select(a => (path, a.Token))], "listener-probe");
+        await streams.AllSettledAsync(TimeSpan.FromSeconds(120));
         var openSeconds = opened.Elapsed.TotalSeconds;
-        Interlocked.Exchange(ref writeStarted, Stopwatch.GetTimestamp());
-        if (set.Failed < listeners)
-            await host.Services.GetRequiredService<TreeService>().SetAsync(path + "/listener-probe", JsonNode.Parse("""{"title":"listener-probe"}"""));
-        await Task.WhenAll(readers);
-        var told = received.Where(r => r > 0).ToArray();
+        var writeStarted = Stopwatch.GetTimestamp();
+        await host.Services.GetRequiredService<TreeService>().SetAsync(path + "/listener-probe", JsonNode.Parse("""{"title":"listener-probe"}"""));
+        var all = Enumerable.Range(0, listeners).ToArray();
+        await streams.WaitToldAsync(all, TimeSpan.FromSeconds(30));
+        var told = all.Select(streams.ToldAt).Where(t => t != 0).Select(t => Milliseconds(writeStarted, t)).ToArray();
         var figures = new LoadFigures("told of one change", told.Length, listeners - told.Length, 1, told);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "   {0} streams on one record (open in {1:F1} s, {2} refused: {3}): told p50 {4:F1} ms, p99 {5:F1} ms, last {6:F1} ms after the write's start",
-            listeners, openSeconds, set.Failed, set.Refusals(), figures.Percentile(50), figures.Percentile(99), figures.Percentile(100)));
+            "   {0} streams on one record (open in {1:F1} s, {2} refused: {3}): {4} told, p50 {5:F1} ms, p99 {6:F1} ms, last {7:F1} ms after the write's start",
+            listeners, openSeconds, streams.Refused, streams.Refusals(), told.Length, figures.Percentile(50), figures.Percentile(99), figures.Percentile(100)));
     }
 
     // Every stream listens to its own player's record, as the game does; players save their records from 64
     // clients; how long from each save's start until its stream carries it.
     private async Task MeasureOwnRecordsAsync(GarnishServerHost host, HttpClient http, (string UserId, string Token)[] accounts)
     {
-        using var streams = StreamClient(host);
-        using var done = new CancellationTokenSource(TimeSpan.FromSeconds(180));
-        var writeStarted = new long[listeners];
-        var received = new double[listeners];
-        var set = new StreamSet(listeners);
-        var readers = Enumerable.Range(0, listeners).Select(i => set.ListenAsync(streams, "players/" + accounts[i].UserId, accounts[i].Token, done.Token, (line, _) =>
-        {
-            if (!line.Contains("\"own-probe\"", StringComparison.Ordinal))
-                return false;
-            received[i] = Stopwatch.GetElapsedTime(Interlocked.Read(ref writeStarted[i])).TotalMilliseconds;
-            return true;
-        })).ToArray();
-        await set.AllOpenAsync(done.Token);
+        await using var streams = StreamProcess.Start(host.BaseUrl, [.. accounts.Take(listeners).Select(a => ("players/" + a.UserId, a.Token))], "\"own-probe\"");
+        await streams.AllSettledAsync(TimeSpan.FromSeconds(120));
         var writes = Math.Min(OwnRecordWrites, listeners);
         var order = Enumerable.Range(0, listeners).OrderBy(_ => Random.Shared.Next()).Take(writes).ToArray();
+        var writeStarted = new long[listeners];
         var failedWrites = 0;
         var saving = Stopwatch.StartNew();
         await ParallelAsync(writes, Clients, async n =>
         {
             var i = order[n];
-            Interlocked.Exchange(ref writeStarted[i], Stopwatch.GetTimestamp());
+            writeStarted[i] = Stopwatch.GetTimestamp();
             try
             {
                 await SendAsync(http, HttpMethod.Put, $"db/players/{accounts[i].UserId}", accounts[i].Token, PlayerRecord(i, "own-probe").ToJsonString());
@@ -342,110 +320,16 @@ internal sealed class ScaleBench(int players, int listeners, string? postgres)
             }
         });
         var savingSeconds = saving.Elapsed.TotalSeconds;
-        // Streams of players whose record was not written end here.
-        await Task.Delay(TimeSpan.FromSeconds(2));
-        await done.CancelAsync();
-        await Task.WhenAll(readers);
-        var told = order.Select(i => received[i]).Where(r => r > 0).ToArray();
+        await streams.WaitToldAsync(order, TimeSpan.FromSeconds(30));
+        var told = order.Where(i => streams.ToldAt(i) != 0).Select(i => Milliseconds(writeStarted[i], streams.ToldAt(i))).ToArray();
         var figures = new LoadFigures("own record", told.Length, writes - told.Length, savingSeconds, told);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "   {0} streams on own records ({1} refused: {2}); {3} saves at {4:F0}/s ({5} failed): {6} told, p50 {7:F1} ms, p99 {8:F1} ms, last {9:F1} ms after the save's start",
-            listeners, set.Failed, set.Refusals(), writes, writes / savingSeconds, failedWrites, told.Length,
+            listeners, streams.Refused, streams.Refusals(), writes, writes / savingSeconds, failedWrites, told.Length,
             figures.Percentile(50), figures.Percentile(99), figures.Percentile(100)));
     }
 
-    private HttpClient StreamClient(GarnishServerHost host)
-        => new(new SocketsHttpHandler { MaxConnectionsPerServer = listeners + 16, PooledConnectionLifetime = Timeout.InfiniteTimeSpan, ConnectTimeout = TimeSpan.FromSeconds(60) })
-        {
-            BaseAddress = new Uri(host.BaseUrl + "/"),
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
+    private static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     private static string PerItem(long bytes, int count) => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0 / count:F2} KB");
-
-    /// <summary>Many listener streams: each counts as open once its first value came, or as refused.</summary>
-    private sealed class StreamSet(int count)
-    {
-        private readonly TaskCompletionSource allOpen = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private readonly Dictionary<string, int> refusals = [];
-        private int settled;
-        private int failed;
-
-        public int Failed => Volatile.Read(ref failed);
-
-        public string Refusals()
-        {
-            lock (refusals)
-                return refusals.Count == 0 ? "none" : string.Join(", ", refusals.Select(r => $"{r.Value} x {r.Key}"));
-        }
-
-        public Task AllOpenAsync(CancellationToken cancel) => allOpen.Task.WaitAsync(cancel);
-
-        /// <summary>Reads one stream until <paramref name="isAwaited"/> says a line of a later frame is the one awaited.</summary>
-        public async Task ListenAsync(HttpClient http, string path, string token, CancellationToken cancel, Func<string, int, bool> isAwaited)
-        {
-            var open = false;
-            var refused = false;
-            void RefuseOnce(string why)
-            {
-                if (!refused && !open)
-                {
-                    refused = true;
-                    Refuse(why);
-                }
-            }
-            try
-            {
-                using var request = new HttpRequestMessage(HttpMethod.Get, "listen/" + path);
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel);
-                if (!response.IsSuccessStatusCode)
-                {
-                    RefuseOnce(((int)response.StatusCode).ToString(CultureInfo.InvariantCulture));
-                    return;
-                }
-                using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(cancel));
-                var frames = 0;
-                while (await reader.ReadLineAsync(cancel) is { } line)
-                {
-                    if (!line.StartsWith("data: ", StringComparison.Ordinal) || line == "data: null")
-                        continue;
-                    if (++frames == 1)
-                    {
-                        open = true;
-                        Settle();
-                        continue;
-                    }
-                    if (isAwaited(line, frames))
-                        return;
-                }
-            }
-            catch (OperationCanceledException)
-            {
-                // The bench's time is up.
-            }
-            catch (HttpRequestException fault)
-            {
-                RefuseOnce(fault.HttpRequestError.ToString());
-            }
-            finally
-            {
-                RefuseOnce("ended before its first value");
-            }
-        }
-
-        private void Refuse(string why)
-        {
-            lock (refusals)
-                refusals[why] = refusals.GetValueOrDefault(why) + 1;
-            Interlocked.Increment(ref failed);
-            Settle();
-        }
-
-        private void Settle()
-        {
-            if (Interlocked.Increment(ref settled) == count)
-                allOpen.TrySetResult();
-        }
-    }
 }

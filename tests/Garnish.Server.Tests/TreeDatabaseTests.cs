@@ -41,6 +41,22 @@ public sealed class TreeDatabaseTests
         Assert.Equal("null", (await api.GetAsync(record, me.Token)).Text);
     }
 
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_record_of_more_leaves_than_one_insert_holds_reads_back_whole(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var me = await server.Client.SignInAnonymouslyAsync();
+        var record = $"db/players/{me.UserId}";
+        // 700 leaves of every kind, numbers whose text and value must both survive (the last digit of a double).
+        var value = new JsonObject();
+        for (var i = 0; i < 175; i++)
+            value[$"k{i:D3}"] = new JsonObject { ["n"] = 0.1 * i + 1e-13, ["t"] = $"text {i}", ["b"] = i % 2 == 0, ["w"] = 9007199254740000L + i };
+        var text = value.ToJsonString();
+        Assert.Equal(HttpStatusCode.NoContent, (await server.Client.PutAsync(record, text, me.Token)).Status);
+        Assert.Equal(text, (await server.Client.GetAsync(record, me.Token)).Text);
+        Assert.Equal(0.1 * 174 + 1e-13, (await server.Client.GetAsync($"db/players/{me.UserId}?orderBy=n&limitToLast=1", me.Token)).Json!["k174"]!["n"]!.GetValue<double>());
+    }
+
     public static IEnumerable<object?[]> UpdatePaths =>
     [
         ["""{"a":{"b":1},"a/b":2}""", true],

@@ -41,28 +41,45 @@ internal static class TreeRepository
             await Sql.ExecuteAsync(connection, transaction, dialect.KeyLock, ("@key", record));
     }
 
+    // Rows of one insert: a statement holds this many leaves at most, whatever engine's limit on parameters.
+    private const int LeavesPerInsert = 256;
+
     /// <summary>Replaces whatever lies at <paramref name="path"/> by <paramref name="leaves"/>;
-    /// a scalar on an ancestor gives way, as the path now holds an object.</summary>
+    /// a scalar on an ancestor gives way, as the path now holds an object. A few statements, however many
+    /// leaves: the ancestors go in one, the old subtree in one, the leaves in one per <see cref="LeavesPerInsert"/>.</summary>
     public static async Task ReplaceAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, string path, IReadOnlyList<TreeLeaf> leaves)
     {
         await LockAsync(connection, transaction, dialect, [path]);
-        foreach (var ancestor in TreePath.Ancestors(path))
-            await Sql.ExecuteAsync(connection, transaction, "DELETE FROM tree WHERE path = @p", ("@p", ancestor));
+        var ancestors = TreePath.Ancestors(path).ToList();
+        if (ancestors.Count > 0)
+            await Sql.ExecuteAsync(connection, transaction, $"DELETE FROM tree WHERE path IN ({string.Join(", ", ancestors.Select((_, i) => $"@a{i}"))})",
+                [.. ancestors.Select((a, i) => ($"@a{i}", (object?)a))]);
         if (path.Length == 0)
             await Sql.ExecuteAsync(connection, transaction, "DELETE FROM tree");
         else
             await Sql.ExecuteAsync(connection, transaction, $"DELETE FROM tree WHERE {SubtreeFilter}", SubtreeParameters(path));
-        foreach (var leaf in leaves)
-            await InsertAsync(connection, transaction, leaf);
+        for (var first = 0; first < leaves.Count; first += LeavesPerInsert)
+            await InsertAsync(connection, transaction, leaves, first, Math.Min(LeavesPerInsert, leaves.Count - first));
     }
 
-    private static async Task InsertAsync(DbConnection connection, DbTransaction transaction, TreeLeaf leaf)
+    private static async Task InsertAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<TreeLeaf> leaves, int first, int count)
     {
-        var parent = TreePath.Parent(leaf.Path);
-        await Sql.ExecuteAsync(connection, transaction,
-            "INSERT INTO tree (path, parent, grand, name, kind, num, str) VALUES (@path, @parent, @grand, @name, @kind, @num, @str)",
-            ("@path", leaf.Path), ("@parent", parent), ("@grand", parent.Length == 0 ? "" : TreePath.Parent(parent)),
-            ("@name", TreePath.Name(leaf.Path)), ("@kind", leaf.Kind), ("@num", leaf.Number), ("@str", leaf.Text));
+        var parameters = new (string, object?)[count * 7];
+        var rows = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            var leaf = leaves[first + i];
+            var parent = TreePath.Parent(leaf.Path);
+            parameters[i * 7] = ($"@p{i}", leaf.Path);
+            parameters[i * 7 + 1] = ($"@r{i}", parent);
+            parameters[i * 7 + 2] = ($"@g{i}", parent.Length == 0 ? "" : TreePath.Parent(parent));
+            parameters[i * 7 + 3] = ($"@n{i}", TreePath.Name(leaf.Path));
+            parameters[i * 7 + 4] = ($"@k{i}", leaf.Kind);
+            parameters[i * 7 + 5] = ($"@u{i}", leaf.Number);
+            parameters[i * 7 + 6] = ($"@s{i}", leaf.Text);
+            rows[i] = $"(@p{i}, @r{i}, @g{i}, @n{i}, @k{i}, @u{i}, @s{i})";
+        }
+        await Sql.ExecuteAsync(connection, transaction, $"INSERT INTO tree (path, parent, grand, name, kind, num, str) VALUES {string.Join(", ", rows)}", parameters);
     }
 
     /// <summary>Adds each delta to the whole number at its path (absent counts as 0) in one statement, so
