@@ -47,10 +47,11 @@ public sealed class TreeDatabaseTests
         await using var server = await TestServer.StartAsync(engine);
         var me = await server.Client.SignInAnonymouslyAsync();
         var record = $"db/players/{me.UserId}";
-        // 700 leaves of every kind, numbers whose text and value must both survive (the last digit of a double).
+        // 700 leaves of every kind (members in the order the tree reads them back), numbers whose text and value
+        // must both survive (the last digit of a double).
         var value = new JsonObject();
         for (var i = 0; i < 175; i++)
-            value[$"k{i:D3}"] = new JsonObject { ["n"] = 0.1 * i + 1e-13, ["t"] = $"text {i}", ["b"] = i % 2 == 0, ["w"] = 9007199254740000L + i };
+            value[$"k{i:D3}"] = new JsonObject { ["b"] = i % 2 == 0, ["n"] = 0.1 * i + 1e-13, ["t"] = $"text {i}", ["w"] = 9007199254740000L + i };
         var text = value.ToJsonString();
         Assert.Equal(HttpStatusCode.NoContent, (await server.Client.PutAsync(record, text, me.Token)).Status);
         Assert.Equal(text, (await server.Client.GetAsync(record, me.Token)).Text);
