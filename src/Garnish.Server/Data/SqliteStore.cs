@@ -9,11 +9,16 @@ namespace Garnish.Server.Data;
 /// rolls back alone). Readers use pooled connections and never wait for the writer. Checkpoints, which
 /// sync the file, run on a connection of their own after commits, so commits never wait for a sync. The
 /// writer keeps its statements prepared, as it runs the same few all the time, and a page cache of 64 MiB,
-/// so inserts into the large keyed tables (served entries, tree) seldom read pages back.</summary>
+/// so inserts into the large keyed tables (served entries, tree) seldom read pages back.
+/// Under load that never pauses some reader always reads from the log, so it never starts over by itself
+/// and grows without end (every read then looks through it). Once it holds <see cref="LogLimitBytes"/>,
+/// the writer holds back between commits while one checkpoint copies the rest and waits for the readers
+/// of the log to finish; the next commit then starts the log over, and the file is cut back to that size.</summary>
 internal sealed class SqliteStore : SqlStore
 {
     private const int MaxWritesPerCommit = 256;
     private static readonly TimeSpan CheckpointPause = TimeSpan.FromMilliseconds(50);
+    private const long LogLimitBytes = 16 << 20;
 
     private readonly string connectionString;
     private readonly Channel<PendingWrite> queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
@@ -21,6 +26,9 @@ internal sealed class SqliteStore : SqlStore
     private readonly Task writerLoop;
     private readonly Channel<bool> checkpointDue = Channel.CreateBounded<bool>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite, SingleReader = true });
     private readonly Task checkpointLoop;
+    // Held by the writer for each commit, and by a checkpoint that starts the log over.
+    private readonly SemaphoreSlim commits = new(1, 1);
+    private readonly long logLimitFrames;
 
     public SqliteStore(string filePath)
     {
@@ -35,8 +43,10 @@ internal sealed class SqliteStore : SqlStore
         Sql.KeepPrepared(writer);
         using (var pragma = writer.CreateCommand())
         {
-            pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536;";
+            pragma.CommandText = $"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536; PRAGMA journal_size_limit={LogLimitBytes};";
             pragma.ExecuteNonQuery();
+            pragma.CommandText = "PRAGMA page_size";
+            logLimitFrames = LogLimitBytes / Convert.ToInt64(pragma.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
         }
         writerLoop = Task.Run(RunWriterAsync);
         checkpointLoop = Task.Run(RunCheckpointsAsync);
@@ -69,6 +79,7 @@ internal sealed class SqliteStore : SqlStore
             results.Clear();
             while (batch.Count < MaxWritesPerCommit && queue.Reader.TryRead(out var next))
                 batch.Add(next);
+            await commits.WaitAsync();
             try
             {
                 await using var transaction = (SqliteTransaction)await writer.BeginTransactionAsync();
@@ -97,6 +108,10 @@ internal sealed class SqliteStore : SqlStore
                     write.Done.TrySetException(commitFault);
                 continue;
             }
+            finally
+            {
+                commits.Release();
+            }
             checkpointDue.Writer.TryWrite(true);
             foreach (var (write, result, fault) in results)
             {
@@ -109,17 +124,30 @@ internal sealed class SqliteStore : SqlStore
     }
 
     // Passive checkpoints copy what no reader still needs back into the file; a pause between them lets
-    // the commits of a busy moment share one sync.
+    // the commits of a busy moment share one sync. A log grown past its limit is started over.
     private async Task RunCheckpointsAsync()
     {
         await using var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync();
+        await Sql.ExecuteAsync(connection, null, "PRAGMA busy_timeout=5000");
         while (await checkpointDue.Reader.WaitToReadAsync())
         {
             checkpointDue.Reader.TryRead(out _);
             try
             {
-                await Sql.ExecuteAsync(connection, null, "PRAGMA wal_checkpoint(PASSIVE)");
+                if (await CheckpointAsync(connection, "PASSIVE") >= logLimitFrames)
+                {
+                    // The writer holds back meanwhile, so the copy ends and the log can start over.
+                    await commits.WaitAsync();
+                    try
+                    {
+                        await CheckpointAsync(connection, "RESTART");
+                    }
+                    finally
+                    {
+                        commits.Release();
+                    }
+                }
             }
             catch (SqliteException)
             {
@@ -129,6 +157,13 @@ internal sealed class SqliteStore : SqlStore
         }
     }
 
+    // Answers the frames in the log.
+    private static async Task<long> CheckpointAsync(SqliteConnection connection, string mode)
+    {
+        var row = await Sql.ListAsync(connection, null, $"PRAGMA wal_checkpoint({mode})", r => r.GetInt64(1));
+        return row.Count > 0 ? row[0] : 0;
+    }
+
     public override async ValueTask DisposeAsync()
     {
         queue.Writer.TryComplete();
@@ -136,6 +171,7 @@ internal sealed class SqliteStore : SqlStore
         checkpointDue.Writer.TryComplete();
         await checkpointLoop;
         await writer.DisposeAsync();
+        commits.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(connectionString));
     }
 
