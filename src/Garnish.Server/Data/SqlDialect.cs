@@ -8,14 +8,21 @@ namespace Garnish.Server.Data;
 /// <param name="TableExists">Counts the tables of this database named by parameter @name.</param>
 /// <param name="KeyLock">Takes a lock named by parameter @key until the transaction ends; empty where writes take
 /// turns anyway.</param>
-internal sealed record SqlDialect(string Name, string KeyText, string Blob, string BigInt, string KeyedTable, string JsonElements, bool InProcess, string TableExists, string KeyLock)
+/// <param name="RowLock">Ends a SELECT whose rows the transaction is about to change, locking them until it ends;
+/// empty where writes take turns anyway.</param>
+/// <param name="ScalarMember">A condition: the JSON object text in column {0} has a member {1} (a plain name) that is
+/// a string, number or bool.</param>
+internal sealed record SqlDialect(string Name, string KeyText, string Blob, string BigInt, string KeyedTable, string JsonElements, bool InProcess,
+    string TableExists, string KeyLock, string RowLock, string ScalarMember)
 {
     public static readonly SqlDialect Sqlite = new("sqlite", "TEXT", "BLOB", "INTEGER", " WITHOUT ROWID", "json_each({0})", true,
-        "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = @name", "");
+        "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = @name", "", "",
+        "json_type({0}, '$.{1}') IN ('text', 'integer', 'real', 'true', 'false')");
 
     // Paths are compared by byte order for the subtree ranges, whatever the database's locale is. The
     // elements are jsonb, parsed once: a json element would be parsed again for every field read from it.
     public static readonly SqlDialect Postgres = new("postgres", "TEXT COLLATE \"C\"", "BYTEA", "BIGINT", "", "jsonb_array_elements(CAST({0} AS jsonb)) AS elements (value)", false,
         "SELECT count(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = @name",
-        "SELECT pg_advisory_xact_lock(hashtextextended(@key, 0))");
+        "SELECT pg_advisory_xact_lock(hashtextextended(@key, 0))", " FOR UPDATE",
+        "jsonb_typeof(CAST({0} AS jsonb) -> '{1}') IN ('string', 'number', 'boolean')");
 }

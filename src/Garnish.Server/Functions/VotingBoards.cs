@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
-using System.Globalization;
-using System.Text.Json.Nodes;
+using System.Text.Json;
 using Garnish.Server.Data;
 using Garnish.Server.Http;
 using Garnish.Server.Relay;
@@ -74,14 +73,8 @@ internal sealed class VotingBoards
     {
         if (ScheduleRecord.FromJson(runId, await tree.ReadAsync(ScheduleRoot + "/" + runId)) is not { } run)
             return null;
-        var runPath = EntriesRoot + "/" + runId;
-        var entries = await store.ReadAsync(connection => Sql.ListAsync(connection, null,
-            """
-            SELECT u.parent, u.str, COALESCE(s.num, 0) FROM tree u
-            LEFT JOIN tree s ON s.path = u.parent || '/seen'
-            WHERE u.grand = @runPath AND u.name = 'userId' AND u.kind = 4
-            """,
-            r => (r.GetString(0), r.GetString(1), r.GetDouble(2)), ("@runPath", runPath)));
+        var entries = await store.ReadAsync(async connection =>
+            (await TreeRepository.ReadRecordsBelowAsync(connection, null, EntriesRoot + "/" + runId)).Select(r => Candidate(r.Path, r.Json)).OfType<(string, string, double)>().ToList());
         var board = new VotingBoard(run, entries);
         Loaded? loaded = null;
         loaded = new Loaded(board, new EntryRefreshes(paths => ReadEntriesAsync(board, paths), fault =>
@@ -97,15 +90,8 @@ internal sealed class VotingBoards
     // Reads the author and "seen" count of each entry again; an entry no longer there leaves the board.
     private async Task ReadEntriesAsync(VotingBoard board, IReadOnlyList<string> entryPaths)
     {
-        var found = await store.ReadAsync(connection => Sql.ListAsync(connection, null,
-            $"""
-            SELECT u.parent, u.str, COALESCE(s.num, 0) FROM tree u
-            LEFT JOIN tree s ON s.path = u.parent || '/seen'
-            WHERE u.path IN (SELECT value ->> 0 FROM {string.Format(CultureInfo.InvariantCulture, store.Dialect.JsonElements, "@rows")}) AND u.kind = 4
-            """,
-            r => (Path: r.GetString(0), Author: r.GetString(1), Seen: r.GetDouble(2)),
-            ("@rows", new JsonArray([.. entryPaths.Select(p => (JsonNode)new JsonArray(p + "/userId"))]).ToJsonString())));
-        var present = found.ToDictionary(f => f.Path, StringComparer.Ordinal);
+        var found = await store.ReadAsync(connection => TreeRepository.ReadRecordsAsync(connection, null, store.Dialect, entryPaths));
+        var present = found.Select(r => Candidate(r.Path, r.Json)).OfType<(string Path, string Author, double Seen)>().ToDictionary(c => c.Path, StringComparer.Ordinal);
         foreach (var path in entryPaths)
         {
             if (present.TryGetValue(path, out var entry))
@@ -113,6 +99,16 @@ internal sealed class VotingBoards
             else
                 board.Set(path, null, 0);
         }
+    }
+
+    // An entry is a candidate when it names its author; its "seen" count is 0 until a vote counts.
+    private static (string Path, string Author, double Seen)? Candidate(string path, string json)
+    {
+        using var entry = JsonDocument.Parse(json);
+        if (!entry.RootElement.TryGetProperty("userId", out var author) || author.ValueKind != JsonValueKind.String)
+            return null;
+        var seen = entry.RootElement.TryGetProperty("seen", out var count) && count.ValueKind == JsonValueKind.Number ? count.GetDouble() : 0;
+        return (path, author.GetString()!, seen);
     }
 
     private void ForgetServed(string runId, string judge)
