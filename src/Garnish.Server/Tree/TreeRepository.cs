@@ -109,15 +109,26 @@ internal static class TreeRepository
         await StoreAsync(connection, transaction, [.. leaves.GroupBy(leaf => RecordOf(leaf.Path) ?? leaf.Path, StringComparer.Ordinal).Select(g => (g.Key, g.ToList()))]);
     }
 
-    /// <summary>Adds each delta to the whole number at its path (absent counts as 0) in one statement, so
-    /// concurrent counts never lose an increment; given <paramref name="parentMark"/>, only where the path's
-    /// parent still has a child of that name. Paths must be distinct; rows are taken in the order given:
-    /// callers pass them sorted, so concurrent transactions lock them in one order.</summary>
+    /// <summary>Adds each delta to the whole number at its path (absent counts as 0); given
+    /// <paramref name="parentMark"/>, only where the path's parent still has a child of that name. Paths must be
+    /// distinct; callers pass them sorted, so concurrent transactions lock their records in one order. Where the
+    /// database can change a member of a record's JSON in place, numbers that are members of their record are
+    /// added to by one statement each, without reading the record out; the others are read and written back.</summary>
     public static async Task IncrementAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, IReadOnlyList<(string Path, long Delta)> deltas, string? parentMark = null)
     {
         if (deltas.Count == 0)
             return;
         var byRecord = deltas.GroupBy(d => RecordOf(d.Path) ?? d.Path, StringComparer.Ordinal).ToList();
+        if (dialect.JsonNumberEdit.Length > 0)
+        {
+            var left = new List<IGrouping<string, (string Path, long Delta)>>();
+            foreach (var record in byRecord)
+            {
+                if (!await AddInPlaceAsync(connection, transaction, dialect, record.Key, [.. record], parentMark))
+                    left.Add(record);
+            }
+            byRecord = left;
+        }
         var current = await ReadLeavesAsync(connection, transaction, dialect, byRecord.Select(g => g.Key));
         var changed = new List<(string, List<TreeLeaf>)>();
         foreach (var record in byRecord)
@@ -138,6 +149,23 @@ internal static class TreeRepository
                 changed.Add((record.Key, leaves));
         }
         await StoreAsync(connection, transaction, changed);
+    }
+
+    // Adds to numbers that are members of the record (named plainly), all present, in one statement; false when
+    // that does not apply, and nothing was written.
+    private static async Task<bool> AddInPlaceAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, string record, List<(string Path, long Delta)> deltas, string? parentMark)
+    {
+        var members = deltas.Select(d => d.Path.Length > record.Length + 1 && d.Path.StartsWith(record + "/", StringComparison.Ordinal) ? d.Path[(record.Length + 1)..] : "").ToList();
+        if (members.Any(m => m.Length == 0 || !m.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+            || (parentMark is not null && !parentMark.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')))
+            return false;
+        var conditions = members.Select(m => string.Format(CultureInfo.InvariantCulture, dialect.NumberMember, "value", m)).ToList();
+        if (parentMark is not null)
+            conditions.Add(string.Format(CultureInfo.InvariantCulture, dialect.ScalarMember, "value", parentMark));
+        var edit = string.Format(CultureInfo.InvariantCulture, dialect.JsonNumberEdit, "value",
+            string.Join(", ", members.Select((m, i) => string.Format(CultureInfo.InvariantCulture, dialect.JsonNumberEditMember, m, $"@d{i}", "value"))));
+        return await Sql.ExecuteAsync(connection, transaction, $"UPDATE records SET value = {edit} WHERE path = @p AND {string.Join(" AND ", conditions)}",
+            [("@p", record), .. deltas.Select((d, i) => ($"@d{i}", (object?)d.Delta))]) == 1;
     }
 
     /// <summary>The children of <paramref name="path"/> ordered by their child <paramref name="orderBy"/>
