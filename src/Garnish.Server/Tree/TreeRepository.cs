@@ -71,17 +71,26 @@ internal static class TreeRepository
             r => (r.GetString(0), r.GetString(1)), ("@rows", Rows(paths)));
 
     /// <summary>
-    /// Locks the records of <paramref name="paths"/> (their first two segments: a player's record, a run) until
-    /// the transaction ends, in one order, so replaces of one record take turns. Otherwise, where transactions
-    /// commit side by side, two replaces of one record each read it, change it and write it back: the second
-    /// would undo the first.
+    /// Locks the records of <paramref name="paths"/> until the transaction ends, and shares the locks of
+    /// everything above them, in one statement and in one order: replaces of one record take turns, a replace of
+    /// a whole subtree (a run) waits for the writes inside it and they for it, and writes of different records
+    /// (two entries of one run) never wait for each other. Otherwise, where transactions commit side by side,
+    /// two replaces of one record each read it, change it and write it back, and the second would undo the first.
     /// </summary>
     public static async Task LockAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, IEnumerable<string> paths)
     {
         if (dialect.KeyLock.Length == 0)
             return;
-        foreach (var record in paths.Select(p => string.Join('/', TreePath.Split(p).Take(2))).Distinct().Order(StringComparer.Ordinal))
-            await Sql.ExecuteAsync(connection, transaction, dialect.KeyLock, ("@key", record));
+        var locks = new SortedDictionary<string, bool>(StringComparer.Ordinal);
+        foreach (var path in paths)
+        {
+            var record = RecordOf(path) ?? path;
+            locks[record] = true;
+            foreach (var above in TreePath.Ancestors(record).Prepend(""))
+                locks.TryAdd(above, false);
+        }
+        var calls = locks.Select((l, i) => string.Format(CultureInfo.InvariantCulture, l.Value ? dialect.KeyLock : dialect.SharedKeyLock, $"@k{i}"));
+        await Sql.ExecuteAsync(connection, transaction, $"SELECT {string.Join(", ", calls)}", [.. locks.Keys.Select((key, i) => ($"@k{i}", (object?)key))]);
     }
 
     /// <summary>Replaces whatever lies at <paramref name="path"/> by <paramref name="leaves"/>;
