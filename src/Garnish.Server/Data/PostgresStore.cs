@@ -39,9 +39,8 @@ internal sealed class PostgresStore : SqlStore
             throw new ArgumentException($"PostgreSQL schema name \"{schema}\" must be letters, digits and underscores");
         int serverLimit;
         // Set-up takes a connection of its own, outside the pool, so it stays open no longer than set-up.
-        await using (var setup = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(connectionString) { Pooling = false }.ConnectionString))
+        await using (var setup = await WhenSlotFreeAsync(() => OpenSetUpAsync(connectionString)))
         {
-            await setup.OpenAsync();
             await using var create = new NpgsqlCommand($"CREATE SCHEMA IF NOT EXISTS {schema}", setup);
             try
             {
@@ -115,8 +114,25 @@ internal sealed class PostgresStore : SqlStore
         }
     }
 
+    private Task<NpgsqlConnection> OpenAsync() => WhenSlotFreeAsync(() => dataSource.OpenConnectionAsync().AsTask());
+
+    private static async Task<NpgsqlConnection> OpenSetUpAsync(string connectionString)
+    {
+        var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(connectionString) { Pooling = false }.ConnectionString);
+        try
+        {
+            await connection.OpenAsync();
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
     // Other clients of the server may hold every slot for a moment; a slot comes free as they finish.
-    private async Task<NpgsqlConnection> OpenAsync()
+    private static async Task<NpgsqlConnection> WhenSlotFreeAsync(Func<Task<NpgsqlConnection>> open)
     {
         var retry = FirstRetry;
         var started = Stopwatch.GetTimestamp();
@@ -124,7 +140,7 @@ internal sealed class PostgresStore : SqlStore
         {
             try
             {
-                return await dataSource.OpenConnectionAsync();
+                return await open();
             }
             catch (PostgresException full) when (full.SqlState is PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.CannotConnectNow
                 && Stopwatch.GetElapsedTime(started) < GiveUpAfter)

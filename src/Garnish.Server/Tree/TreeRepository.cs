@@ -103,7 +103,8 @@ internal static class TreeRepository
         if (RecordOf(path) is { } record)
         {
             await DeleteAncestorsAsync(connection, transaction, record);
-            var current = await ReadLeavesAsync(connection, transaction, dialect, [record]);
+            // A write of the whole record (a cloud save) keeps nothing of it, so it need not be read.
+            var current = path.Length == record.Length ? [] : await ReadLeavesAsync(connection, transaction, dialect, [record]);
             var kept = current.GetValueOrDefault(record, [])
                 .Where(leaf => !TreePath.IsWithin(leaf.Path, path) && !TreePath.IsWithin(path, leaf.Path))
                 .Concat(leaves).ToList();
