@@ -5,14 +5,16 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Garnish.Server;
 using Garnish.Server.Bench;
-using static Garnish.Server.Bench.BenchHttp;
 using Garnish.Server.Functions;
 using Garnish.Server.Tree;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
+using static Garnish.Server.Bench.BenchHttp;
 
 // Starts the real server on loopback and loads it from 64 concurrent clients; every loop is bounded.
 // Usage: dotnet run -c Release --project bench/Garnish.Server.Bench [-- --postgres "connection string"]
+// With --scale, the run of 100,000 entries and players (see ScaleBench); --stream-clients is that bench's
+// child process holding the far side of its listener streams.
 if (args is ["--stream-clients", var listFile, var streamsUrl, var marker])
 {
     await StreamClients.RunAsync(listFile, streamsUrl, marker);

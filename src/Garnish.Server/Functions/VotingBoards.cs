@@ -151,9 +151,13 @@ internal sealed class VotingBoards
 
     private void Refresh(string[] entrySegments)
     {
-        if (Current(entrySegments[1]) is not { } loaded)
+        if (!boards.TryGetValue(entrySegments[1], out var loading))
             return;
-        loaded.Refreshes.Add(string.Join('/', entrySegments.Take(3)));
+        if (Current(entrySegments[1]) is { } loaded)
+            loaded.Refreshes.Add(string.Join('/', entrySegments.Take(3)));
+        else
+            // A board still loading may have read the run before this change: the next pick loads it again.
+            boards.TryRemove(KeyValuePair.Create(entrySegments[1], loading));
     }
 
     private static bool IsCount(string[] segments) => segments.Length == 4 && segments[3] is "seen" or "like";
