@@ -55,5 +55,14 @@ public sealed class BenchContext : IDisposable
         return (samples, probe.Stop(MeasuredFrames));
     }
 
+    /// <summary>The content the client build produced (the builder's output under .cache/content).</summary>
+    public static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Garnish.sln")))
+                return Path.Combine(dir.FullName, ".cache", "content");
+        throw new InvalidOperationException("Cannot find the repository root: build the client first");
+    }
+
     public void Dispose() => _host?.Dispose();
 }

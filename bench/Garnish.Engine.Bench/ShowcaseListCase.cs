@@ -22,7 +22,7 @@ public abstract class ShowcaseListCase : IBenchCase
     {
         var data = Directory.CreateTempSubdirectory("garnish-bench-").FullName;
         var host = CreateHost(context);
-        using var runtime = new GameRuntime(host, new AppPaths(data, ContentFolder(), data));
+        using var runtime = new GameRuntime(host, new AppPaths(data, BenchContext.ContentFolder(), data));
         runtime.OpenContent();
         using (runtime.World.MakeCurrent())
         {
@@ -43,14 +43,6 @@ public abstract class ShowcaseListCase : IBenchCase
         });
         Directory.Delete(data, recursive: true);
         return [new BenchResult(Name, "showcase pantry list (200 items with pictures), whole frame", samples, costs)];
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Garnish.sln")))
-                return Path.Combine(dir.FullName, ".cache", "content");
-        throw new InvalidOperationException("Cannot find the repository root: build the client first");
     }
 }
 

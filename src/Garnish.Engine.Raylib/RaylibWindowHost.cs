@@ -38,6 +38,7 @@ public sealed class RaylibWindowHost : IPlatformHost, IDesktopWindow, IDisposabl
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.F9, Key.F9),
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.F12, Key.F12),
         (KeyboardKey.D, Key.D),
@@ -76,6 +77,8 @@ public sealed class RaylibWindowHost : IPlatformHost, IDesktopWindow, IDisposabl
             flags |= ConfigFlags.VSyncHint;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(width, height, Title);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+            X11Display.Release();
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?)");
         _open = true;

@@ -37,7 +37,7 @@ internal static class ServerApp
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(10));
 
-        var store = await OpenStoreAsync(settings);
+        var (store, dropped) = await OpenStoreAsync(settings);
 
         var services = builder.Services;
         services.AddSingleton(settings);
@@ -81,6 +81,8 @@ internal static class ServerApp
         ConsoleSetup.AddServices(services, settings, store);
 
         var app = builder.Build();
+        if (dropped > 0)
+            app.Logger.LogWarning("Removed {Count} values under empty keys, which no rule allows, while moving the tree to a row per record", dropped);
         if (settings.TrustedProxies.Count > 0)
             app.UseForwardedHeaders(TrustedProxyHeaders(settings.TrustedProxies));
         app.UseMiddleware<ErrorBodyMiddleware>();
@@ -134,21 +136,21 @@ internal static class ServerApp
         return settings;
     }
 
-    /// <summary>The database the settings name, its tables made or brought up to date.</summary>
-    public static async Task<SqlStore> OpenStoreAsync(ServerSettings settings)
+    /// <summary>The database the settings name, its tables made or brought up to date, with how many stored values
+    /// no rule allows were dropped on the way.</summary>
+    public static async Task<(SqlStore Store, int Dropped)> OpenStoreAsync(ServerSettings settings)
     {
         SqlStore store = settings.PostgresConnectionString.Length > 0
             ? await PostgresStore.OpenAsync(settings.PostgresConnectionString, settings.PostgresSchema)
             : new SqliteStore(Path.Combine(settings.DataFolder, "garnish.db"));
         try
         {
-            await store.InitializeAsync();
+            return (store, await store.InitializeAsync());
         }
         catch
         {
             await store.DisposeAsync();
             throw;
         }
-        return store;
     }
 }

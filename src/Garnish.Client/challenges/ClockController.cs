@@ -45,6 +45,15 @@ public sealed class ClockController : Component
     public float currBlinkDelay = 1;
     public float secondBlinkDelay = 0.3f;
     public float audioWarningThreshold = 10;
+
+    /// <summary>Where the time display sits with the food list closed, and with it open.</summary>
+    public Transform? initTransform;
+    public Transform? newTransform;
+
+    /// <summary>The panel's scale and position with the food list open.</summary>
+    public Vector3 newPanelScale = new(0.7f, 0.7f, 1);
+    public Vector2 newPanelPosition = new(0, 50);
+
     public Vector3 initPosition;
     public bool isBlink;
     public bool timedUp;
@@ -52,6 +61,7 @@ public sealed class ClockController : Component
     public bool isStart;
 
     private bool _subscribed;
+    private Plating.Plating? _plating;
 
     public float SecondsElapsed { get => secondsElapsed; set => secondsElapsed = value; }
     public float MinutesElapsed { get => minutesElapsed; set => minutesElapsed = value; }
@@ -80,7 +90,8 @@ public sealed class ClockController : Component
     {
         if (ChallengeMono.IsBeingDestroyed() || DataStorage.IsBeingDestroyed() || ChallengeMono.Manager is not { } challenges)
             return;
-        if (!challenges.IsCurrPressureTest() || currChallengeId.Length == 0)
+        // A run-out attempt is over: saving it again would bring it back as running.
+        if (!challenges.IsCurrPressureTest() || currChallengeId.Length == 0 || timedUp)
             return;
         DataStorage.Manager?.SaveChallengeData(currChallengeId, minutesElapsed, secondsElapsed, false);
     }
@@ -109,9 +120,11 @@ public sealed class ClockController : Component
             hand.LocalRotation = degrees;
     }
 
+    // Taken when the clock first wakes: the picker's first event can move the panel before the clock's first frame.
+    protected override void Awake() => initPosition = new Vector3(timerPanel?.LocalPosition ?? Vector2.Zero, 0);
+
     protected override void Start()
     {
-        initPosition = new Vector3(timerPanel?.LocalPosition ?? Vector2.Zero, 0);
         var challenges = ChallengeMono.Manager;
         currChallengeId = challenges?.LoadedChallenge?.ID ?? "";
         if (challenges?.IsCurrPressureTest() == true && currChallengeId.Length > 0 && DataStorage.Manager is { } storage && storage.DoesFileExist(currChallengeId, ".dat"))
@@ -120,11 +133,50 @@ public sealed class ClockController : Component
             LoadClockTime(storage.LoadSavedChallengeData(currChallengeId));
             SetHands(minutesElapsed * minutesToDegrees, 0);
         }
+        MoveClockToPos(new Vector2(initPosition.X, initPosition.Y), Vector3.One, initTransform);
         WriteDisplay();
     }
 
+    /// <summary>The food list opened: the panel shrinks out of its way.</summary>
+    public void MoveDisplayToNewPos(Plating.PlatingState state)
+    {
+        if (state == Plating.PlatingState.FoodListOpen)
+            MoveClockToPos(newPanelPosition, newPanelScale, newTransform);
+        else
+            MoveDisplayToInitPos(state);
+    }
+
+    /// <summary>The food list closed: the panel is back where it started.</summary>
+    public void MoveDisplayToInitPos(Plating.PlatingState state)
+    {
+        if (state != Plating.PlatingState.FoodListOpen)
+            MoveClockToPos(new Vector2(initPosition.X, initPosition.Y), Vector3.One, initTransform);
+    }
+
+    public void MoveClockToPos(Vector2 position, Vector3 scale, Transform? anchor)
+    {
+        if (timerPanel is not null)
+        {
+            timerPanel.LocalPosition = position;
+            timerPanel.LocalScale = new Vector2(scale.X, scale.Y);
+        }
+        if (anchor is null || timerDisplay is null || timerDisplay.Transform.Parent == anchor)
+            return;
+        timerDisplay.Transform.SetParent(anchor);
+        timerDisplay.Transform.LocalPosition = Vector2.Zero;
+    }
+
+    /// <summary>The clock shows only while the plate is being plated, not once it is framed.</summary>
+    public void HideOnSubmit(Plating.PlatingSequence sequence) => clockObject?.SetActive(sequence < Plating.PlatingSequence.Frame);
+
     protected override void OnEnable()
     {
+        if (!Plating.Plating.IsBeingDestroyed() && ManagerCollections.Instance?.Get<Plating.Plating>() is { } plating)
+        {
+            _plating = plating;
+            plating.OnUpdatePlating += MoveDisplayToNewPos;
+            plating.OnUpdatePlateSequence += HideOnSubmit;
+        }
         if (UpdateMono.IsBeingDestroyed() || UpdateMono.Manager is not { } updates)
             return;
         updates.OnUpdate += OnUpdate;
@@ -133,6 +185,12 @@ public sealed class ClockController : Component
 
     protected override void OnDisable()
     {
+        if (_plating is not null && !Plating.Plating.IsBeingDestroyed())
+        {
+            _plating.OnUpdatePlating -= MoveDisplayToNewPos;
+            _plating.OnUpdatePlateSequence -= HideOnSubmit;
+        }
+        _plating = null;
         if (_subscribed && !UpdateMono.IsBeingDestroyed() && UpdateMono.Manager is { } updates)
             updates.OnUpdate -= OnUpdate;
         _subscribed = false;

@@ -190,6 +190,8 @@ public sealed class ManagerCollections : Component
     private IEnumerator ReferenceManagersRoutine()
     {
         yield return Wait.Until(() => CloudSave is { cloudSaveIsLoaded: true });
+        if (Get<Plating.Plating>() is null)
+            RegisterManager(new Plating.Plating());
         if (Get<UI.Debug.DebugMenuUtility>() is null)
             RegisterManager(new UI.Debug.DebugMenuUtility());
         var player = Get<Player>();

@@ -171,7 +171,21 @@ public sealed class SceneMono : MonoManager<SceneMono>
     public void OpenChallengeLoading()
     {
         if (!TryTakeLoading()) return;
+        if (!Challenges.ChallengeMono.IsBeingDestroyed() && !Audio.AudioMono.IsBeingDestroyed() && Challenges.ChallengeMono.Manager is { } challenges)
+            Audio.AudioMono.Manager?.PlayChallengeMusic(challenges.GetCurrentChallengeType());
         StartRoutine(ChallengeLoadingRoutine());
+        // A resumed attempt opens the intro at once so that the toggle below closes it: it goes straight to plating.
+        if (IsResumedAttempt())
+        {
+            TryToggleScene(ScenesList.ChallengeLoadingScreen, true, false, false);
+            TryToggleScene(ScenesList.NavigationUiPanel, false, false, false);
+        }
+    }
+
+    private static bool IsResumedAttempt()
+    {
+        var id = Challenges.ChallengeMono.IsBeingDestroyed() ? null : Challenges.ChallengeMono.Manager?.LoadedChallenge?.ID;
+        return !string.IsNullOrEmpty(id) && Storage.DataStorage.Manager?.DoesFileExist(id, ".dat") == true;
     }
 
     private IEnumerator ChallengeLoadingRoutine()

@@ -71,7 +71,8 @@ public sealed class UpdateMono : MonoManager<UpdateMono>
             OpenExitPrompt();
     }
 
-    private void OpenExitPrompt()
+    /// <summary>Opens the exit prompt (the back key with no back button left, and the plating screen's exit button).</summary>
+    public void OpenExitPrompt()
     {
         if (SceneMono.IsBeingDestroyed() || SceneMono.Manager is not { } scenes) return;
         // Also not while it is still loading: two quick presses must not open two prompts.

@@ -33,6 +33,7 @@ public static class BootLoaderScene
         new GameObject(nameof(Progression.Dailies.DailiesMono)).AddComponent<Progression.Dailies.DailiesMono>();
         new GameObject(nameof(Progression.Ads.AdsMono)).AddComponent<Progression.Ads.AdsMono>();
         new GameObject(nameof(Client.Challenges.ChallengeMono)).AddComponent<Client.Challenges.ChallengeMono>().m_databaseObjects.Add(Client.Challenges.ChallengeMono.CatalogName);
+        new GameObject(nameof(Client.Plating.FoodPlatingMono)).AddComponent<Client.Plating.FoodPlatingMono>();
         new GameObject(nameof(Economy.Shop.FoodShopMono)).AddComponent<Economy.Shop.FoodShopMono>();
         new GameObject(nameof(Economy.Shop.CurrencyShopMono)).AddComponent<Economy.Shop.CurrencyShopMono>();
         new GameObject(nameof(UI.Tutorial.Tutorial)).AddComponent<UI.Tutorial.Tutorial>();

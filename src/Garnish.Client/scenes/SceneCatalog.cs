@@ -10,6 +10,9 @@ public static class SceneCatalog
 {
     public static void Register(World world)
     {
+        // Plating tables, plates and pins come from templates that name the game's components.
+        if (world.GetService<Engine.Hosting.GameRuntime>() is { } runtime)
+            Client.Plating.PlatingTemplates.Register(runtime.Registry);
         var scenes = world.Scenes;
         BootLoaderScene.Register(scenes);
         scenes.Register(Restarter.SceneName, _ =>

@@ -20,6 +20,9 @@ public static class ButtonFuncUtility
     // The first save of an attempt counts the minutes used as the clock would show them at its start.
     private const float FirstSaveMinutes = 61;
 
+    /// <summary>The tutorial's event for a step button pressed, followed by the step's name.</summary>
+    public const string StepPressedEvent = "PlatingStepPressed_";
+
     /// <summary>Held from a tab press until the tab switch has finished; presses meanwhile are ignored.</summary>
     public static bool switchTabLocked;
 
@@ -35,6 +38,14 @@ public static class ButtonFuncUtility
             return;
         }
         scenes.SwitchTabScene(sceneName);
+    }
+
+    /// <summary>Opens the exit prompt, as the back key does.</summary>
+    public static void OpenExitScreen()
+    {
+        PlayButtonSound(AudioMono.ButtonClickTrack);
+        if (!UpdateMono.IsBeingDestroyed())
+            UpdateMono.Manager?.OpenExitPrompt();
     }
 
     /// <summary>Closes the exit prompt.</summary>
@@ -164,6 +175,32 @@ public static class ButtonFuncUtility
     }
 
     private static SceneMono? Scenes => SceneMono.IsBeingDestroyed() ? null : SceneMono.Manager;
+
+    /// <summary>The picker's close button.</summary>
+    public static void CloseFoodList() => PlatingState()?.UpdatePlatingState(Plating.PlatingState.FoodListClosed);
+
+    /// <summary>The delete button: the selected pin lets go of its food.</summary>
+    public static void DeleteFoodItem() => PlatingState()?.DeleteFood();
+
+    /// <summary>The deconstruct button (true) and its close button (false).</summary>
+    public static void OpenDeconstructMode(bool isOpen) => PlatingState()?.DeconstructMode(isOpen);
+
+    /// <summary>The recentre button: the table goes back home.</summary>
+    public static void ResetPlatingPos() => PlatingState()?.ResetPosPlatingObj();
+
+    /// <summary>A step button. The tutorial leads the steps itself: it only hears that the button was pressed.</summary>
+    public static void TryUpdatePlateSequence(Plating.PlatingSequence val)
+    {
+        if (Plating.PlatingLesson.TutorialInProgress)
+        {
+            Plating.PlatingLesson.Post(StepPressedEvent + val);
+            return;
+        }
+        PlayButtonSound(AudioMono.ButtonClickTrack);
+        PlatingState()?.TryUpdatePlateSequence(val, true);
+    }
+
+    private static Plating.Plating? PlatingState() => Plating.Plating.IsBeingDestroyed() ? null : Plating.Plating.Manager;
 
     /// <summary>Plays a named sound.</summary>
     public static void PlayButtonSound(string track)

@@ -169,8 +169,8 @@ public sealed class ContentSources
                 if (picture.Value.ValueKind != JsonValueKind.String)
                     throw file.Error(path, "expected a source text: an art package file (\"1f354.webp\") or \"drawn:<kind>\"");
                 var source = new PictureSource(picture.Name, picture.Value.GetString()!, bundle.Name);
-                if (source.IsDrawn && source.DrawnKind is not ("plate" or "pin" or "cover" or "mb_cover"))
-                    throw file.Error(path, $"the builder draws \"drawn:plate\", \"drawn:pin\", \"drawn:cover\" and \"drawn:mb_cover\", not '{source.Source}'");
+                if (source.IsDrawn && source.DrawnKind is not ("plate" or "pin" or "cover" or "mb_cover" or "table" or "placemat"))
+                    throw file.Error(path, $"the builder draws \"drawn:plate\", \"drawn:pin\", \"drawn:cover\", \"drawn:mb_cover\", \"drawn:table\" and \"drawn:placemat\", not '{source.Source}'");
                 if (!source.IsDrawn && !source.Source.EndsWith(".webp", StringComparison.OrdinalIgnoreCase))
                     throw file.Error(path, $"source '{source.Source}' is neither an art package file (.webp) nor \"drawn:<kind>\"");
                 if (!Pictures.TryAdd(picture.Name, source))

@@ -158,6 +158,12 @@ public sealed class ContentBuilder(Action<string> log)
                 case "pin":
                     bitmap = PinPainter.Draw(sources.Pins[picture.Id]);
                     break;
+                case "table":
+                    bitmap = TablePainter.DrawTable();
+                    break;
+                case "placemat":
+                    bitmap = TablePainter.DrawPlacemat();
+                    break;
                 default:
                     if (!packages.Art.TryGetValue(picture.PackagePath, out var encoded))
                     {

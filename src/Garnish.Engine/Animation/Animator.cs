@@ -183,8 +183,11 @@ public sealed class Animator : Component
     private bool TryTransition(bool clipEnded)
     {
         var current = _state!;
-        foreach (var t in _controller!.Transitions)
+        // Indexed, not enumerated: this runs for every animator every frame and must not allocate.
+        var transitions = _controller!.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.From is not null && t.From != current.Name) continue;
             if (t.AfterEnd && !clipEnded) continue;
             if (t.Trigger is not null && !_triggers.Contains(t.Trigger)) continue;
@@ -200,7 +203,7 @@ public sealed class Animator : Component
 
     private bool BoolsHold(AnimatorTransition t)
     {
-        foreach (var (name, value) in t.Bools)
+        foreach (var (name, value) in t.BoolPairs)
             if (GetBool(name) != value) return false;
         return true;
     }
@@ -219,6 +222,7 @@ public sealed class Animator : Component
         private readonly Transform _target;
         private readonly IHasAlpha? _alpha;
         private readonly IHasColor? _colour;
+        private readonly IHasFlash? _flash;
 
         public BoundTrack(AnimationTrack track, Transform target)
         {
@@ -226,6 +230,7 @@ public sealed class Animator : Component
             _target = target;
             _alpha = track.Property == TrackProperty.Alpha ? target.GameObject.GetComponent<IHasAlpha>() : null;
             _colour = track.Property == TrackProperty.Colour ? target.GameObject.GetComponent<IHasColor>() : null;
+            _flash = track.Property == TrackProperty.Flash ? target.GameObject.GetComponent<IHasFlash>() : null;
             Start = track.From ?? Read();
         }
 
@@ -245,6 +250,7 @@ public sealed class Animator : Component
                 case TrackProperty.Scale: _target.LocalScale = new Vector2(value.X, value.Y); break;
                 case TrackProperty.Rotation: _target.LocalRotation = value.X; break;
                 case TrackProperty.Alpha: _alpha!.Alpha = Math.Clamp(value.X, 0, 1); break;
+                case TrackProperty.Flash: _flash!.FlashAmount = Math.Clamp(value.X, 0, 1); break;
                 case TrackProperty.Colour:
                     var c = Vector4.Clamp(value, Vector4.Zero, Vector4.One) * 255f;
                     _colour!.Color = new Color32((byte)MathF.Round(c.X), (byte)MathF.Round(c.Y), (byte)MathF.Round(c.Z), (byte)MathF.Round(c.W));
@@ -261,6 +267,7 @@ public sealed class Animator : Component
             TrackProperty.Scale => new Vector4(_target.LocalScale, 0, 0),
             TrackProperty.Rotation => new Vector4(_target.LocalRotation, 0, 0, 0),
             TrackProperty.Alpha => _alpha is null ? null : new Vector4(_alpha.Alpha, 0, 0, 0),
+            TrackProperty.Flash => _flash is null ? null : new Vector4(_flash.FlashAmount, 0, 0, 0),
             TrackProperty.Colour => _colour is null ? null : new Vector4(_colour.Color.R, _colour.Color.G, _colour.Color.B, _colour.Color.A) / 255f,
             _ => new Vector4(_target.GameObject.ActiveSelf ? 1 : 0, 0, 0, 0),
         };

@@ -67,7 +67,7 @@ public sealed class AnimatorController
     ///   ]
     /// }
     /// </code>
-    /// Properties are position and scale ([x, y]; a scale may be one number), rotation and alpha (a
+    /// Properties are position and scale ([x, y]; a scale may be one number), rotation, alpha and flash (a
     /// number), colour ("#RRGGBB" or "#RRGGBBAA") and active (true or false). Without "from" a track starts
     /// from the value the property holds when the state is entered. Eases are named as in <see cref="Ease"/>.
     /// Anything malformed or naming what does not exist is a <see cref="FormatException"/> naming it.
@@ -139,7 +139,7 @@ public sealed class AnimatorController
             JsonArray a when property is TrackProperty.Position or TrackProperty.Scale && a.Count == 2
                 => new Vector4(a[0]!.GetValue<float>(), a[1]!.GetValue<float>(), 0, 0),
             JsonValue v when property == TrackProperty.Scale && v.TryGetValue<float>(out var s) => new Vector4(s, s, 0, 0),
-            JsonValue v when property is TrackProperty.Rotation or TrackProperty.Alpha && v.TryGetValue<float>(out var x) => new Vector4(x, 0, 0, 0),
+            JsonValue v when property is TrackProperty.Rotation or TrackProperty.Alpha or TrackProperty.Flash && v.TryGetValue<float>(out var x) => new Vector4(x, 0, 0, 0),
             JsonValue v when property == TrackProperty.Colour && v.TryGetValue<string>(out var hex) => ColourValue(hex, where, bad),
             JsonValue v when property == TrackProperty.Active && v.TryGetValue<bool>(out var on) => new Vector4(on ? 1 : 0, 0, 0, 0),
             _ => throw bad($"{where}: \"{key}\" {node.ToJsonString()} does not suit a {property} track"),

@@ -5,4 +5,8 @@ namespace Garnish.Engine.Animation;
 /// trigger is set (it is then used up), each bool has its value, and, with <see cref="AfterEnd"/>, the
 /// current clip has reached its end. Transitions are tried in their order.
 /// </summary>
-public sealed record AnimatorTransition(string? From, string To, string? Trigger, IReadOnlyDictionary<string, bool> Bools, bool AfterEnd);
+public sealed record AnimatorTransition(string? From, string To, string? Trigger, IReadOnlyDictionary<string, bool> Bools, bool AfterEnd)
+{
+    /// <summary>The bools as an array, for testing them every frame without an enumerator.</summary>
+    internal KeyValuePair<string, bool>[] BoolPairs { get; } = Bools.ToArray();
+}

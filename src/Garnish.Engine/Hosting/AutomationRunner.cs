@@ -67,6 +67,12 @@ public sealed class AutomationRunner
             case AutomationStep.Keys keys:
                 _input.InjectKeys(keys.Chord);
                 return true;
+            case AutomationStep.Drag drag:
+                _input.InjectDrag(drag.From, drag.To, drag.Frames, drag.Pinch);
+                return true;
+            case AutomationStep.Wheel wheel:
+                _input.InjectWheel(wheel.At, wheel.Steps);
+                return true;
             case AutomationStep.Back:
                 _input.InjectBack();
                 return true;

@@ -9,7 +9,10 @@ namespace Garnish.Engine.Hosting;
 /// wait 30            # frames
 /// wait 1.5s          # seconds of frame time
 /// waitfor PlayButton 600   # until an active object of that name exists (frame budget, default 600)
-/// tap PlayButton     # taps the centre of the active object of that name
+/// tap PlayButton     # taps the centre of the active object of that name (a world object where the camera shows it)
+/// drag 540 900 300 900 20    # one finger from (540, 900) to (300, 900) in reference units, over 20 frames
+/// pinch 540 900 700 900 20   # two fingers around (540, 900) spreading as the first moves to (700, 900)
+/// wheel 540 900 3    # three wheel steps at (540, 900); negative rolls the other way
 /// back               # the device back key
 /// log TimerLabel     # writes "Automation: 'TimerLabel' shows '09:41'" to the log
 /// screenshot shots/list.png
@@ -21,6 +24,7 @@ namespace Garnish.Engine.Hosting;
 public sealed class AutomationScript
 {
     public const int DefaultWaitForBudget = 600;
+    public const int DefaultDragFrames = 20;
 
     private AutomationScript(IReadOnlyList<AutomationStep> steps) => Steps = steps;
 
@@ -54,6 +58,9 @@ public sealed class AutomationScript
                     => new AutomationStep.WaitFrames(n, f),
                 "wait" => throw Bad("wait needs a frame count or seconds like 1.5s"),
                 "waitfor" => ParseWaitFor(n, arg) ?? throw Bad("waitfor needs an object name and an optional frame budget"),
+                "drag" or "pinch" => ParseDrag(n, arg, parts[0].Equals("pinch", StringComparison.OrdinalIgnoreCase))
+                    ?? throw Bad($"{parts[0].ToLowerInvariant()} needs x0 y0 x1 y1 in reference units and an optional frame count"),
+                "wheel" => ParseWheel(n, arg) ?? throw Bad("wheel needs x y in reference units and a whole number of steps"),
                 "back" => new AutomationStep.Back(n),
                 "type" when arg.Length > 0 => new AutomationStep.Type(n, arg),
                 "type" => throw Bad("type needs the text to type"),
@@ -96,6 +103,30 @@ public sealed class AutomationScript
             chord.Add(key.Value);
         }
         return chord.Count > 0 ? new AutomationStep.Keys(line, chord) : null;
+    }
+
+    private static AutomationStep? ParseDrag(int line, string arg, bool pinch)
+    {
+        var numbers = Numbers(arg);
+        if (numbers is not { Length: 4 or 5 } || (numbers.Length == 5 && (numbers[4] < 1 || numbers[4] != MathF.Floor(numbers[4])))) return null;
+        var frames = numbers.Length == 5 ? (int)numbers[4] : DefaultDragFrames;
+        return new AutomationStep.Drag(line, new(numbers[0], numbers[1]), new(numbers[2], numbers[3]), frames, pinch);
+    }
+
+    private static AutomationStep? ParseWheel(int line, string arg)
+    {
+        var numbers = Numbers(arg);
+        if (numbers is not { Length: 3 } || numbers[2] == 0 || numbers[2] != MathF.Floor(numbers[2])) return null;
+        return new AutomationStep.Wheel(line, new(numbers[0], numbers[1]), (int)numbers[2]);
+    }
+
+    private static float[]? Numbers(string arg)
+    {
+        var pieces = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var numbers = new float[pieces.Length];
+        for (var i = 0; i < pieces.Length; i++)
+            if (!float.TryParse(pieces[i], NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i])) return null;
+        return numbers;
     }
 
     private static AutomationStep? ParseWaitFor(int line, string arg)

@@ -11,6 +11,10 @@ public abstract record AutomationStep(int Line)
     public sealed record WaitSeconds(int Line, float Seconds) : AutomationStep(Line);
     /// <summary>Waits until an active object with this name exists, for at most a number of frames.</summary>
     public sealed record WaitFor(int Line, string ObjectName, int FrameBudget) : AutomationStep(Line);
+    /// <summary>Drags one finger (or, as a pinch, two around the press point) from one reference point to another over some frames.</summary>
+    public sealed record Drag(int Line, System.Numerics.Vector2 From, System.Numerics.Vector2 To, int Frames, bool Pinch) : AutomationStep(Line);
+    /// <summary>Rolls the mouse wheel at a reference point, a number of steps (negative rolls towards the player).</summary>
+    public sealed record Wheel(int Line, System.Numerics.Vector2 At, int Steps) : AutomationStep(Line);
     /// <summary>Presses the device back key (Escape).</summary>
     public sealed record Back(int Line) : AutomationStep(Line);
     /// <summary>Presses keys together, such as ctrl+shift+d: the last goes down while the others are held.</summary>

@@ -103,18 +103,24 @@ public sealed class InputSystem : IInputStage
     }
 
     /// <summary>
-    /// Queues a tap at the centre of the rectangle of the active object named <paramref name="name"/>.
-    /// False, with an error line, when there is no such object or it has no rectangle.
+    /// Queues a tap on the active object named <paramref name="name"/>: the centre of its rectangle, or for an
+    /// object of the 2D world, where a screen camera shows its touch area. False, with an error line, when there
+    /// is no such object or it is nowhere on the screen.
     /// </summary>
     public bool InjectTap(string name)
     {
         var target = _world.Find(name);
-        if (target?.Transform is not RectTransform rect)
+        if (target is null)
         {
-            Log.Error(target is null ? $"Tap: no active object named '{name}'" : $"Tap: '{name}' has no rectangle to tap");
+            Log.Error($"Tap: no active object named '{name}'");
             return false;
         }
-        InjectTap(rect.WorldCentre);
+        if (!TryTapPoint(_world, target, out var reference))
+        {
+            Log.Error($"Tap: '{name}' is nowhere on the screen to tap");
+            return false;
+        }
+        InjectTap(reference);
         return true;
     }
 
@@ -127,6 +133,57 @@ public sealed class InputSystem : IInputStage
         foreach (var key in chord) input.KeysHeld.Add(key);
         input.KeysPressed.Add(chord[^1]);
     });
+
+    /// <summary>Where a tap on <paramref name="target"/> lands, in reference units: a rectangle's centre, or where the world shows it.</summary>
+    public static bool TryTapPoint(World world, GameObject target, out Vector2 reference)
+    {
+        if (target.Transform is RectTransform rect)
+        {
+            reference = rect.WorldCentre;
+            return true;
+        }
+        if (World2D.WorldSpace2D.For(world).TryScreenPoint(target, out var pixels))
+        {
+            reference = world.Screen.ToReference(pixels);
+            return true;
+        }
+        reference = default;
+        return false;
+    }
+
+    /// <summary>
+    /// Queues a drag from <paramref name="from"/> to <paramref name="to"/> (reference units): press, move in
+    /// <paramref name="frames"/> even steps, release. With <paramref name="pinch"/> the modifier is held, which
+    /// makes it a two-finger pinch and twist around the press point.
+    /// </summary>
+    public void InjectDrag(Vector2 from, Vector2 to, int frames, bool pinch = false)
+    {
+        frames = Math.Max(1, frames);
+        void Hold(InputSnapshot input, Vector2 at, bool down)
+        {
+            input.MousePosition = _world.Screen.ToPixels(at);
+            input.MouseDown = down;
+            if (pinch) input.KeysHeld.Add(Key.LeftControl);
+        }
+        _injected.Enqueue(input => Hold(input, from, true));
+        for (var i = 1; i <= frames; i++)
+        {
+            var at = Vector2.Lerp(from, to, i / (float)frames);
+            _injected.Enqueue(input => Hold(input, at, true));
+        }
+        _injected.Enqueue(input => Hold(input, to, false));
+    }
+
+    /// <summary>Queues wheel steps at <paramref name="at"/> (reference units), one a frame; positive rolls away from the player.</summary>
+    public void InjectWheel(Vector2 at, int steps)
+    {
+        for (var i = 0; i < Math.Abs(steps); i++)
+            _injected.Enqueue(input =>
+            {
+                input.MousePosition = _world.Screen.ToPixels(at);
+                input.WheelDelta = Math.Sign(steps);
+            });
+    }
 
     /// <summary>Queues a press of the device back key.</summary>
     public void InjectBack() => _injected.Enqueue(input => { input.KeysPressed.Add(Key.Escape); input.KeysHeld.Add(Key.Escape); });

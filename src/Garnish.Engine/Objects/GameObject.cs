@@ -34,6 +34,22 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => _components;
     public bool IsDestroyed { get; internal set; }
 
+    private bool _destroyRequested;
+
+    /// <summary>
+    /// True once destruction of this object or of one of its parents was requested (it goes at the end of the
+    /// frame, and is still found until then), or it is destroyed.
+    /// </summary>
+    public bool IsDestroyRequested
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.IsDestroyed || t.GameObject._destroyRequested) return true;
+            return false;
+        }
+    }
+
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
 
@@ -155,6 +171,7 @@ public sealed class GameObject
     public static void Destroy(GameObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
+        obj._destroyRequested = true;
         obj.World.Lifecycle.ScheduleDestroy(obj);
     }
 

@@ -12,6 +12,8 @@ public sealed class Lifecycle
 
     private readonly World _world;
     private readonly List<Component> _live = new();
+    // The live components with a per-frame call of their own: most (pictures, texts, layout) have none.
+    private readonly List<Component> _framed = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
@@ -39,13 +41,14 @@ public sealed class Lifecycle
         {
             c.EnabledCalled = true;
             _live.Add(c);
+            if (HasFrameCalls(c)) _framed.Add(c);
             if (!c.Started) _pendingStart.Add(c);
             Invoke(c, static x => x.OnEnable(), "OnEnable");
         }
         else if (!shouldRun && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            _live.Remove(c);
+            Unlive(c);
             Invoke(c, static x => x.OnDisable(), "OnDisable");
             if (!objectActive) _world.Routines.StopAll(c);
         }
@@ -67,7 +70,9 @@ public sealed class Lifecycle
         foreach (var c in _snapshot)
         {
             if (c.Started) continue;
-            if (!c.IsActiveAndEnabled) { if (!c.Destroyed) _pendingStart.Add(c); continue; }
+            // One disabled since it was queued is queued again by Refresh when it is enabled: keeping it here
+            // would test every hidden component of a screen every frame.
+            if (!c.IsActiveAndEnabled) { if (c.EnabledCalled && !c.Destroyed) _pendingStart.Add(c); continue; }
             c.Started = true;
             Invoke(c, static x => x.Start(), "Start");
         }
@@ -76,11 +81,11 @@ public sealed class Lifecycle
     internal void RunUpdates(bool late)
     {
         _snapshot.Clear();
-        _snapshot.AddRange(_live);
+        _snapshot.AddRange(_framed);
         foreach (var c in _snapshot)
         {
             if (!c.EnabledCalled || !c.Started) continue;
-            var o = c.FrameCalls ??= OverridesOf(c.GetType());
+            var o = c.FrameCalls!.Value;
             if (late ? !o.LateUpdate : !o.Update) continue;
             if (late) Invoke(c, static x => x.LateUpdate(), "LateUpdate");
             else Invoke(c, static x => x.Update(), "Update");
@@ -139,7 +144,7 @@ public sealed class Lifecycle
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            _live.Remove(c);
+            Unlive(c);
             Invoke(c, static x => x.OnDisable(), "OnDisable");
         }
         c.Destroyed = true;
@@ -147,6 +152,18 @@ public sealed class Lifecycle
         _pendingStart.Remove(c);
         if (c.Awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
         if (!keepOnObject) c.GameObject.RemoveComponent(c);
+    }
+
+    private void Unlive(Component c)
+    {
+        _live.Remove(c);
+        if (HasFrameCalls(c)) _framed.Remove(c);
+    }
+
+    private static bool HasFrameCalls(Component c)
+    {
+        var o = c.FrameCalls ??= OverridesOf(c.GetType());
+        return o.Update || o.LateUpdate;
     }
 
     private void Invoke(Component c, Action<Component> call, string what)

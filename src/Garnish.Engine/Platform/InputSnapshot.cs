@@ -15,6 +15,7 @@ public enum Key
     Right,
     Up,
     Down,
+    F9,
     F11,
     F12,
     D,

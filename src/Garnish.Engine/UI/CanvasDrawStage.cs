@@ -49,7 +49,7 @@ public sealed class CanvasDrawStage : IDrawStage
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var (group, mask) = GroupAndMask(go);
+        var (group, mask, culling) = NodeParts(go);
         if (group is { Enabled: true }) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
         if (alpha <= 0) return;
 
@@ -64,22 +64,25 @@ public sealed class CanvasDrawStage : IDrawStage
             else graphic.DrawGraphic(context, alpha);
         }
         if (masking) context.PushClip(PixelBounds(context, (RectTransform)t));
+        var seen = culling?.Bounds;
         for (var i = 0; i < t.Children.Count; i++)
         {
             var child = t.Children[i];
+            if (ChildCulling.Outside(child, seen)) continue;
             DrawNode(context, child, alpha);
         }
         if (masking) context.PopClip();
     }
 
     /// <summary>
-    /// The object's first canvas group and mask, found in one pass: a plain type test per component is far
-    /// cheaper than the generic lookups of GetComponent on every node every frame.
+    /// The object's first canvas group, mask and child culling, found in one pass: a plain type test per
+    /// component is far cheaper than the generic lookups of GetComponent on every node every frame.
     /// </summary>
-    internal static (CanvasGroup? Group, Mask? Mask) GroupAndMask(GameObject go)
+    internal static (CanvasGroup? Group, Mask? Mask, ChildCulling? Culling) NodeParts(GameObject go)
     {
         CanvasGroup? group = null;
         Mask? mask = null;
+        ChildCulling? culling = null;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -87,8 +90,9 @@ public sealed class CanvasDrawStage : IDrawStage
             if (c.IsDestroyed) continue;
             if (c is CanvasGroup g) group ??= g;
             else if (c is Mask m) mask ??= m;
+            else if (c is ChildCulling k) culling ??= k;
         }
-        return (group, mask);
+        return (group, mask, culling);
     }
 
     internal static RectF PixelBounds(UiDrawContext context, RectTransform rect)

@@ -34,7 +34,7 @@ public sealed class CanvasRaycaster : IRaycaster
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var (group, mask) = CanvasDrawStage.GroupAndMask(go);
+        var (group, mask, culling) = CanvasDrawStage.NodeParts(go);
         if (group is { Enabled: true }) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         if (mask is { Enabled: true } && t is RectTransform rect && !rect.ContainsReferencePoint(reference)) return;
         if (blocks)
@@ -51,9 +51,11 @@ public sealed class CanvasRaycaster : IRaycaster
                 }
             }
         }
+        var seen = culling?.Bounds;
         for (var i = 0; i < t.Children.Count; i++)
         {
             var child = t.Children[i];
+            if (ChildCulling.Outside(child, seen)) continue;
             Visit(child, reference, sortingOrder, blocks, ref depth, results);
         }
     }

@@ -26,6 +26,8 @@ public sealed class Text : Graphic, ILayoutElement
     private TextLayout? _layout;
     private GlyphAtlas? _layoutAtlas;
     private TextLayout? _measure;
+    private TextStyle? _measureStyle;
+    private TextStyle? _drawStyle;
     private GlyphAtlas? _measureAtlas;
     private (string Text, TextStyle Style, Vector2 Box)? _laidOut;
     private bool _measuredBlind;
@@ -139,7 +141,7 @@ public sealed class Text : Graphic, ILayoutElement
             _measureAtlas = atlas;
         }
         var scale = _drawScale > 0 ? _drawScale : 1;
-        var style = StyleAt(fonts, scale, Color32.White) with { BestFit = false };
+        var style = StyleAt(ref _measureStyle, fonts, scale, Color32.White, fit: false);
         var size = _measure.Measure(DisplayedText, style, axis == 0 || !_wrap ? float.PositiveInfinity : Rect.Size.X * scale);
         return (axis == 0 ? size.X : size.Y) / scale;
     }
@@ -191,7 +193,7 @@ public sealed class Text : Graphic, ILayoutElement
         // Measured sizes follow the drawn size: a new window size lays the text out again.
         if (scale != _drawScale) MarkLayoutDirty();
         _drawScale = scale;
-        var style = StyleAt(context.Fonts, scale, color);
+        var style = StyleAt(ref _drawStyle, context.Fonts, scale, color, fit: true);
         var box = new Vector2(bounds.Width, bounds.Height);
         if (_laidOut is { } previous && Vector2.Distance(previous.Box, box) <= 0.01f) box = previous.Box;
         if (_layout is null || _layoutAtlas != context.Glyphs)
@@ -214,27 +216,42 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     // A larger text size grows every text as far as its rectangle allows and never below its own size: a text
-    // laid out at one size fits the same way, and a grown one shrinks back where its box is full.
-    private TextStyle StyleAt(FontLibrary fonts, float scale, Color32 color)
+    // laid out at one size fits the same way, and a grown one shrinks back where its box is full. Measuring
+    // (<paramref name="fit"/> false) takes the text at its size. The style is remade only when something in it
+    // changed: a text is drawn every frame and must not allocate.
+    private TextStyle StyleAt(ref TextStyle? cache, FontLibrary fonts, float scale, Color32 color, bool fit)
     {
         var grow = GameObject?.World.GetService<TextScale>()?.Factor ?? 1;
-        var fitted = BestFit || grow > 1;
-        return new TextStyle
+        var fitted = fit && (BestFit || grow > 1);
+        var font = Font ?? fonts.Default;
+        var size = _fontSize * grow * scale;
+        var minSize = (BestFit ? MinSize : _fontSize) * scale;
+        var maxSize = (BestFit ? MaxSize : _fontSize) * grow * scale;
+        var shadow = ShadowColor.WithAlpha(color.A / 255f);
+        var shadowOffset = new Vector2(0, MathF.Max(1, MathF.Round(_fontSize * scale / 16)));
+        var outline = OutlineColor.A > 0 ? MathF.Max(1, MathF.Round(OutlineWidth * scale)) : 0;
+        var outlineColor = OutlineColor.WithAlpha(color.A / 255f);
+        if (cache is { } s && s.Font == font && s.Size == size && s.Color == color && s.LineSpacing == LineSpacing && s.Wrap == _wrap
+            && s.Horizontal == HorizontalAlignment && s.Vertical == VerticalAlignment && s.BestFit == fitted && s.MinSize == minSize
+            && s.MaxSize == maxSize && s.ShadowColor == shadow && s.ShadowOffset == shadowOffset && s.OutlineWidth == outline
+            && s.OutlineColor == outlineColor)
+            return s;
+        return cache = new TextStyle
         {
-            Font = Font ?? fonts.Default,
-            Size = _fontSize * grow * scale,
+            Font = font,
+            Size = size,
             Color = color,
             LineSpacing = LineSpacing,
             Wrap = _wrap,
             Horizontal = HorizontalAlignment,
             Vertical = VerticalAlignment,
             BestFit = fitted,
-            MinSize = (BestFit ? MinSize : _fontSize) * scale,
-            MaxSize = (BestFit ? MaxSize : _fontSize) * grow * scale,
-            ShadowColor = ShadowColor.WithAlpha(color.A / 255f),
-            ShadowOffset = new Vector2(0, MathF.Max(1, MathF.Round(_fontSize * scale / 16))),
-            OutlineWidth = OutlineColor.A > 0 ? MathF.Max(1, MathF.Round(OutlineWidth * scale)) : 0,
-            OutlineColor = OutlineColor.WithAlpha(color.A / 255f),
+            MinSize = minSize,
+            MaxSize = maxSize,
+            ShadowColor = shadow,
+            ShadowOffset = shadowOffset,
+            OutlineWidth = outline,
+            OutlineColor = outlineColor,
         };
     }
 }

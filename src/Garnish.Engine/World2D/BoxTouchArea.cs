@@ -18,6 +18,23 @@ public sealed class BoxTouchArea : TouchArea
         Offset = new Vector2((0.5f - sprite.Pivot.X) * size.X, (sprite.Pivot.Y - 0.5f) * size.Y);
     }
 
+    /// <summary>Fits the box around what <paramref name="renderer"/> draws, at its drawn size; nothing without a sprite.</summary>
+    public void FitTo(SpriteRenderer renderer)
+    {
+        if (renderer.Sprite is not { } sprite) return;
+        FitTo(sprite);
+        var scale = DrawnScale(renderer, sprite);
+        Size *= scale;
+        Offset *= scale;
+    }
+
+    /// <summary>How much larger <paramref name="renderer"/> draws <paramref name="sprite"/> than its own size, per axis.</summary>
+    internal static Vector2 DrawnScale(SpriteRenderer renderer, Sprite sprite)
+    {
+        var own = sprite.WorldSize;
+        return own.X > 0 && own.Y > 0 ? renderer.DrawnSize / own : Vector2.One;
+    }
+
     /// <inheritdoc />
     protected override bool ContainsLocal(Vector2 point) =>
         MathF.Abs(point.X) <= Size.X / 2 && MathF.Abs(point.Y) <= Size.Y / 2;

@@ -35,6 +35,15 @@ public sealed class OutlineTouchArea : TouchArea
         Offset = Vector2.Zero;
     }
 
+    /// <summary>Fits the outline to what <paramref name="renderer"/> draws, at its drawn size; nothing without a sprite.</summary>
+    public void FitTo(SpriteRenderer renderer)
+    {
+        if (renderer.Sprite is not { } sprite) return;
+        FitTo(sprite);
+        var scale = BoxTouchArea.DrawnScale(renderer, sprite);
+        Points = Points.Select(p => p * scale).ToList();
+    }
+
     /// <inheritdoc />
     protected override bool ContainsLocal(Vector2 point)
     {

@@ -11,7 +11,7 @@ namespace Garnish.Engine.World2D;
 /// mask holds the object's layer. World units have Y pointing up; a sprite's size in units is its source
 /// size divided by its pixels per unit, unless <see cref="Size"/> overrides it.
 /// </summary>
-public sealed class SpriteRenderer : Component, IHasColor
+public sealed class SpriteRenderer : Component, IHasColor, IHasFlash
 {
     /// <summary>The picture to draw; nothing is drawn without one.</summary>
     public Sprite? Sprite { get; set; }

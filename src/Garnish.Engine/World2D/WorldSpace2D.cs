@@ -72,6 +72,27 @@ public sealed class WorldSpace2D
     }
 
     /// <summary>
+    /// Where <paramref name="target"/> shows on the screen, in back-buffer pixels: the centre of its enabled
+    /// touch area (else its position) seen through the topmost screen camera that draws its layer and sees it.
+    /// False when no screen camera sees it.
+    /// </summary>
+    public bool TryScreenPoint(GameObject target, out Vector2 pixels)
+    {
+        var area = target.GetComponents<TouchArea>().FirstOrDefault(a => a.IsActiveAndEnabled);
+        var point = area is null ? target.Transform.Position : target.Transform.TransformPoint(area.Offset);
+        var cameras = Cameras;
+        for (var i = cameras.Count - 1; i >= 0; i--)
+        {
+            var camera = cameras[i];
+            if (camera.TargetTexture is not null || !camera.SeesLayer(target.Layer)) continue;
+            pixels = camera.WorldToScreen(point);
+            if (camera.PixelRect.Contains(pixels.X, pixels.Y)) return true;
+        }
+        pixels = default;
+        return false;
+    }
+
+    /// <summary>
     /// The touch areas on the given layers that hold <paramref name="worldPoint"/>, topmost first (by the
     /// sorting order of a sprite renderer on the same object, then the most recently enabled).
     /// </summary>

@@ -14,13 +14,16 @@ internal abstract class SqlStore : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
-    /// <summary>Writes waiting for their turn in this process; 0 where the database takes them side by side.</summary>
-    public virtual int QueuedWrites => 0;
+    /// <summary>Work of this process waiting for its turn at the database: SQLite's writes for the one writer,
+    /// PostgreSQL's reads and writes for a pooled connection.</summary>
+    public abstract int Waiting { get; }
 
-    public async Task InitializeAsync()
+    /// <summary>Creates the tables and moves what older versions stored; answers how many stored values no
+    /// rule allows were dropped on the way.</summary>
+    public async Task<int> InitializeAsync()
     {
         foreach (var statement in Schema.Statements(Dialect))
             await WriteAsync(async (connection, transaction) => await Sql.ExecuteAsync(connection, transaction, statement));
-        await Schema.MigrateAsync(this);
+        return await Schema.MigrateAsync(this);
     }
 }

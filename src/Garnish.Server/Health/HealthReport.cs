@@ -28,7 +28,7 @@ internal sealed class HealthReport(SqlStore store, ServerSettings settings, Inst
         var queues = new List<(string, long)>
         {
             ("Voting results waiting for a batch (this instance)", votes.Queued),
-            ("Writes waiting for the database (this instance)", store.QueuedWrites),
+            (store.Dialect.InProcess ? "Writes waiting for the writer (this instance)" : "Requests waiting for a database connection (this instance)", store.Waiting),
             ("Relay notices waiting to go out (this instance)", relay.Waiting),
             ("Listener streams open (this instance)", tree.Hub.StreamCount),
         };

@@ -52,7 +52,7 @@ internal static class OperatorCommand
             }
         }
 
-        await using var store = await ServerApp.OpenStoreAsync(settings);
+        await using var store = (await ServerApp.OpenStoreAsync(settings)).Store;
         var operators = new OperatorAccounts(store, settings, TimeProvider.System);
         var audit = new AuditLog(store, TimeProvider.System);
         switch (verb)

@@ -19,6 +19,13 @@ internal sealed class ThreadLog : IDisposable
             return _lines.Any(line => line.Message.Contains(text, StringComparison.Ordinal));
     }
 
+    /// <summary>How many lines so far contain <paramref name="text"/>.</summary>
+    public int Count(string text)
+    {
+        lock (_lines)
+            return _lines.Count(line => line.Message.Contains(text, StringComparison.Ordinal));
+    }
+
     public void Dispose() => Log.LineWritten -= Take;
 
     private void Take(LogLine line)

@@ -144,6 +144,14 @@ internal sealed partial class ContentCheck
                         Add($"{where} pin {pin.pinRequestOrder}: the pin preset ({Describe(pin)}) is met by no item in {source}.");
                 }
             }
+            // What the box reveals and the items a requirement names are what the picker offers on this table.
+            var onTable = PlatingReach.OfferedOn(challenge, offered);
+            foreach (var shown in challenge.m_revealImages ?? [])
+                if (!onTable.Contains(shown))
+                    Add($"{Challenges}: challenge '{challenge.ID}' reveals '{shown}', which no slot or pin of its table offers.");
+            foreach (var named in challenge.challengeDetails.submissionReq.Where(r => r.key == r.value && offered.Any(i => i.itemId == r.key)))
+                if (!onTable.Contains(named.key))
+                    Add($"{Challenges}: challenge '{challenge.ID}' asks for '{named.key}', which no slot or pin of its table offers.");
             var reachable = tutorial ? pantry : offered.Where(i => i.levelLock <= SubmissionLevel).ToList();
             if (!PlatingReach.CanMeet(challenge, reachable))
                 Add($"{Challenges}: challenge '{challenge.ID}': no choice of items from {(tutorial ? "the starting pantry" : $"the shop up to level {SubmissionLevel}")} " +

@@ -32,6 +32,7 @@ public sealed class ContentCheckTests
         { "duplicate item id", "item id 'duplicate_dumpling' is given more than once" },
         { "duplicate challenge id", "challenge id 'tutorial_challenge' is given more than once" },
         { "picture listed in two bundles", "is listed under" },
+        { "revealed food no pin offers", "reveals 'fortune_cookie', which no slot or pin of its table offers" },
     };
 
     [Theory]
@@ -85,6 +86,10 @@ public sealed class ContentCheckTests
                 break;
             case "weekly menu naming a missing challenge":
                 ((JsonArray)set.Catalogs["weekly_menus"][0]!["challenges"]!).Add("pt_nowhere");
+                break;
+            case "revealed food no pin offers":
+                var box = (JsonObject)challenges.First(c => c!["m_challengeId"]!.ToString() == "mb_garden_gala")!;
+                ((JsonArray)box["m_revealImages"]!).Add("fortune_cookie");
                 break;
             case "pin preset no item satisfies":
                 var pin = Plates(regular)[0]!["noOfPinsPerPlate"]![0]!;

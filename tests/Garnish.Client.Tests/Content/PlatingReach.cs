@@ -12,37 +12,31 @@ internal static class PlatingReach
 {
     /// <summary>Plates whose first "size" group lists <paramref name="size"/> exactly.</summary>
     public static IEnumerable<FoodPlatingData> PlatesFor(IEnumerable<FoodPlatingData> items, string size) =>
-        items.Where(item => item.foodItemType == FoodItemType.plates
-                            && item.filters.FirstOrDefault(group => group.key == "size") is { } sizes && sizes.value.Contains(size));
+        items.Where(item => FoodPlatingMono.CheckPlateReq(item, size));
 
-    /// <summary>Items of the pin's type that pass its required items and are not excluded by its avoided items.</summary>
+    /// <summary>Items of the pin's type that pass its required items and are not excluded by its avoided items, as the picker tests them.</summary>
     public static IEnumerable<FoodPlatingData> ItemsFor(IEnumerable<FoodPlatingData> items, PinRequirements pin) =>
-        items.Where(item => Passes(item, pin.requiredItems, isReverse: false) && Passes(item, pin.avoidItems, isReverse: true)
-                            && item.foodItemType == pin.pinType);
+        items.Where(item => FoodPlatingMono.CheckRequirements(item, pin.requiredItems, false) && FoodPlatingMono.CheckRequirements(item, pin.avoidItems, true)
+                            && FoodPlatingMono.FilteredItemTypes(item, pin.pinType));
 
-    // The required test counts single value matches; the avoided test excludes any listed type or value.
-    private static bool Passes(FoodPlatingData item, RequirementDetails details, bool isReverse)
+    /// <summary>
+    /// The ids a challenge's table offers anywhere: the plates of its slots, the items of its pins, and the
+    /// toppings that fit those items (a topping fits when its families meet the item's toppings).
+    /// </summary>
+    public static HashSet<string> OfferedOn(ChallengeData challenge, IReadOnlyList<FoodPlatingData> items)
     {
-        if (item.foodItemType == FoodItemType.none)
-            return false;
-        var count = 0;
-        if (details.types.Contains(item.foodItemType))
+        var offered = new HashSet<string>(StringComparer.Ordinal);
+        var foods = new List<FoodPlatingData>();
+        foreach (var plate in challenge.challengeDetails.noOfPlates)
         {
-            if (isReverse)
-                return false;
-            count = 1;
+            offered.UnionWith(PlatesFor(items, plate.sizeFilter).Select(item => item.itemId));
+            foreach (var pin in plate.noOfPinsPerPlate)
+                foods.AddRange(ItemsFor(items, pin));
         }
-        foreach (var required in details.requirements)
-        foreach (var group in item.filters.Where(group => group.key == required.key))
-        foreach (var value in group.value)
-        {
-            if (!required.value.Contains(value))
-                continue;
-            if (isReverse)
-                return false;
-            count++;
-        }
-        return isReverse || count >= details.requirements.Count + details.types.Count;
+        offered.UnionWith(foods.Select(food => food.itemId));
+        var families = new FilterGroups("toppings group", foods.SelectMany(food => food.filters.Where(g => g.key == "toppings").SelectMany(g => g.value)).Distinct().ToList());
+        offered.UnionWith(items.Where(item => item.foodItemType == FoodItemType.topping && FoodPlatingMono.FilterToppings(item, families)).Select(item => item.itemId));
+        return offered;
     }
 
     /// <summary>

@@ -24,9 +24,9 @@ public sealed class ChallengePathTests : IDisposable
 {
     // The stage the tutorial manager saves once the main tutorial is done.
     private const int MainTutorialDone = 4;
-    private const float ReferenceWidth = 1080;
-    private const float ReferenceHeight = 1920;
-    private static readonly Color32 PlatingTable = Color32.FromHex("#E9C9A0");
+    // The plating table's oak planks.
+    private static readonly Color32 PlatingTable = Color32.FromHex("#BC8A55");
+    private const int PlankTolerance = 32;
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(240);
 
     // Long enough that a clock which ignored it would be far outside the tolerance below.
@@ -39,10 +39,16 @@ public sealed class ChallengePathTests : IDisposable
     private const int ClockBehind = 1;
     private const int ClockAhead = 2;
 
+    // Leaving plating for the list, the exit prompt's close, the plating scene's unloading and the list's
+    // building are counted by neither clock.
+    private const int UncountedFromPlating = 6;
+
     private static readonly Regex ListedLine = new(@"^(\d\d:\d\d:\d\d\.\d{3}) INFO  \[ChallengeItem\] (\S+) listed for schedule '([^']*)': '([^']*)', entry (\d+) (\w+)$", RegexOptions.Multiline);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("garnish-path-").FullName;
-    private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "challenge-path");
+    private readonly ScriptedRuns _runs;
+
+    public ChallengePathTests() => _runs = new ScriptedRuns(_folder, Path.Combine(AppContext.BaseDirectory, "screenshots", "challenge-path"), RunLimit);
 
     [DisplayFact]
     public async Task A_new_player_is_led_to_the_tutorial_challenge_and_a_player_past_it_enters_a_pressure_test_whose_clock_counts_time_away()
@@ -54,7 +60,7 @@ public sealed class ChallengePathTests : IDisposable
     private void NewPlayerIsLedToTheTutorialChallenge()
     {
         var data = Path.Combine(_folder, "new");
-        var (result, shots) = Play(data, "new", backend: null, """
+        var (result, shots) = _runs.Play(data, "new", backend: null, """
             waitfor DialogueCard 900
             wait 40
             screenshot {welcome}
@@ -84,11 +90,11 @@ public sealed class ChallengePathTests : IDisposable
 
         var welcome = Screenshot.Load(shots["welcome"]);
         // The list's dialogues sit at the bottom, above the tabs, and leave the card in view.
-        Assert.True(Share(welcome, Palette.Paper, (320, 1360, 1000, 1650)) > 0.5, "no tutorial dialogue under the list");
+        Assert.True(welcome.Share(Palette.Paper, (320, 1360, 1000, 1650)) > 0.5, "no tutorial dialogue under the list");
         // The pointer drops onto the only challenge card, the tutorial's.
         var pointer = Screenshot.Load(shots["pointer"]);
-        var cards = (0f, 200f, ReferenceWidth, 1500f);
-        Assert.True(Share(pointer, Palette.Tomato, cards) > Share(welcome, Palette.Tomato, cards) + 0.002, "the tutorial's pointer is not on the challenge card");
+        var cards = (0f, 200f, Screenshot.ReferenceWidth, 1500f);
+        Assert.True(pointer.Share(Palette.Tomato, cards) > welcome.Share(Palette.Tomato, cards) + 0.002, "the tutorial's pointer is not on the challenge card");
         AssertPopupOver(shots["details"]);
         AssertPlating(shots["plating"], shots["intro"]);
 
@@ -118,7 +124,7 @@ public sealed class ChallengePathTests : IDisposable
         // The first visit of the day brings the daily reward popup, and the next list of the run the app-start
         // ad offer; the pressure test's feature tutorial talks once over the details; the clock takes taps once
         // it has come in.
-        var (result, shots) = Play(data, "past", server.BaseUrl, """
+        var (result, shots) = _runs.Play(data, "past", server.BaseUrl, """
             waitfor TapButton 900
             wait 60
             tap TapButton
@@ -148,6 +154,7 @@ public sealed class ChallengePathTests : IDisposable
             tap PressureTestButton
             wait 300
             screenshot {plating}
+            log TimerLabel
             back
             waitfor QuitChallengeYesButton 300
             wait 40
@@ -182,13 +189,13 @@ public sealed class ChallengePathTests : IDisposable
             Assert.Equal((listed.Cost, listed.Currency.ToString()), (int.Parse(listing.Groups[5].Value, CultureInfo.InvariantCulture), listing.Groups[6].Value));
         }
         var list = Screenshot.Load(shots["list"]);
-        Assert.True(IsNear(At(list, 540, 70), Palette.Tomato), $"no challenge header: {At(list, 540, 70)}");
-        Assert.True(Share(list, Palette.Butter, (60, 270, 1020, 800)) > 0.15, "no weekly menu card at the top of the list");
+        Assert.True(Screenshot.IsNear(list.AtReference(540, 70), Palette.Tomato), $"no challenge header: {list.AtReference(540, 70)}");
+        Assert.True(list.Share(Palette.Butter, (60, 270, 1020, 800)) > 0.15, "no weekly menu card at the top of the list");
 
         // The details popup shows today's days left; the intro's clock shows the time limit.
         AssertPopupOver(shots["details"]);
-        Assert.Equal(DaysLeft(today.EntriesEnd, Shown(log, "DaysText").At), Shown(log, "DaysText").Text);
-        Assert.Equal($"{challenge.Minutes:00}:00", Shown(log, "PressureTestTime").Text);
+        Assert.Equal(DaysLeft(today.EntriesEnd, ScriptedRuns.Shown(log, "DaysText").At), ScriptedRuns.Shown(log, "DaysText").Text);
+        Assert.Equal($"{challenge.Minutes:00}:00", ScriptedRuns.Shown(log, "PressureTestTime").Text);
         AssertPlating(shots["plating"], shots["intro"]);
 
         // The entry reached the logs and the analytics files, and its fee left the wallet: what was seeded plus
@@ -204,16 +211,18 @@ public sealed class ChallengePathTests : IDisposable
         Assert.NotNull(after);
         Assert.Equal(wallet[challenge.Currency] + rewards - entry.Amount, after[challenge.Currency]);
 
-        // Back on the list from plating: the clock runs from the limit, with no time added for the plating
-        // screen (its own clock keeps that time), over the cover of the entered card.
-        var backOnList = listings.Last(m => m.Groups[2].Value == today.ChallengeId);
-        var firstRead = Shown(log, "TimerLabel");
-        var sinceBack = (int)(firstRead.At - (day + TimeSpan.Parse(backOnList.Groups[1].Value, CultureInfo.InvariantCulture))).TotalSeconds;
-        Assert.InRange(SecondsLeft(firstRead.Text), challenge.Minutes * 60 - sinceBack - ClockBehind, challenge.Minutes * 60 - sinceBack + ClockAhead);
+        // Back on the list from plating: the list's clock goes on from where the plating clock left it (no time
+        // away is added, for the plating clock saved its own), over the cover of the entered card.
+        var onPlating = ScriptedRuns.Shown(log[..log.LastIndexOf("Automation: 'TimerLabel'", StringComparison.Ordinal)], "TimerLabel");
+        var firstRead = ScriptedRuns.Shown(log, "TimerLabel");
+        Assert.InRange(ScriptedRuns.SecondsLeft(onPlating.Text), 1, challenge.Minutes * 60 - 1);
+        var sincePlating = (int)(firstRead.At - onPlating.At).TotalSeconds;
+        Assert.InRange(ScriptedRuns.SecondsLeft(firstRead.Text), ScriptedRuns.SecondsLeft(onPlating.Text) - sincePlating - ClockBehind,
+            ScriptedRuns.SecondsLeft(onPlating.Text) - sincePlating + ClockAhead + UncountedFromPlating);
         var backShot = Screenshot.Load(shots["back"]);
         var cover = (70f, 490f, 360f, 790f);
         var clockScrim = Color32.FromHex("#2B1B17");
-        Assert.True(Share(backShot, clockScrim, cover, tolerance: 60) > Share(list, clockScrim, cover, tolerance: 60) + 0.03,
+        Assert.True(backShot.Share(clockScrim, cover, tolerance: 60) > list.Share(clockScrim, cover, tolerance: 60) + 0.03,
             "the entered pressure test shows no running clock");
 
         // Away from the game for a while: the next visit's clock is on by the time spent away (that visit's
@@ -225,7 +234,7 @@ public sealed class ChallengePathTests : IDisposable
         Assert.False(attempt.isFinished);
         var secondsLeftWhenLeaving = (int)((61 - attempt.minsElapsed) * 60 - attempt.secsElapsed);
         await Task.Delay(TimeAway);
-        var (back, backShots) = Play(data, "return", server.BaseUrl, """
+        var (back, backShots) = _runs.Play(data, "return", server.BaseUrl, """
             waitfor WeeklyItem 900
             waitfor CloseButton 600
             wait 2s
@@ -237,41 +246,16 @@ public sealed class ChallengePathTests : IDisposable
             """);
         Assert.True(back.ExitCode == 0, back.ToString());
         var returnLog = File.ReadAllText(Path.Combine(data, "Garnish.log"));
-        var read = Shown(returnLog, "TimerLabel");
+        var read = ScriptedRuns.Shown(returnLog, "TimerLabel");
         var away = (int)(read.At - left.entryDate).TotalSeconds;
         Assert.True(away >= TimeAway.TotalSeconds, $"only {away} s between leaving and the clock read");
-        var shown = SecondsLeft(read.Text);
+        var shown = ScriptedRuns.SecondsLeft(read.Text);
         Assert.True(shown >= secondsLeftWhenLeaving - away - ClockBehind && shown <= secondsLeftWhenLeaving - away + ClockAhead,
             $"the clock shows {read.Text} after {away} s away from {secondsLeftWhenLeaving} s left (left at {left.entryDate:HH:mm:ss.fff}):\n"
             + string.Join('\n', returnLog.Split('\n').Where(line => line.Contains("[ChallengeItem]", StringComparison.Ordinal) || line.Contains("Automation", StringComparison.Ordinal))));
         var returnShot = Screenshot.Load(backShots["return"]);
-        Assert.True(Share(returnShot, clockScrim, cover, tolerance: 60) > Share(list, clockScrim, cover, tolerance: 60) + 0.03,
+        Assert.True(returnShot.Share(clockScrim, cover, tolerance: 60) > list.Share(clockScrim, cover, tolerance: 60) + 0.03,
             "the returning visit shows no running clock");
-    }
-
-    // One run of the game on the data folder; without a backend it starts its built-in server.
-    private (ChildResult Result, Dictionary<string, string> Shots) Play(string data, string name, string? backend, string script)
-    {
-        var shots = new Dictionary<string, string>();
-        var text = Regex.Replace(script, @"\{(\w+)\}", m =>
-            shots[m.Groups[1].Value] = Path.Combine(_shots, $"{name}-{m.Groups[1].Value}.png"));
-        var path = Path.Combine(_folder, name + ".script");
-        File.WriteAllText(path, text);
-        var args = new List<string> { "--script", path, "--data-dir", data };
-        if (backend is not null)
-            args.AddRange(["--backend", backend]);
-        var start = GameExecutable.StartInfo([.. args]);
-        // The analytics events' details checked below are debug lines, written out only when asked for.
-        start.Environment[Log.DebugVariable] = "1";
-        return (ChildProcess.Run(start, RunLimit), shots);
-    }
-
-    // What a "log NAME" step read, and when.
-    private static (string Text, DateTime At) Shown(string log, string name)
-    {
-        var match = Regex.Matches(log, $@"^(\d\d:\d\d:\d\d\.\d{{3}}) INFO  Automation: '{Regex.Escape(name)}' shows '([^']*)'$", RegexOptions.Multiline).LastOrDefault();
-        Assert.True(match is not null, $"the run logged no text of {name}");
-        return (match.Groups[2].Value, DateTime.Now.Date + TimeSpan.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture));
     }
 
     // The days-left line for entries ending at end, seen at a moment: the whole days left, never below one,
@@ -285,27 +269,19 @@ public sealed class ChallengePathTests : IDisposable
         return line.Replace("{DAYS}", count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
-    private static int SecondsLeft(string clock)
-    {
-        var parts = clock.Split(':');
-        Assert.True(parts.Length == 2, $"'{clock}' is not a running clock");
-        return int.Parse(parts[0], CultureInfo.InvariantCulture) * 60 + int.Parse(parts[1], CultureInfo.InvariantCulture);
-    }
-
     // A popup's scrim darkens the screen's edge, which is light on the list.
     private static void AssertPopupOver(string path)
     {
         var shot = Screenshot.Load(path);
-        var corner = At(shot, 1060, 1000);
-        Assert.True(Brightness(corner) < Brightness(Palette.Cream) - 60, $"no popup scrim over the list: {corner}");
+        var corner = shot.AtReference(1060, 1000);
+        Assert.True(Screenshot.Brightness(corner) < Screenshot.Brightness(Palette.Cream) - 60, $"no popup scrim over the list: {corner}");
     }
 
     // The plating table fills the frame there and nowhere in the intro before it.
     private static void AssertPlating(string platingPath, string introPath)
     {
-        var whole = (0f, 0f, ReferenceWidth, ReferenceHeight);
-        var plating = Share(Screenshot.Load(platingPath), PlatingTable, whole);
-        var intro = Share(Screenshot.Load(introPath), PlatingTable, whole);
+        var plating = Screenshot.Load(platingPath).Share(PlatingTable, Screenshot.Whole, PlankTolerance);
+        var intro = Screenshot.Load(introPath).Share(PlatingTable, Screenshot.Whole, PlankTolerance);
         Assert.True(plating > 0.3 && intro < 0.05, $"plating table covers {plating:P0} of the plating shot and {intro:P0} of the intro");
     }
 
@@ -319,33 +295,6 @@ public sealed class ChallengePathTests : IDisposable
         return (root.GetProperty("flowType").GetString()!, root.GetProperty("currency").GetString()!,
             root.GetProperty("amount").GetInt32(), root.GetProperty("itemId").GetString()!);
     }
-
-    private static Color32 At(Screenshot shot, float x, float y) =>
-        shot.Pixel((int)(x * shot.Width / ReferenceWidth), (int)(y * shot.Height / ReferenceHeight));
-
-    private static double Share(Screenshot shot, Color32 colour, (float X0, float Y0, float X1, float Y1) area, int tolerance = 24)
-    {
-        var (hits, total) = (0, 0);
-        foreach (var (x, y) in Points(shot, area))
-        {
-            total++;
-            if (IsNear(shot.Pixel(x, y), colour, tolerance)) hits++;
-        }
-        return (double)hits / total;
-    }
-
-    private static IEnumerable<(int X, int Y)> Points(Screenshot shot, (float X0, float Y0, float X1, float Y1) area)
-    {
-        var (sx, sy) = (shot.Width / ReferenceWidth, shot.Height / ReferenceHeight);
-        for (var y = (int)(area.Y0 * sy); y < (int)(area.Y1 * sy); y++)
-            for (var x = (int)(area.X0 * sx); x < (int)(area.X1 * sx); x++)
-                yield return (x, y);
-    }
-
-    private static bool IsNear(Color32 a, Color32 b, int tolerance = 24) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-
-    private static int Brightness(Color32 c) => (c.R + c.G + c.B) / 3;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -28,7 +28,8 @@ internal sealed class RealDayServer : IAsyncDisposable
 
     public string BaseUrl => _host.BaseUrl;
 
-    public static async Task<RealDayServer> StartAsync(string folder, string catalogPath)
+    /// <param name="weeklyDays">The weekly menu's challenge for each day of the week; <see cref="WeeklyDays"/> when none are given.</param>
+    public static async Task<RealDayServer> StartAsync(string folder, string catalogPath, string[]? weeklyDays = null)
     {
         var untilMidnight = DateTime.UtcNow.Date.AddDays(1) - DateTime.UtcNow;
         if (untilMidnight < MidnightMargin)
@@ -38,7 +39,7 @@ internal sealed class RealDayServer : IAsyncDisposable
             DataFolder = folder,
             CatalogPath = catalogPath,
             FastMode = false,
-            Configure = settings => settings.WeeklyMenus = [new WeeklyMenuSetting { Title = WeeklyTitle, Challenges = [.. WeeklyDays] }],
+            Configure = settings => settings.WeeklyMenus = [new WeeklyMenuSetting { Title = WeeklyTitle, Challenges = [.. weeklyDays ?? WeeklyDays] }],
         });
         return new RealDayServer(host);
     }

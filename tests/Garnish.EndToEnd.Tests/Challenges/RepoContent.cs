@@ -32,6 +32,15 @@ internal static class RepoContent
         return doc.RootElement[0].GetProperty("m_challengeId").GetString()!;
     }
 
+    /// <summary>The pantry a new player starts with, imported as the content builder imports it.</summary>
+    public static List<FoodInventoryData> StartingPantry()
+    {
+        var catalog = new FoodInventoryDatabase();
+        Assert.True(catalog.ReplaceData(File.ReadAllText(Path.Combine(Root, "content", "catalogs", "DefaultInventory.json")),
+            File.ReadAllText(Path.Combine(Root, "content", "catalogs", "plating_items.json"))), "the starting pantry does not import");
+        return catalog.Entries;
+    }
+
     public static Dictionary<string, string> EnglishTerms() =>
         JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Root, "content", "terms", "en.json")))!;
 

@@ -57,6 +57,16 @@ public sealed class Screenshot
                 yield return (x, y);
     }
 
+    /// <summary>The share of the pixels of an area (reference units) within <paramref name="tolerance"/> of <paramref name="colour"/>, per channel.</summary>
+    public double Share(Color32 colour, (float Left, float Top, float Right, float Bottom) area, int tolerance = 24)
+    {
+        var points = Points(area).ToList();
+        return points.Count == 0 ? 0 : (double)points.Count(p => IsNear(Pixel(p.X, p.Y), colour, tolerance)) / points.Count;
+    }
+
+    /// <summary>The whole canvas, for <see cref="Share"/>.</summary>
+    public static (float, float, float, float) Whole => (0, 0, ReferenceWidth, ReferenceHeight);
+
     /// <summary>The pixel at a point of the game's layout (1080 x 1920), whatever the window's size.</summary>
     public Color32 AtReference(float x, float y) => Pixel((int)(x * Width / ReferenceWidth), (int)(y * Height / ReferenceHeight));
 

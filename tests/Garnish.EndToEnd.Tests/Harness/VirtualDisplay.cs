@@ -60,7 +60,9 @@ public sealed partial class VirtualDisplay : IDisposable
             UseShellExecute = false,
         };
         // Descriptor 1 is the pipe read below: Xvfb writes the display number there once it accepts clients.
-        foreach (var arg in new[] { ":" + number, "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        // An X server resets itself when its last client leaves, refusing connections meanwhile: the game's own
+        // check of the display is such a client, and its window would then find the display gone (-noreset).
+        foreach (var arg in new[] { ":" + number, "-displayfd", "1", "-noreset", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
             info.ArgumentList.Add(arg);
         var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start");
         server.ErrorDataReceived += (_, _) => { };

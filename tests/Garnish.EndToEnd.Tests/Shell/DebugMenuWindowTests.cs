@@ -1,5 +1,6 @@
 using Garnish.Client.Economy;
 using Garnish.Client.Storage;
+using Garnish.Engine.Services.Logging;
 using Garnish.EndToEnd.Tests.Harness;
 
 namespace Garnish.EndToEnd.Tests.Shell;
@@ -42,9 +43,10 @@ public sealed class DebugMenuWindowTests : IDisposable
             tap RateLaterButton
             wait 40
             quit
-            """, flags: "--debug");
+            """, environment: new Dictionary<string, string> { [Log.DebugVariable] = "1" }, flags: "--debug");
         Assert.True(debug.ExitCode == 0, debug.ToString());
         Assert.Equal(before + 1000, new DataStorage(player.Data).LoadPlayerCurrency()![CurrencyType.gold]);
+        // The grant's analytics event, a debug line, names its source.
         Assert.Contains("DebugGold", player.LogText);
         Assert.True(Screenshot.Load(shots["menu"]).DistinctColours() > 100, "the debug menu's screenshot is flat");
     }

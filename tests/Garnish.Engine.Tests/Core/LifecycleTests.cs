@@ -57,6 +57,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_hidden_before_its_first_frame_starts_once_when_shown_again_frames_later()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var p = child.AddComponent<Probe>();
+        p.Journal = journal;
+        parent.SetActive(false);
+        world.Update(Dt);
+        world.Update(Dt);
+        Assert.Equal(new[] { "p.OnDisable" }, journal);
+
+        journal.Clear();
+        parent.SetActive(true);
+        world.Update(Dt);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        world.Update(Dt);
+        Assert.Equal(new[] { "p.OnEnable", "p.Start", "p.Update", "p.OnDisable", "p.OnEnable", "p.Update" }, journal);
+    }
+
+    [Fact]
     public void Pause_resume_and_quit_reach_live_components_and_quit_destroys_everything()
     {
         var world = new World();

@@ -140,8 +140,12 @@ public sealed class ChallengeDetailsController : Component
         if (pressureTestButton is not null)
             pressureTestButton.Interactable = false;
         Play("PressureTest_out");
+        // The plating scene's clock, already loaded below, starts from the limit less the minute now running.
+        PlatingClock()?.SetClockTime(remainingTime - 1);
         StartRoutine(After(PTOutAnimTime, GoToPlating));
     }
+
+    private ClockController? PlatingClock() => World.FindObjectOfType<ClockController>(includeInactive: true);
 
     /// <summary>Starts or stops the pressure-test clock of this screen's hands from the time limit.</summary>
     public void SetClockStart(bool willStart)
@@ -156,6 +160,8 @@ public sealed class ChallengeDetailsController : Component
         var id = m_challenges?.GetCurrChallengeId() ?? "";
         if (id.Length > 0 && DataStorage.Manager is { } storage && !storage.DoesFileExist(id, ".dat"))
             storage.SaveChallengeData(id, 60 - remainingTime + 1, 0, false);
+        if (isPressureTest && PlatingClock() is { } clock)
+            clock.isStart = true;
         if (!SceneMono.IsBeingDestroyed())
             SceneMono.Manager?.OpenPlatingScene();
     }

@@ -161,7 +161,8 @@ public static class ChallengeDetailsPopupScene
     // A text row the column keeps at its own height rather than the text's.
     private static void FixedHeight(RectTransform row, float height) => row.GameObject.AddComponent<LayoutElement>().PreferredHeight = height;
 
-    private static RequirementRow RequirementRowTemplate(Transform parent)
+    /// <summary>A requirement row: its icon, how many are needed, and a mark once met.</summary>
+    public static RequirementRow RequirementRowTemplate(Transform parent)
     {
         var assets = World.Current!.RequireService<AssetLibrary>();
         var rect = UiKit.Node("RequirementRow", parent, new Vector2(0.5f, 0.5f), new Vector2(190, 120), Vector2.Zero);

@@ -9,6 +9,6 @@ public static class ChallengeEntryScenes
     {
         ChallengeDetailsPopupScene.Register(scenes);
         ChallengeLoadingScreenScene.Register(scenes);
-        PlatingScenePlaceholder.Register(scenes);
+        Plating.PlatingScene.Register(scenes);
     }
 }

@@ -32,6 +32,8 @@ public static class ShopTiles
         grid.ChildAlignment = ChildAlignment.UpperCentre;
         grid.Padding = new UiPadding(10, 10, 16, 40);
         content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        // Only a screenful of a long list shows: the rest is neither drawn nor hit-tested.
+        content.GameObject.AddComponent<ChildCulling>().Viewport = viewport;
         var scroll = page.GameObject.AddComponent<ScrollView>();
         scroll.Viewport = viewport;
         scroll.Content = content;

@@ -153,4 +153,28 @@ public static class UiKit
         if (LabelOf(button) is { } label)
             label.Color = Palette.InkOn(colour);
     }
+
+    /// <summary>A round button showing a picture, with an optional caption under it; <paramref name="onClick"/> runs on a tap.</summary>
+    public static Button IconButton(Transform parent, string name, Sprite? picture, Vector2 anchor, float size, Vector2 position,
+        Color32 colour, Action onClick, string? caption = null)
+    {
+        var rect = Node(name, parent, anchor, new Vector2(size, size), position);
+        var face = Card(rect, colour, size / 2);
+        var button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick.Add(onClick);
+        if (picture is not null)
+            Picture(Fill(name + "Icon", rect, size * 0.2f), picture);
+        if (caption is not null)
+        {
+            // On a pill of its own, so that it reads over pictures too.
+            var pill = Node(name + "Caption", rect, new Vector2(0.5f, 1), new Vector2(size * 1.5f, 48), new Vector2(0, 4), new Vector2(0.5f, 0));
+            Card(pill, Palette.Paper, 24, shadow: false).RaycastTarget = false;
+            var label = Label(Fill(name + "CaptionText", pill, 4), caption, 28, Palette.Cocoa, Palette.BoldFont);
+            label.BestFit = true;
+            label.MaxSize = 28;
+            label.MinSize = 16;
+        }
+        return button;
+    }
 }

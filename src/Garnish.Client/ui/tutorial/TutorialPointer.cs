@@ -5,9 +5,10 @@ using Garnish.Engine.UI;
 namespace Garnish.Client.UI.Tutorial;
 
 /// <summary>
-/// The pointing hand: sits over its target and, while shown, its hand drops from <see cref="startHeight"/>
-/// to 0 over a second, again and again. Hiding it puts the hand back at the start. A target that goes away
-/// (its screen closed) is looked up again by name, and the hand hides until one is there.
+/// The pointing hand: sits over its target (a screen element, or an object of the 2D world where the camera
+/// shows it) and, while shown, its hand drops from <see cref="startHeight"/> to 0 over a second, again and
+/// again. Hiding it puts the hand back at the start. A target that goes away (its screen closed) is looked up
+/// again by name, and the hand hides until one is there.
 /// </summary>
 public sealed class TutorialPointer : Component
 {
@@ -17,15 +18,15 @@ public sealed class TutorialPointer : Component
     public Transform? hand;
     public float startHeight = -60;
 
-    private RectTransform? m_target;
+    private GameObject? m_target;
     private string m_targetName = "";
     private float m_time;
 
     /// <summary>Shows the hand over <paramref name="target"/>, following it if it moves.</summary>
-    public void PointAt(RectTransform target)
+    public void PointAt(GameObject target)
     {
         m_target = target;
-        m_targetName = target.GameObject.Name;
+        m_targetName = target.Name;
         Follow();
         GameObject.SetActive(true);
     }
@@ -54,13 +55,14 @@ public sealed class TutorialPointer : Component
 
     private void Follow()
     {
-        if (m_target is not { GameObject.IsDestroyed: false, GameObject.ActiveInHierarchy: true } && m_targetName.Length > 0)
-            m_target = World.Find(m_targetName)?.Transform as RectTransform;
-        var shown = m_target is not null;
+        if (m_target is not { IsDestroyed: false, ActiveInHierarchy: true } && m_targetName.Length > 0)
+            m_target = World.Find(m_targetName);
+        var point = Vector2.Zero;
+        var shown = m_target is not null && Engine.Input.InputSystem.TryTapPoint(World, m_target, out point);
         foreach (var child in Transform.Children)
             child.GameObject.SetActive(shown);
         if (shown && Transform is RectTransform rect)
-            rect.AnchoredPosition = m_target!.WorldCentre;
+            rect.AnchoredPosition = point;
     }
 
     private void SetHeight(float y)

@@ -28,6 +28,7 @@ public static class TutorialScriptActions
         registry.RegisterAction("PointAt", PointAt);
         registry.RegisterAction("HidePointer", _ => Done(() => Pointer()?.Hide()));
         registry.RegisterAction("DestroyTargetObject", DestroyTargetObjectAction.Execute);
+        RegisterPlating(registry);
         return registry;
     }
 
@@ -72,10 +73,30 @@ public static class TutorialScriptActions
     private static BehaviourStatus PointAt(BehaviourArguments args)
     {
         var world = World.Current;
-        if (Pointer() is not { } pointer || world?.Find(args.GetString("target")) is not { Transform: RectTransform target })
+        if (Pointer() is not { } pointer || world?.Find(args.GetString("target")) is not { } target)
             return BehaviourStatus.Running;
         pointer.PointAt(target);
         return BehaviourStatus.Success;
+    }
+
+    private static BehaviourStatus Until(bool holds) => holds ? BehaviourStatus.Success : BehaviourStatus.Running;
+
+    private static Plating.Plating? PlatingState() =>
+        Plating.Plating.IsBeingDestroyed() ? null : ManagerCollections.Instance?.Get<Plating.Plating>();
+
+    // The plating lesson's waits: on what the player has done, so that nothing is missed between two ticks.
+    private static void RegisterPlating(BehaviourRegistry registry)
+    {
+        registry.RegisterCondition("ChallengeAttemptSaved", _ =>
+            !Challenges.ChallengeMono.IsBeingDestroyed() && Challenges.ChallengeMono.Manager?.LoadedChallenge?.ID is { Length: > 0 } id
+            && Storage.DataStorage.Manager?.DoesFileExist(id, ".dat") == true);
+        registry.RegisterAction("WaitForObject", args => Until(World.Current?.Find(args.GetString("name")) is not null));
+        registry.RegisterAction("WaitForSelectedPin", args => Until(PlatingState()?.RetrievePinController() is { } pin && pin.Name == args.GetString("pin")
+                                                                    && World.Current?.Find(args.GetString("picker", "FoodPicker")) is not null));
+        registry.RegisterAction("WaitForPinFilled", args => Until(World.Current?.Find(args.GetString("pin"))?.GetComponent<Plating.PinController>() is { } pin
+                                                                  && (pin.HasFood() || pin is Plating.StartingPinController { HoldsPlate: true })));
+        registry.RegisterAction("SetPlatingStep", args => Done(() =>
+            PlatingState()?.TryUpdatePlateSequence(Helper.ToEnum(args.GetString("step"), Plating.PlatingSequence.None), true)));
     }
 
     private static TutorialPointer? Pointer() => World.Current?.FindObjectOfType<TutorialPointer>(includeInactive: true);

@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Garnish.Engine.Services.Logging;
+using Garnish.EndToEnd.Tests.Game;
+
+namespace Garnish.EndToEnd.Tests.Harness;
+
+/// <summary>
+/// Runs of the real game driven by an automation script: the script's {name} marks become screenshot paths
+/// (kept for review), and what its "log NAME" steps read is found in the game's log with its time.
+/// </summary>
+internal sealed class ScriptedRuns(string folder, string shotFolder, TimeSpan runLimit)
+{
+    /// <summary>One run of the game on the data folder; without a backend it starts its built-in server.</summary>
+    public (ChildResult Result, Dictionary<string, string> Shots) Play(string data, string name, string? backend, string script)
+    {
+        var shots = new Dictionary<string, string>();
+        var text = Regex.Replace(script, @"\{(\w+)\}", m =>
+            shots[m.Groups[1].Value] = Path.Combine(shotFolder, $"{name}-{m.Groups[1].Value}.png"));
+        var path = Path.Combine(folder, name + ".script");
+        File.WriteAllText(path, text);
+        var args = new List<string> { "--script", path, "--data-dir", data };
+        if (backend is not null)
+            args.AddRange(["--backend", backend]);
+        var start = GameExecutable.StartInfo([.. args]);
+        // The analytics events' details that tests check are debug lines, written out only when asked for.
+        start.Environment[Log.DebugVariable] = "1";
+        return (ChildProcess.Run(start, runLimit), shots);
+    }
+
+    /// <summary>What the last "log NAME" step read, and when.</summary>
+    public static (string Text, DateTime At) Shown(string log, string name)
+    {
+        var match = Regex.Matches(log, $@"^(\d\d:\d\d:\d\d\.\d{{3}}) INFO  Automation: '{Regex.Escape(name)}' shows '([^']*)'$", RegexOptions.Multiline).LastOrDefault();
+        Assert.True(match is not null, $"the run logged no text of {name}");
+        return (match.Groups[2].Value, DateTime.Now.Date + TimeSpan.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The seconds a running clock's "mm:ss" shows.</summary>
+    public static int SecondsLeft(string clock)
+    {
+        var parts = clock.Split(':');
+        Assert.True(parts.Length == 2, $"'{clock}' is not a running clock");
+        return int.Parse(parts[0], CultureInfo.InvariantCulture) * 60 + int.Parse(parts[1], CultureInfo.InvariantCulture);
+    }
+}
