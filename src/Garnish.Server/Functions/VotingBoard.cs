@@ -43,16 +43,18 @@ internal sealed class VotingBoard
     /// <summary>Drops what this board remembers as served to <paramref name="judge"/>; the next pick reads it again.</summary>
     public void ForgetServed(string judge) => servedByJudge.TryRemove(judge, out _);
 
-    /// <summary>Up to <paramref name="count"/> entry paths, never the judge's own: those not in
-    /// <paramref name="served"/> first, then least seen, random among equals.</summary>
-    public List<string> Pick(string judge, HashSet<string> served, int count)
+    /// <summary>Up to <paramref name="count"/> entry paths, never the judge's own nor one <paramref name="hidden"/>
+    /// names (asked at every pick, so an entry hidden after this board was loaded is never served from it): those
+    /// not in <paramref name="served"/> first, then least seen, random among equals.</summary>
+    public List<string> Pick(string judge, HashSet<string> served, int count, Func<string, bool>? hidden = null)
     {
         var picked = new List<Candidate>(count);
         lock (served)
         {
             lock (gate)
             {
-                bool Eligible(Candidate c) => c.Author != judge && !served.Contains(c.Path) && !picked.Contains(c);
+                bool Shown(Candidate c) => c.Author != judge && (hidden is null || !hidden(c.Path));
+                bool Eligible(Candidate c) => Shown(c) && !served.Contains(c.Path) && !picked.Contains(c);
                 foreach (var bucket in bySeen.Values)
                 {
                     PickFrom(bucket, count - picked.Count, Eligible, picked);
@@ -62,7 +64,7 @@ internal sealed class VotingBoard
                 if (picked.Count < count)
                 {
                     // Everything not yet served is taken: the rest comes from what was, least seen first.
-                    var again = served.Select(path => byPath.GetValueOrDefault(path)).OfType<Candidate>().Where(c => c.Author != judge)
+                    var again = served.Select(path => byPath.GetValueOrDefault(path)).OfType<Candidate>().Where(Shown)
                         .Select(c => (Candidate: c, c.Seen, Tie: Random.Shared.Next())).ToList();
                     again.Sort((a, b) => a.Seen != b.Seen ? a.Seen.CompareTo(b.Seen) : a.Tie.CompareTo(b.Tie));
                     picked.AddRange(again.Take(count - picked.Count).Select(a => a.Candidate));

@@ -2,15 +2,16 @@ using System.Data.Common;
 using System.Text.Json.Nodes;
 using Garnish.Server.Data;
 using Garnish.Server.Http;
+using Garnish.Server.Moderation;
 using Garnish.Server.Relay;
 using Garnish.Server.Tree;
 
 namespace Garnish.Server.Functions;
 
 /// <summary>The voting protocol. Entries are served least seen first (random among equals, those not yet
-/// served to this judge before the others), never the judge's own; every serving is remembered, and a
+/// served to this judge before the others), never the judge's own nor a hidden one; every serving is remembered, and a
 /// vote counts "seen" and "like" only for entries served to that judge in that run, each once.</summary>
-internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingWrites writes, ChangeRelay relay)
+internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingWrites writes, ChangeRelay relay, ModerationState moderation)
 {
     public const int EntriesPerRequest = 10;
     public const int MaxVotesPerResult = 50;
@@ -20,7 +21,8 @@ internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingW
         TreePath.ValidateKey(runId);
         var board = await boards.OpenForVotingAsync(runId);
         var served = await board.ServedToAsync(userId, () => ReadServedAsync(runId, userId));
-        var picked = board.Pick(userId, served, EntriesPerRequest);
+        var shown = await moderation.CurrentAsync();
+        var picked = board.Pick(userId, served, EntriesPerRequest, shown.HiddenEntries.Count == 0 ? null : shown.IsHidden);
         if (picked.Count == 0)
             return [];
         var entries = await store.ReadAsync(connection => ReadEntriesAsync(connection, picked));

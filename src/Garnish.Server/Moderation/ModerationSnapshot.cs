@@ -7,6 +7,10 @@ internal sealed record ModerationSnapshot(FrozenDictionary<string, string> Hidde
 {
     public static readonly ModerationSnapshot Empty = new(FrozenDictionary<string, string>.Empty, FrozenSet<string>.Empty);
 
+    /// <summary>Whether the entry at <paramref name="entryPath"/> (its last segment the entry's id) is hidden.</summary>
+    public bool IsHidden(string entryPath)
+        => HiddenEntries.GetAlternateLookup<ReadOnlySpan<char>>().ContainsKey(entryPath.AsSpan(entryPath.LastIndexOf('/') + 1));
+
     /// <summary>The hidden entries of <paramref name="runId"/>.</summary>
     public IReadOnlyCollection<string> HiddenIn(string runId) => [.. HiddenEntries.Where(h => h.Value == runId).Select(h => h.Key)];
 }

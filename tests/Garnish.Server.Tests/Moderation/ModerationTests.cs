@@ -82,4 +82,33 @@ public sealed class ModerationTests
             await Task.Delay(20);
         }
     }
+
+    [PostgresTheory, OnPostgres]
+    public async Task An_entry_hidden_through_one_instance_is_not_served_from_the_other_instances_board(string engine)
+    {
+        await using var pair = await ServerPair.StartAsync(engine);
+        var run = "tomato_tower-20300107000000";
+        var entries = new List<string>();
+        for (var i = 0; i < 3; i++)
+            entries.Add(await Entries.SubmitAsync(pair.First.Client, await pair.First.Client.SignInAnonymouslyAsync(), run));
+        pair.First.Clock.Set(new DateTimeOffset(2030, 1, 10, 1, 0, 0, TimeSpan.Zero));
+        var judge = await pair.Second.Client.SignInAnonymouslyAsync();
+        async Task<List<string>> ServedAsync(Session who)
+        {
+            var reply = await pair.Second.Client.GetAsync($"fn/getEntriesForVoting?challengeId={run}", who.Token);
+            return [.. reply.Json!.AsArray().Select(e => e!["id"]!.GetValue<string>())];
+        }
+        // The second instance's board is loaded, entry and all, before the first hides it.
+        Assert.Contains(entries[1], await ServedAsync(judge));
+
+        await pair.First.Host.Services.GetRequiredService<ModerationService>().HideAsync(run, entries[1], "not a plate", "head_chef", "");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while ((await ServedAsync(await pair.Second.Client.SignInAnonymouslyAsync())).Contains(entries[1]))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the other instance still serves the hidden entry");
+            await Task.Delay(20);
+        }
+        // Neither a new judge nor the one it was served to before gets it again.
+        Assert.Equal([entries[0], entries[2]], (await ServedAsync(judge)).Order());
+    }
 }

@@ -45,6 +45,28 @@ public sealed class VotingBoardTests
         }
     }
 
+    // Hidden entries are left out whichever way a pick goes: drawn from a large bucket, a small one looked at
+    // whole, or taken again from what the judge was served; the rest still fills the answer.
+    [Theory, MemberData(nameof(Boards))]
+    public void A_hidden_entry_is_never_picked(int entries, int seenSpread, int servedCount, int seed)
+    {
+        var random = new Random(seed);
+        var board = new VotingBoard(Run, Enumerable.Range(0, entries).Select(i => (Path(i), "player" + i, (double)random.Next(seenSpread))));
+        var served = Enumerable.Range(0, entries).OrderBy(_ => random.Next()).Take(servedCount).Select(Path).ToHashSet(StringComparer.Ordinal);
+        // Every third entry, so that large buckets are drawn from with many misses.
+        bool Hidden(string path) => Index(path) % 3 == 1;
+        var shown = Enumerable.Range(0, entries).Select(Path).Count(p => !Hidden(p));
+
+        for (var round = 0; round < 20; round++)
+        {
+            var picked = board.Pick("judge", served, 10, Hidden);
+            Assert.DoesNotContain(picked, Hidden);
+            Assert.Equal(Math.Min(10, shown), picked.Distinct().Count());
+            board.CountSeen(picked);
+            served.UnionWith(picked);
+        }
+    }
+
     [Fact]
     public void Entries_of_equal_counts_are_each_picked_in_turn()
     {
