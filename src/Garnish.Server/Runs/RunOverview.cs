@@ -70,7 +70,7 @@ internal sealed class RunOverview(SqlStore store, TreeService tree, ModerationSt
     public async Task<List<RunEntry>> EntriesAsync(RunSummary run, string after)
     {
         var notes = await HiddenNotesAsync(run.Run.Id);
-        return await store.ReadAsync(c => run.State == RunState.Closed ? ClosedEntriesAsync(c, run.Run.Id, after, notes) : OpenEntriesAsync(c, run.Run.Id, after, notes));
+        return await store.ReadAsync(c => run.State == RunState.Closed ? ClosedEntriesAsync(c, run.Run.Id, after, notes) : OpenEntriesAsync(c, store.Dialect, run.Run.Id, after, notes));
     }
 
     /// <summary>The address a picture of this server is shown at in the console (same origin); null for any other address.</summary>
@@ -80,15 +80,18 @@ internal sealed class RunOverview(SqlStore store, TreeService tree, ModerationSt
     public static RunState StateOf(ScheduleRecord run, DateTimeOffset now)
         => now < run.Start ? RunState.Planned : run.OpenForEntry(now) ? RunState.Entry : run.OpenForVoting(now) ? RunState.Voting : RunState.Ended;
 
-    private static async Task<List<RunEntry>> OpenEntriesAsync(DbConnection c, string runId, string after, Dictionary<string, string> hidden)
+    private static async Task<List<RunEntry>> OpenEntriesAsync(DbConnection c, SqlDialect dialect, string runId, string after, Dictionary<string, string> hidden)
     {
         var entrants = await Sql.ListAsync(c, null,
             $"SELECT uid, entry FROM run_entrants WHERE run = @r AND uid > @after ORDER BY uid LIMIT {EntriesPerPage}",
             r => (UserId: r.GetString(0), Entry: r.GetString(1)), ("@r", runId), ("@after", after));
+        // The page's entries in one read, each by its path.
+        var records = (await TreeRepository.ReadRecordsAsync(c, null, dialect, entrants.Select(e => $"{EntriesRoot}/{runId}/{e.Entry}")))
+            .ToDictionary(r => TreePath.Name(r.Path), r => r.Json, StringComparer.Ordinal);
         var entries = new List<RunEntry>(entrants.Count);
         foreach (var (userId, id) in entrants)
         {
-            if (await TreeRepository.ReadAsync(c, null, $"{EntriesRoot}/{runId}/{id}") is not JsonObject entry)
+            if (!records.TryGetValue(id, out var json) || JsonNode.Parse(json) is not JsonObject entry)
                 continue;
             var (seen, likes) = ((long)(JsonRead.Number(entry["seen"]) ?? 0), (long)(JsonRead.Number(entry["like"]) ?? 0));
             entries.Add(new RunEntry(id, userId, JsonRead.Text(entry["userName"]) ?? "", JsonRead.Text(entry["url"]) ?? "", seen, likes,
