@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Text.Json.Nodes;
 using Garnish.Server.Data;
 using Garnish.Server.Http;
@@ -23,7 +22,8 @@ internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingW
         var picked = board.Pick(userId, served, EntriesPerRequest);
         if (picked.Count == 0)
             return [];
-        var entries = await store.ReadAsync(connection => ReadEntriesAsync(connection, picked));
+        // The board holds the entries as stored, so an answer reads nothing.
+        var entries = board.Answer(picked);
         // Only servings not yet remembered are written; the others are rows already there.
         List<string> fresh;
         long servedBefore;
@@ -53,8 +53,9 @@ internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingW
         if (votes.Count == 0)
             return 0;
         var runPath = "challengeEntries/" + runId;
-        var counted = await writes.WriteAsync(new VotingWrite(runId, userId, [.. votes.Select(v => (runPath + "/" + v.EntryId, v.Like))]));
-        board.CountSeen(counted);
+        var write = new VotingWrite(runId, userId, [.. votes.Select(v => (runPath + "/" + v.EntryId, v.Like))]);
+        var counted = (await writes.WriteAsync(write)).ToHashSet(StringComparer.Ordinal);
+        board.CountVotes(write.Votes.Where(v => counted.Contains(v.EntryPath)));
         return counted.Count;
     }
 
@@ -62,22 +63,6 @@ internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingW
         => store.ReadAsync(async connection => (await Sql.ListAsync(connection, null,
             "SELECT entry FROM servings WHERE run = @run AND uid = @uid", r => r.GetString(0), ("@run", runId), ("@uid", userId)))
             .ToHashSet(StringComparer.Ordinal));
-
-    // One row per picked entry; the answer keeps the order of the picks.
-    private async Task<List<(string Path, JsonObject Entry)>> ReadEntriesAsync(DbConnection connection, List<string> picked)
-    {
-        var rows = (await TreeRepository.ReadRecordsAsync(connection, null, store.Dialect, picked)).ToDictionary(r => r.Path, r => r.Json, StringComparer.Ordinal);
-        var found = new List<(string Path, JsonObject Entry)>(picked.Count);
-        foreach (var path in picked)
-        {
-            if (rows.TryGetValue(path, out var json) && JsonNode.Parse(json) is JsonObject entry)
-            {
-                entry["id"] = TreePath.Name(path);
-                found.Add((path, entry));
-            }
-        }
-        return found;
-    }
 
     private static string List(int count, Func<int, string> item) => string.Join(", ", Enumerable.Range(0, count).Select(item));
 
