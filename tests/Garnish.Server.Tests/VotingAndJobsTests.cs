@@ -112,6 +112,47 @@ public sealed class VotingAndJobsTests
         Assert.Equal(1, (await api.PutAsync("fn/sendVotingResult", Votes([(late, true)]), judge.Token)).Json!["counted"]!.GetValue<int>());
     }
 
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_restart_between_serving_and_voting_keeps_the_servings_and_answers_show_the_counts(string engine)
+    {
+        var server = await TestServer.StartAsync(engine);
+        try
+        {
+            for (var i = 0; i < 12; i++)
+                await SubmitAsync(server.Client, await server.Client.SignInAnonymouslyAsync());
+            server.Clock.Set(VotingOpen);
+            var judge = await server.Client.SignInAnonymouslyAsync();
+            var served = Ids(await server.Client.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token));
+
+            // Served before the restart, voted after it: each serving counts once.
+            server = await server.RestartAsync(engine);
+            var api = server.Client;
+            Assert.Equal(10, (await api.PutAsync("fn/sendVotingResult", Votes(served.Select((id, i) => (id, i < 3))), judge.Token)).Json!["counted"]!.GetValue<int>());
+            Assert.Equal(0, (await api.PutAsync("fn/sendVotingResult", Votes(served.Select(id => (id, true))), judge.Token)).Json!["counted"]!.GetValue<int>());
+
+            // Every answer shows an entry as the tree holds it, counts included, whichever judge asks.
+            await server.CountsAppliedAsync();
+            var tree = (await api.GetAsync($"db/challengeEntries/{Run}", judge.Token)).Json!.AsObject();
+            for (var asked = 0; asked < 3; asked++)
+            {
+                var answer = (await api.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", (await api.SignInAnonymouslyAsync()).Token)).Json!.AsArray();
+                Assert.Equal(10, answer.Count);
+                foreach (var entry in answer)
+                {
+                    var id = entry!["id"]!.GetValue<string>();
+                    var stored = tree[id]!.DeepClone().AsObject();
+                    stored["id"] = id;
+                    Assert.True(JsonNode.DeepEquals(stored, entry), $"{entry.ToJsonString()} is not {stored.ToJsonString()}");
+                }
+            }
+            Assert.Equal(3, served.Sum(id => tree[id]!["like"]!.GetValue<int>()));
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+
     [PostgresTheory, OnPostgres]
     public async Task Instances_sharing_a_database_see_each_others_votes_when_picking(string engine)
     {

@@ -35,8 +35,11 @@ internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingW
         if (fresh.Count > 0)
         {
             // Servings never contend with each other: each is its own write, so on PostgreSQL they commit side by side.
+            // Their commit does not wait for the disk: a database that crashes may lose the last moment's servings,
+            // whose votes then do not count, but never one a counted vote claimed, as that vote's own commit waits
+            // for the disk and the log keeps its order.
             await store.WriteAsync(async (connection, transaction) => await Sql.ExecuteAsync(connection, transaction,
-                $"INSERT INTO servings (run, uid, seq, entry, counted) VALUES {List(fresh.Count, i => $"(@run, @uid, @seq, @e{i}, 0)")} ON CONFLICT (run, uid, entry) DO NOTHING",
+                $"{store.Dialect.LazyCommit}INSERT INTO servings (run, uid, seq, entry, counted) VALUES {List(fresh.Count, i => $"(@run, @uid, @seq, @e{i}, 0)")} ON CONFLICT (run, uid, entry) DO NOTHING",
                 [("@run", runId), ("@uid", userId), ("@seq", servedBefore), .. fresh.Select((path, i) => ($"@e{i}", (object?)path))]));
             lock (served)
                 served.UnionWith(fresh);
