@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json.Nodes;
+using Garnish.Server.Data;
 using Garnish.Server.Settings;
 using Garnish.Server.Tests.Support;
 using Garnish.Server.Tree;
@@ -151,6 +152,30 @@ public sealed class VotingAndJobsTests
         {
             await server.DisposeAsync();
         }
+    }
+
+    // On SQLite servings are written behind the answer; a write that fails leaves nothing to vote on.
+    [Theory, OnSqlite]
+    public async Task Servings_whose_write_failed_are_served_again_and_only_then_count(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var api = server.Client;
+        for (var i = 0; i < 12; i++)
+            await SubmitAsync(api, await api.SignInAnonymouslyAsync());
+        server.Clock.Set(VotingOpen);
+        var store = server.Host.Services.GetRequiredService<SqlStore>();
+        await store.WriteAsync((connection, transaction) => Sql.ExecuteAsync(connection, transaction,
+            "CREATE TRIGGER refuse_servings BEFORE INSERT ON servings BEGIN SELECT RAISE(ABORT, 'disk full'); END"));
+
+        var judge = await api.SignInAnonymouslyAsync();
+        var lost = Ids(await api.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token));
+        Assert.Equal(10, lost.Count);
+        Assert.Equal(0, (await api.PutAsync("fn/sendVotingResult", Votes(lost.Select(id => (id, true))), judge.Token)).Json!["counted"]!.GetValue<int>());
+
+        await store.WriteAsync((connection, transaction) => Sql.ExecuteAsync(connection, transaction, "DROP TRIGGER refuse_servings"));
+        var again = Ids(await api.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token));
+        Assert.Equal(10, again.Count);
+        Assert.Equal(10, (await api.PutAsync("fn/sendVotingResult", Votes(again.Select(id => (id, true))), judge.Token)).Json!["counted"]!.GetValue<int>());
     }
 
     [PostgresTheory, OnPostgres]

@@ -57,6 +57,8 @@ internal sealed class SqliteStore : SqlStore
 
     public override SqlDialect Dialect => SqlDialect.Sqlite;
 
+    public override bool CommitsInOrder => true;
+
     public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
     {
         await using var connection = new SqliteConnection(connectionString);

@@ -9,10 +9,14 @@ namespace Garnish.Server.Functions;
 /// <summary>The voting protocol. Entries are served least seen first (random among equals, those not yet
 /// served to this judge before the others), never the judge's own; every serving is remembered, and a
 /// vote counts "seen" and "like" only for entries served to that judge in that run, each once.</summary>
-internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingWrites writes, ChangeRelay relay)
+internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingWrites writes, ChangeRelay relay, ILogger<VotingService> logger)
 {
     public const int EntriesPerRequest = 10;
     public const int MaxVotesPerResult = 50;
+
+    // Servings answered before their rows committed, at most; beyond it an answer waits for its own.
+    private const int MaxServingsAhead = 64;
+    private int servingsAhead;
 
     public async Task<JsonArray> GetEntriesForVotingAsync(string userId, string runId)
     {
@@ -33,18 +37,7 @@ internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingW
             fresh = [.. entries.Select(e => e.Path).Where(path => !served.Contains(path))];
         }
         if (fresh.Count > 0)
-        {
-            // Servings never contend with each other: each is its own write, so on PostgreSQL they commit side by side.
-            // Their commit does not wait for the disk: a database that crashes may lose the last moment's servings,
-            // whose votes then do not count, but never one a counted vote claimed, as that vote's own commit waits
-            // for the disk and the log keeps its order.
-            await store.WriteAsync(async (connection, transaction) => await Sql.ExecuteAsync(connection, transaction,
-                $"{store.Dialect.LazyCommit}INSERT INTO servings (run, uid, seq, entry, counted) VALUES {List(fresh.Count, i => $"(@run, @uid, @seq, @e{i}, 0)")} ON CONFLICT (run, uid, entry) DO NOTHING",
-                [("@run", runId), ("@uid", userId), ("@seq", servedBefore), .. fresh.Select((path, i) => ($"@e{i}", (object?)path))]));
-            lock (served)
-                served.UnionWith(fresh);
-            relay.Send(RelayItem.Served(runId, userId));
-        }
+            await RememberAsync(board, runId, userId, served, servedBefore, fresh);
         return [.. entries.Select(e => (JsonNode)e.Entry)];
     }
 
@@ -60,6 +53,58 @@ internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingW
         var counted = (await writes.WriteAsync(write)).ToHashSet(StringComparer.Ordinal);
         board.CountVotes(write.Votes.Where(v => counted.Contains(v.EntryPath)));
         return counted.Count;
+    }
+
+    // Where writes commit in order, the rows are written behind the answer: a vote comes after its answer, so its
+    // claims are queued after the rows and find them, and stopping commits what is queued. Until they commit the
+    // servings are remembered here, so no other pick serves them again as new; a write that fails makes the board
+    // read the judge's servings again (a vote on those entries then does not count). Elsewhere (PostgreSQL, where
+    // another instance may take the vote) the answer waits for the rows, remembered once they committed.
+    private async Task RememberAsync(VotingBoard board, string runId, string userId, HashSet<string> served, long servedBefore, List<string> fresh)
+    {
+        if (!store.CommitsInOrder)
+        {
+            await WriteServingsAsync(board, runId, userId, served, servedBefore, fresh, behind: false);
+            return;
+        }
+        lock (served)
+            served.UnionWith(fresh);
+        // A writer that falls behind slows the answers down rather than queueing without end.
+        var ahead = Interlocked.Increment(ref servingsAhead);
+        var written = WriteServingsAsync(board, runId, userId, served, servedBefore, fresh, behind: true);
+        if (ahead > MaxServingsAhead)
+            await written;
+    }
+
+    private async Task WriteServingsAsync(VotingBoard board, string runId, string userId, HashSet<string> served, long servedBefore, List<string> fresh, bool behind)
+    {
+        try
+        {
+            // Servings never contend with each other: each is its own write, so on PostgreSQL they commit side by side.
+            // Their commit does not wait for the disk: a database that crashes may lose the last moment's servings,
+            // whose votes then do not count, but never one a counted vote claimed, as that vote's own commit waits
+            // for the disk and the log keeps its order.
+            await store.WriteAsync(async (connection, transaction) => await Sql.ExecuteAsync(connection, transaction,
+                $"{store.Dialect.LazyCommit}INSERT INTO servings (run, uid, seq, entry, counted) VALUES {List(fresh.Count, i => $"(@run, @uid, @seq, @e{i}, 0)")} ON CONFLICT (run, uid, entry) DO NOTHING",
+                [("@run", runId), ("@uid", userId), ("@seq", servedBefore), .. fresh.Select((path, i) => ($"@e{i}", (object?)path))]));
+        }
+        catch (Exception fault) when (behind)
+        {
+            logger.LogError(fault, "Writing the servings of judge {Judge} in run {Run} failed; votes on them will not count", userId, runId);
+            board.ForgetServed(userId);
+            return;
+        }
+        finally
+        {
+            if (behind)
+                Interlocked.Decrement(ref servingsAhead);
+        }
+        if (!behind)
+        {
+            lock (served)
+                served.UnionWith(fresh);
+        }
+        relay.Send(RelayItem.Served(runId, userId));
     }
 
     private Task<HashSet<string>> ReadServedAsync(string runId, string userId)
