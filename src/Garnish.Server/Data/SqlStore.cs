@@ -7,6 +7,10 @@ internal abstract class SqlStore : IAsyncDisposable
 {
     public abstract SqlDialect Dialect { get; }
 
+    /// <summary>Whether writes commit one at a time in the order they were asked for, so a write asked for after
+    /// another never commits before it, nor sees the database without it (unless it failed).</summary>
+    public virtual bool CommitsInOrder => false;
+
     public abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work);
 
     /// <summary>Runs <paramref name="work"/> in a transaction; a throwing work writes nothing.</summary>

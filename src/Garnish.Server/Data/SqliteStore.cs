@@ -62,6 +62,8 @@ internal sealed class SqliteStore : SqlStore
 
     public override int Waiting => Volatile.Read(ref queued);
 
+    public override bool CommitsInOrder => true;
+
     public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
     {
         await using var connection = new SqliteConnection(connectionString);
