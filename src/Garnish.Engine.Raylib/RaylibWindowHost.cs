@@ -157,6 +157,16 @@ public sealed class RaylibWindowHost : IPlatformHost, IDesktopWindow, IDisposabl
         input.MousePosition = Raylib_cs.Raylib.GetMousePosition() * scale;
         input.MouseDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         input.WheelDelta += Raylib_cs.Raylib.GetMouseWheelMove();
+        // A key pressed and let go between two polls (a short tap in a long frame) reads as up in both, so
+        // presses also come from raylib's queue, which records every press as it happens.
+        for (var code = Raylib_cs.Raylib.GetKeyPressed(); code > 0; code = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            foreach (var (native, key) in KeyMap)
+            {
+                if ((int)native == code)
+                    input.KeysPressed.Add(key);
+            }
+        }
         foreach (var (native, key) in KeyMap)
         {
             if (Raylib_cs.Raylib.IsKeyPressed(native))

@@ -91,7 +91,8 @@ public sealed class GameWindowTests : IDisposable
         var result = ChildProcess.Run(info, TimeSpan.FromSeconds(90), whileRunning: display =>
         {
             Keyboard.WaitForFocus(display, RaylibWindowHost.Title, TimeSpan.FromSeconds(30));
-            Keyboard.Press(display, "F12");
+            // A tap, down and up between two frames: the press must still count.
+            Keyboard.Tap(display, "F12");
         });
 
         Assert.True(result.ExitCode == 0, result.ToString());

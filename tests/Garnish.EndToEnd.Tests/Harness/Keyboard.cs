@@ -26,15 +26,10 @@ public static class Keyboard
     }
 
     /// <summary>
-    /// Presses and releases <paramref name="key"/> (an X key name such as F12), held long enough for the
-    /// window to see it down in one frame and up in a later one.
+    /// Presses and releases <paramref name="key"/> (an X key name such as F12) at once, as a quick tap does:
+    /// both reach the window between two of its frames.
     /// </summary>
-    public static void Press(string display, string key)
-    {
-        Xdotool(display, "keydown", key);
-        Thread.Sleep(200);
-        Xdotool(display, "keyup", key);
-    }
+    public static void Tap(string display, string key) => Xdotool(display, "key", "--delay", "0", key);
 
     private static string? Xdotool(string display, params string[] arguments)
     {
