@@ -104,7 +104,12 @@ public sealed class RewardDisplay : Component
                     foodData.Add(item);
                     var level = CurrentLevel;
                     if (level < item.LevelLock)
-                        Log.Error(string.Format("{0} cannot be unlocked at level {1}. LevelReq: {2}", reward.value, rewardsData.ID, item.LevelLock));
+                    {
+                        // A card of a level not reached yet shows the item without granting it; only a reached
+                        // level whose item is still locked is a fault of the tables.
+                        if (rewardsData.IfLevelReached(level))
+                            Log.Error(string.Format("{0} cannot be unlocked at level {1}. LevelReq: {2}", reward.value, rewardsData.ID, item.LevelLock));
+                    }
                     else
                         itemRewards[item] = itemRewards.GetValueOrDefault(item) + reward.quantity;
                     break;

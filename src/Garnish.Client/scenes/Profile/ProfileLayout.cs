@@ -16,13 +16,13 @@ public static class ProfileLayout
 
     // ---- the chef card ----
 
-    public static readonly Vector2 ChefCardSize = new(1000, 560);
+    public static readonly Vector2 ChefCardSize = new(1000, 420);
     public const float ChefCardY = 330;
     public const float PictureSize = 300;
     public static readonly Vector2 StatSize = new(300, 150);
-    public const float StatsY = 920;
+    public const float StatsY = 790;
     public static readonly Vector2 ActionSize = new(480, 120);
-    public const float ActionsY = 1110;
+    public const float ActionsY = 990;
     public static readonly Vector2 BannerSize = new(1000, 150);
     public const float BannerY = 1390;
 

@@ -184,9 +184,18 @@ public static class ProfileLevelUpScene
         UiKit.Card(well, Palette.Cream, 34, shadow: false).RaycastTarget = false;
         card.rewardDisplay = UiKit.Picture(UiKit.Fill("RewardPicture", well, 18), card.emptyDisplay);
 
-        foreach (var (type, index) in new[] { (CurrencyType.gold, 0), (CurrencyType.ticket, 1), (CurrencyType.diamond, 2) })
+        // The level's currencies stack from the top, whichever of them it has.
+        var chips = UiKit.Node("CurrencyChips", rect, new Vector2(0.5f, 0), new Vector2(250, 3 * 66), new Vector2(0, 276), new Vector2(0.5f, 0));
+        var column = chips.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 8;
+        column.ControlChildWidth = false;
+        column.ChildForceExpandWidth = false;
+        column.ControlChildHeight = false;
+        column.ChildForceExpandHeight = false;
+        column.ChildAlignment = ChildAlignment.UpperCentre;
+        foreach (var type in new[] { CurrencyType.gold, CurrencyType.ticket, CurrencyType.diamond })
         {
-            var chip = UiKit.Node(type + "Reward", rect, new Vector2(0.5f, 0), new Vector2(250, 58), new Vector2(0, 276 + index * 66), new Vector2(0.5f, 0));
+            var chip = UiKit.Node(type + "Reward", chips, new Vector2(0.5f, 0), new Vector2(250, 58), Vector2.Zero, new Vector2(0.5f, 0));
             UiKit.Card(chip, Palette.Cocoa, 29, shadow: false).RaycastTarget = false;
             var display = chip.GameObject.AddComponent<CurrencyDisplay>();
             display.image = UiKit.Node("Icon", chip, new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(12, 0), new Vector2(0, 0.5f)).GameObject.AddComponent<Image>();

@@ -1,0 +1,117 @@
+using System.Text.RegularExpressions;
+using Garnish.Client.Economy;
+using Garnish.Client.Storage;
+using Garnish.EndToEnd.Tests.Harness;
+using Garnish.Engine.Services.Logging;
+
+namespace Garnish.EndToEnd.Tests.Game;
+
+/// <summary>
+/// A returning chef at level 3 against the built-in server: the profile tab shows the chef card, the reward
+/// road claims level 2 once (a second tap does nothing), and the claim reaches the wallet, the pantry and the
+/// saved profile; a new name typed on the card is kept, cleaned, for the next start.
+/// </summary>
+[Collection(WindowAndSoundCollection.Name)]
+public sealed class ProfileWindowTests : IDisposable
+{
+    private const int MainTutorialDone = 4;
+    private const int StartingGold = 500;
+
+    // Level 3 starts at 240 experience in the level table; 250 is 10 into it.
+    private const int Experience = 250;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("garnish-profile-").FullName;
+    private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "profile");
+
+    private string Shot(string name) => Path.Combine(_shots, name + ".png");
+
+    [DisplayFact]
+    public void The_reward_road_claims_a_reached_level_once_into_the_wallet_and_pantry_and_the_new_name_is_kept()
+    {
+        Directory.CreateDirectory(_shots);
+        var data = Path.Combine(_folder, "data");
+        var storage = new DataStorage(data);
+        storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
+        storage.SavePlayerCurrency(new Dictionary<CurrencyType, int> { [CurrencyType.gold] = StartingGold, [CurrencyType.diamond] = 20, [CurrencyType.ticket] = 0, [CurrencyType.exp] = Experience });
+        storage.SaveProfile(new SavedProfile("Old Name") { mealsMade = 7, prizesEarned = 2, stars = [5, 5, 4] });
+        foreach (var feature in new[] { "Tutorial_MysteryBox", "Tutorial_PressureTest", "Tutorial_Shop", "Tutorial_XpRoad" })
+            storage.SaveFile(true, feature);
+        var script = Path.Combine(_folder, "profile.script");
+        File.WriteAllText(script, $"""
+            waitfor TapButton 900
+            wait 60
+            tap TapButton
+            wait 90
+            tap IntroTap
+            wait 90
+            tap IntroTap
+            waitfor ClaimButton 300
+            wait 60
+            tap ClaimButton
+            waitfor ChallengeItem 300
+            wait 90
+            tap ProfileTab
+            waitfor ChefCard 600
+            wait 60
+            screenshot {Shot("profile")}
+            log Name
+            log LevelNumber
+            log ExpText
+            log AverageStarsValue
+            log MealsMadeValue
+            tap RewardRoadButton
+            waitfor RoadRightButton 600
+            wait 90
+            screenshot {Shot("road")}
+            tap CurClaimButton
+            wait 3s
+            screenshot {Shot("road-claimed")}
+            tap CurClaimed
+            wait 30
+            tap RoadRightButton
+            wait 60
+            screenshot {Shot("road-slid")}
+            tap ExitRoadButton
+            waitfor ChefCard 600
+            wait 60
+            tap EditNameButton
+            wait 20
+            type   Chef Basil Leaf  
+            keys enter
+            wait 30
+            screenshot {Shot("renamed")}
+            log Name
+            tap ChallengeTab
+            wait 60
+            quit
+            """);
+
+        var start = GameExecutable.StartInfo("--script", script, "--data-dir", data);
+        // The wallet's analytics lines, which tell the daily reward's gold, are debug lines.
+        start.Environment[Log.DebugVariable] = "1";
+        var run = ChildProcess.Run(start, TimeSpan.FromMinutes(4));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = run.Output;
+        Assert.Equal(["Old Name", "Chef Basil Leaf"], Regex.Matches(log, @"Automation: 'Name' shows '([^']*)'").Select(m => m.Groups[1].Value));
+        Assert.Equal("3", ScriptedRuns.Shown(log, "LevelNumber").Text);
+        Assert.Equal("10 / 180", ScriptedRuns.Shown(log, "ExpText").Text);
+        Assert.Equal("4.7", ScriptedRuns.Shown(log, "AverageStarsValue").Text);
+        Assert.Equal("7", ScriptedRuns.Shown(log, "MealsMadeValue").Text);
+
+        // Level 2 grants 140 gold, two square plates and three sizzling steaks, once.
+        var saved = new DataStorage(data);
+        var profile = saved.GetSavedProfile()!;
+        // Level 1 counts as claimed from the first start.
+        Assert.Equal(["1", "2"], profile.claimedRewardIDs);
+        Assert.Equal("Chef Basil Leaf", profile.name);
+        // Every analytics provider logs the day's reward once; the first line is enough.
+        var dailyGold = int.Parse(Regex.Match(log, @"currencyGained -> \w+ \| currencyType gold \| amount (\d+) \| exchangedFor DailyLogin").Groups[1].Value);
+        Assert.Equal(StartingGold + dailyGold + 140, saved.LoadPlayerCurrency()![CurrencyType.gold]);
+        var pantry = saved.LoadPlayerInventory()!;
+        Assert.Equal(2, pantry.Where(item => item.ID == "plate_square_white").Sum(item => item.Quantity));
+        Assert.Equal(3, pantry.Where(item => item.ID == "sizzle_steak").Sum(item => item.Quantity));
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
