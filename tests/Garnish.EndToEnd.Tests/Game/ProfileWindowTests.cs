@@ -9,7 +9,8 @@ namespace Garnish.EndToEnd.Tests.Game;
 /// <summary>
 /// A returning chef at level 3 against the built-in server: the profile tab shows the chef card, the reward
 /// road claims level 2 once (a second tap does nothing), and the claim reaches the wallet, the pantry and the
-/// saved profile; a new name typed on the card is kept, cleaned, for the next start.
+/// saved profile; a new name typed on the card is kept, trimmed, for the next start; the shop shows the
+/// player's level beside its level locks.
 /// </summary>
 [Collection(WindowAndSoundCollection.Name)]
 public sealed class ProfileWindowTests : IDisposable
@@ -81,6 +82,11 @@ public sealed class ProfileWindowTests : IDisposable
             wait 30
             screenshot {Shot("renamed")}
             log Name
+            tap ShopTab
+            waitfor FoodTile 600
+            wait 60
+            screenshot {Shot("shop")}
+            log PlayerLevel
             tap ChallengeTab
             wait 60
             quit
@@ -98,6 +104,7 @@ public sealed class ProfileWindowTests : IDisposable
         Assert.Equal("10 / 180", ScriptedRuns.Shown(log, "ExpText").Text);
         Assert.Equal("4.7", ScriptedRuns.Shown(log, "AverageStarsValue").Text);
         Assert.Equal("7", ScriptedRuns.Shown(log, "MealsMadeValue").Text);
+        Assert.Equal("Level 3", ScriptedRuns.Shown(log, "PlayerLevel").Text);
 
         // Level 2 grants 140 gold, two square plates and three sizzling steaks, once.
         var saved = new DataStorage(data);
