@@ -99,7 +99,9 @@ public sealed class ProfileDisplayController : Component
         nameInput?.Value = "";
         nameInput?.Unfocus();
         hasEditedName = true;
-        ToggleNameEdit();
+        // A submit closes the editor; one arriving with the editor closed leaves the card as it is.
+        if (nameInput?.GameObject.ActiveSelf != false)
+            ToggleNameEdit();
         StartRoutine(ClearEditedName());
     }
 
