@@ -31,11 +31,11 @@ public static class ExpBar
               { "property": "alpha", "from": 0, "to": 1, "duration": 0.3, "ease": "OutQuad" },
               { "path": "Body", "property": "position", "from": [0, -60], "to": [0, 0], "duration": 0.45, "ease": "OutBack" } ] },
             "XPBarTop_levelup": { "tracks": [
-              { "path": "Body/LevelUpBanner", "property": "active", "to": 1, "duration": 0 },
+              { "path": "Body/LevelUpBanner", "property": "active", "to": true, "duration": 0 },
               { "path": "Body/LevelUpBanner", "property": "scale", "from": [0.3, 0.3], "to": [1, 1], "duration": 0.45, "ease": "OutBack" },
               { "path": "Body/Medal", "property": "scale", "from": [1.35, 1.35], "to": [1, 1], "duration": 0.5, "ease": "OutBack" } ] },
             "XPBarTop_claimable": { "tracks": [
-              { "path": "Body/LevelUpBanner", "property": "active", "to": 1, "duration": 0 },
+              { "path": "Body/LevelUpBanner", "property": "active", "to": true, "duration": 0 },
               { "path": "Body/LevelUpBanner", "property": "scale", "from": [0.3, 0.3], "to": [1, 1], "duration": 0.45, "ease": "OutBack" },
               { "path": "Body/Medal", "property": "scale", "from": [1.35, 1.35], "to": [1, 1], "duration": 0.5, "ease": "OutBack" },
               { "path": "Body/ClaimNotif", "property": "scale", "from": [0.5, 0.5], "to": [1, 1], "duration": 0.5, "delay": 0.2, "ease": "OutBack" } ] },
