@@ -128,7 +128,7 @@ public sealed class MailDisplay : Component, IAnimatorCallback
         if (mailInfo is not { } mail || Player.IsBeingDestroyed() || Player.Manager is not { } wallet)
             return;
         foreach (var (type, amount) in mail.attachedCurrency)
-            wallet.UpdatePlayerCurrency(type, amount, mail.claimSource, TransactionType.reward);
+            wallet.UpdatePlayerCurrency(type, amount, MailInfo.ClaimSource, TransactionType.reward);
     }
 
     /// <summary>The award popup shows the stickers, and their claim ids make them the player's.</summary>

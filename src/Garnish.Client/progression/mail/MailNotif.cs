@@ -6,6 +6,9 @@ namespace Garnish.Client.Progression.Mail;
 /// <summary>One line of the mailbox: the subject, looking read or unread; a tap opens the mail.</summary>
 public sealed class MailNotif : Component
 {
+    /// <summary>A line is named this and its mail's id, so a script can open a given mail.</summary>
+    public const string NamePrefix = "Mail_";
+
     public GameObject? readDisplay;
     public GameObject? unreadDisplay;
     public MailDisplay? mailObject;
@@ -22,6 +25,7 @@ public sealed class MailNotif : Component
     public void Initialize(MailInfo mail, MailDisplay? mDisplay, bool read)
     {
         receivedInfo = mail;
+        GameObject.Name = NamePrefix + mail.mailID;
         mailObject = mDisplay;
         hasRead = read;
         unreadSubjectText?.Value = mail.subject;

@@ -4,6 +4,7 @@ using Garnish.Client.Audio;
 using Garnish.Client.Core;
 using Garnish.Client.Storage;
 using Garnish.Client.UI;
+using Garnish.Engine.Animation;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Routines;
 using Garnish.Engine.Services.Logging;
@@ -128,6 +129,16 @@ public sealed class ProfileDisplayController : Component
     {
         yield return Wait.Seconds(NameEditDebounce);
         hasEditedName = false;
+    }
+
+    /// <summary>Shows or hides a panel over the tab (playing its opening when it has one); the tab bar shows only while no panel does.</summary>
+    public void ToggleDisplay(GameObject display)
+    {
+        var show = !display.ActiveSelf;
+        display.SetActive(show);
+        if (show)
+            display.GetComponent<Animator>()?.Play(AnimatedPopup.OpenState);
+        UiDisabler.EnableUi(UiDisabler.BottomBarGroup, !show);
     }
 
     protected override void OnDisable() => SaveName();

@@ -14,16 +14,14 @@ public sealed class AwardDisplay : Component, IAnimatorCallback
 
     public Func<Transform, MailAttachment>? mailAttachmentTemplate;
     public Transform? mailAttachmentParent;
+    /// <summary>Wired to <see cref="OnOkayButtonClicked"/> where the popup is built.</summary>
     public Button? okayButton;
     public Animator? anim;
     public Action? OnAwardClaimed;
 
-    private bool m_wired;
-
     /// <summary>One tile per award id, with the sticker that id owns in the level table.</summary>
     public void InitializeAwardDisplay(List<string> awards)
     {
-        Wire();
         if (mailAttachmentParent is null || mailAttachmentTemplate is null)
             return;
         foreach (var tile in mailAttachmentParent.Children.ToList())
@@ -56,23 +54,5 @@ public sealed class AwardDisplay : Component, IAnimatorCallback
 
     public void CloseCallback() => CloseDisplay();
 
-    protected override void OnEnable()
-    {
-        Wire();
-        anim?.Play(OpenState);
-    }
-
-    protected override void OnDestroy()
-    {
-        okayButton?.OnClick.Remove(OnOkayButtonClicked);
-        m_wired = false;
-    }
-
-    private void Wire()
-    {
-        if (m_wired || okayButton is null)
-            return;
-        okayButton.OnClick.Add(OnOkayButtonClicked);
-        m_wired = true;
-    }
+    protected override void OnEnable() => anim?.Play(OpenState);
 }

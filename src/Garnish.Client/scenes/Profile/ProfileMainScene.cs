@@ -42,14 +42,30 @@ public static class ProfileMainScene
         ChefCard(canvas.Transform, controller, assets);
         Stats(canvas.Transform, controller);
 
+        var actionY = ProfileLayout.ActionsY + ProfileLayout.ActionSize.Y / 2;
+        var actionX = (ProfileLayout.ChefCardSize.X - ProfileLayout.ActionSize.X) / 2;
         var road = UiKit.Button(canvas.Transform, RewardRoadButton, ShellText.Term("RewardRoad_Title"), new Vector2(0.5f, 0), ProfileLayout.ActionSize,
-            new Vector2(0, ProfileLayout.ActionsY + ProfileLayout.ActionSize.Y / 2), Palette.Basil, ButtonFuncUtility.EnterRewardRoad);
-        var notice = UiKit.Node("ClaimNotif", road.Transform, new Vector2(1, 0), new Vector2(64, 64), new Vector2(-20, 8));
+            new Vector2(-actionX, actionY), Palette.Basil, ButtonFuncUtility.EnterRewardRoad);
+        controller.claimNotif = Notice(road.Transform, "ClaimNotice");
+
+        var (mailbox, box) = MailboxPanel.Build(canvas.Transform, controller, assets);
+        var mail = UiKit.Button(canvas.Transform, MailboxPanel.MailButtonName, ShellText.Term("MAIL_Title"), new Vector2(0.5f, 0), ProfileLayout.ActionSize,
+            new Vector2(actionX, actionY), Palette.Apricot, () => controller.ToggleDisplay(box));
+        var unread = Notice(mail.Transform, "UnreadNotice");
+        mailbox.OnUnreadChanged = count => unread.SetActive(count > 0);
+        // The mailbox and its popups lie over everything else on the tab.
+        mailbox.Transform.SetAsLastSibling();
+        return null;
+    }
+
+    // A round tomato "!" on a button's upper right corner, hidden until there is news.
+    private static GameObject Notice(Transform button, string name)
+    {
+        var notice = UiKit.Node(name, button, new Vector2(1, 0), new Vector2(64, 64), new Vector2(-20, 8));
         UiKit.Card(notice, Palette.Tomato, 32).RaycastTarget = false;
         UiKit.Label(UiKit.Fill("Mark", notice), "!", 44, Color32.White, Palette.TitleFont);
         notice.GameObject.SetActive(false);
-        controller.claimNotif = notice.GameObject;
-        return null;
+        return notice.GameObject;
     }
 
     // Picture on the left; on the right the name line (or its editor), the title, the level medal and the experience bar.
