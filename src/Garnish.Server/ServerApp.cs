@@ -86,6 +86,7 @@ internal static class ServerApp
         AnalyticsEndpoints.Map(app);
         Support.SupportEndpoints.Map(app);
         PurchaseEndpoints.Map(app);
+        Invites.InviteEndpoints.Map(app);
 
         app.Lifetime.ApplicationStarted.Register(() =>
         {
