@@ -24,7 +24,7 @@ public static class ProfileLayout
     public static readonly Vector2 ActionSize = new(480, 120);
     public const float ActionsY = 990;
     public static readonly Vector2 BannerSize = new(1000, 150);
-    public const float BannerY = 1390;
+    public const float BannerY = 1150;
 
     // ---- panels over the tab ----
 

@@ -24,6 +24,7 @@ public static class ProfileMainScene
     public const string EditNameButton = "EditNameButton";
     public const string NameInputName = "NameInput";
     public const string RewardRoadButton = "RewardRoadButton";
+    public const string InviteBannerButton = "InviteBannerButton";
 
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
 
@@ -48,6 +49,23 @@ public static class ProfileMainScene
             new Vector2(-actionX, actionY), Palette.Basil, ButtonFuncUtility.EnterRewardRoad);
         controller.claimNotif = Notice(road.Transform, "ClaimNotice");
 
+        // The invite banner: shown while invite stickers are left to earn.
+        var bannerRect = UiKit.Node("InviteBanner", canvas.Transform, new Vector2(0.5f, 0), ProfileLayout.BannerSize, new Vector2(0, ProfileLayout.BannerY), new Vector2(0.5f, 0));
+        var invitePopup = InvitePanel.Build(canvas.Transform, assets);
+        var bannerButton = UiKit.Button(bannerRect, InviteBannerButton, ShellText.Term("INVITE_Banner"), new Vector2(0.5f, 0.5f), ProfileLayout.BannerSize, Vector2.Zero,
+            Palette.Butter, () => invitePopup.GameObject.SetActive(true));
+        if (UiKit.LabelOf(bannerButton) is { } bannerLabel)
+        {
+            // A line of body size with room either side, rather than the pill's title size.
+            bannerLabel.MaxSize = 44;
+            if (bannerLabel.Transform is RectTransform labelRect)
+                labelRect.SizeDelta = new Vector2(-80, 0);
+        }
+        var banner = bannerRect.GameObject.AddComponent<Social.AddFriendDisplayController>();
+        banner.inviteFriendDisplay = bannerRect.GameObject;
+        banner.claimNotif = Notice(bannerButton.Transform, "InviteNotice");
+        invitePopup.OnClosed = banner.CheckForClaim;
+
         var (mailbox, box) = MailboxPanel.Build(canvas.Transform, controller, assets);
         var mail = UiKit.Button(canvas.Transform, MailboxPanel.MailButtonName, ShellText.Term("MAIL_Title"), new Vector2(0.5f, 0), ProfileLayout.ActionSize,
             new Vector2(actionX, actionY), Palette.Apricot, () => controller.ToggleDisplay(box));
@@ -55,6 +73,7 @@ public static class ProfileMainScene
         mailbox.OnUnreadChanged = count => unread.SetActive(count > 0);
         // The mailbox and its popups lie over everything else on the tab.
         mailbox.Transform.SetAsLastSibling();
+        invitePopup.Transform.SetAsLastSibling();
         return null;
     }
 
