@@ -66,6 +66,7 @@ internal sealed class ProfileGame : IDisposable
                 new GameObject(nameof(FoodShopMono)).AddComponent<FoodShopMono>();
                 new GameObject(nameof(CurrencyShopMono)).AddComponent<CurrencyShopMono>();
                 new GameObject(nameof(ProfileMono)).AddComponent<ProfileMono>();
+                new GameObject(nameof(InviteRewardMono)).AddComponent<InviteRewardMono>();
                 new GameObject(nameof(UI.Tutorial.Tutorial)).AddComponent<UI.Tutorial.Tutorial>();
                 var refs = new GameObject(nameof(UtilityRef)).AddComponent<UtilityRef>();
                 refs.goldColorRef = Palette.Butter;
@@ -86,6 +87,7 @@ internal sealed class ProfileGame : IDisposable
     public World World => Game.World;
     public CurrencyAnalyticsDouble Analytics { get; } = new();
     public ProfileMono Profile => World.FindObjectOfType<ProfileMono>()!;
+    public InviteRewardMono Invites => World.FindObjectOfType<InviteRewardMono>()!;
     public FoodInventoryMono Inventory => World.FindObjectOfType<FoodInventoryMono>()!;
     public Player Wallet => ManagerCollections.Instance!.Get<Player>()!;
     public DataStorage Storage => ManagerCollections.Instance!.Get<DataStorage>()!;

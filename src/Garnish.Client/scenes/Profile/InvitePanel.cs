@@ -80,7 +80,8 @@ public static class InvitePanel
         return popup;
     }
 
-    private static AddFriendItem Row(Transform parent)
+    /// <summary>One invite reward row under <paramref name="parent"/>.</summary>
+    public static AddFriendItem Row(Transform parent)
     {
         var size = ProfileLayout.InviteRowSize;
         var rect = UiKit.Node(RowName, parent, new Vector2(0.5f, 0), size, Vector2.Zero, new Vector2(0.5f, 0));
