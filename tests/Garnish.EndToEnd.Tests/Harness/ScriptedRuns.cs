@@ -11,8 +11,12 @@ namespace Garnish.EndToEnd.Tests.Harness;
 /// </summary>
 internal sealed class ScriptedRuns(string folder, string shotFolder, TimeSpan runLimit)
 {
-    /// <summary>One run of the game on the data folder; without a backend it starts its built-in server.</summary>
-    public (ChildResult Result, Dictionary<string, string> Shots) Play(string data, string name, string? backend, string script)
+    /// <summary>
+    /// One run of the game on the data folder; without a backend it starts its built-in server.
+    /// <paramref name="environment"/> adds variables (a sound sink, a session bus), <paramref name="flags"/> launch flags.
+    /// </summary>
+    public (ChildResult Result, Dictionary<string, string> Shots) Play(string data, string name, string? backend, string script,
+        IReadOnlyDictionary<string, string>? environment = null, params string[] flags)
     {
         var shots = new Dictionary<string, string>();
         var text = Regex.Replace(script, @"\{(\w+)\}", m =>
@@ -22,9 +26,12 @@ internal sealed class ScriptedRuns(string folder, string shotFolder, TimeSpan ru
         var args = new List<string> { "--script", path, "--data-dir", data };
         if (backend is not null)
             args.AddRange(["--backend", backend]);
+        args.AddRange(flags);
         var start = GameExecutable.StartInfo([.. args]);
         // The analytics events' details that tests check are debug lines, written out only when asked for.
         start.Environment[Log.DebugVariable] = "1";
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[key] = value;
         return (ChildProcess.Run(start, runLimit), shots);
     }
 
