@@ -21,9 +21,6 @@ public sealed class AddFriendController : Component, IAnimatorCallback
     public const string LinkCopiedTerm = "INVITE_LinkCopied";
     public const string RedeemedTerm = "INVITE_Redeemed";
 
-    /// <summary>When not -1 it stands for the referred-user count, for testing.</summary>
-    public static int DebugInvites = -1;
-
     public Func<Transform, AddFriendItem>? itemTemplate;
     public Transform? content;
     public GameObject? loading;
@@ -78,11 +75,11 @@ public sealed class AddFriendController : Component, IAnimatorCallback
     private void ShowRewards(int referred)
     {
         Log.Info(string.Format("Got referred users {0}", referred));
-        var count = DebugInvites != -1 ? DebugInvites : referred;
-        if (!InviteRewardMono.IsBeingDestroyed())
-            InviteRewardMono.Manager?.SetReferredCount(referred);
         if (content is null || itemTemplate is null || InviteRewardMono.IsBeingDestroyed() || InviteRewardMono.Manager is not { } rewards)
             return;
+        // The debug menu's simulated count, when it is set, stands in for the server's.
+        rewards.SetReferredCount(referred);
+        var count = rewards.ReferredUserCount;
         foreach (var reward in rewards.GetItems().Where(reward => reward.InviteCount != -1))
         {
             AddFriendItem row;

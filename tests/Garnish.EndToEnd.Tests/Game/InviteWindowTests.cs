@@ -17,9 +17,14 @@ public sealed class InviteWindowTests : IDisposable
     private const int MainTutorialDone = 4;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("garnish-invite-").FullName;
-    private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "invite");
+    private readonly ScriptedRuns _runs;
 
-    private string Shot(string name) => Path.Combine(_shots, name + ".png");
+    public InviteWindowTests()
+    {
+        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "invite");
+        Directory.CreateDirectory(shots);
+        _runs = new ScriptedRuns(_folder, shots, TimeSpan.FromMinutes(3));
+    }
 
     private string Returning(string name)
     {
@@ -33,17 +38,9 @@ public sealed class InviteWindowTests : IDisposable
         return data;
     }
 
-    private ChildResult Run(string name, string script, params string[] args)
-    {
-        var path = Path.Combine(_folder, name + ".script");
-        File.WriteAllText(path, script);
-        return ChildProcess.Run(GameExecutable.StartInfo(["--script", path, .. args]), TimeSpan.FromMinutes(3));
-    }
-
     [DisplayFact]
     public async Task A_friend_started_with_a_players_code_counts_once_and_the_player_claims_the_first_invite_sticker()
     {
-        Directory.CreateDirectory(_shots);
         await using var server = await GarnishServerHost.StartAsync(new GarnishServerOptions
         {
             DataFolder = Path.Combine(_folder, "server"),
@@ -51,7 +48,7 @@ public sealed class InviteWindowTests : IDisposable
         });
         var a = Returning("A");
 
-        var first = Run("a-first", $"""
+        var (first, _) = _runs.Play(a, "a-first", server.BaseUrl, """
             waitfor TapButton 900
             wait 60
             tap TapButton
@@ -67,18 +64,18 @@ public sealed class InviteWindowTests : IDisposable
             tap ProfileTab
             waitfor ChefCard 600
             wait 60
-            screenshot {Shot("profile")}
+            screenshot {profile}
             tap InviteBannerButton
             waitfor InviteRow 600
             wait 60
-            screenshot {Shot("invite-before")}
+            screenshot {invite_before}
             log InviteCode
             log InviteProgressText
             tap CopyLinkButton
             wait 20
             log InviteMessage
             quit
-            """, "--data-dir", a, "--backend", server.BaseUrl);
+            """);
         Assert.True(first.ExitCode == 0, first.ToString());
         var code = ScriptedRuns.Shown(first.Output, "InviteCode").Text;
         Assert.Matches("^[A-Z2-9]{8}$", code);
@@ -86,14 +83,14 @@ public sealed class InviteWindowTests : IDisposable
 
         // B is a new player on another computer; the game redeems the code once signed in.
         var b = Path.Combine(_folder, "B");
-        var friend = Run("b", "wait 8s\nquit\n", "--data-dir", b, "--backend", server.BaseUrl, "--invite", code);
+        var (friend, _) = _runs.Play(b, "b", server.BaseUrl, "wait 8s\nquit\n", null, "--invite", code);
         Assert.True(friend.ExitCode == 0, friend.ToString());
         Assert.Contains($"[GetSocialMono] invite code {code} redeemed", friend.Output);
         // A second start does not send the code again.
-        var again = Run("b-again", "wait 6s\nquit\n", "--data-dir", b, "--backend", server.BaseUrl, "--invite", code);
+        var (again, _) = _runs.Play(b, "b-again", server.BaseUrl, "wait 6s\nquit\n", null, "--invite", code);
         Assert.DoesNotContain($"invite code {code}", again.Output);
 
-        var second = Run("a-second", $"""
+        var (second, _) = _runs.Play(a, "a-second", server.BaseUrl, """
             waitfor ChallengeItem 900
             # A returning player is offered a video for a bonus first.
             waitfor WatchButton 600
@@ -106,12 +103,12 @@ public sealed class InviteWindowTests : IDisposable
             tap InviteBannerButton
             waitfor InviteClaimButton 600
             wait 60
-            screenshot {Shot("invite-reached")}
+            screenshot {invite_reached}
             tap InviteClaimButton
             wait 30
-            screenshot {Shot("invite-claimed")}
+            screenshot {invite_claimed}
             quit
-            """, "--data-dir", a, "--backend", server.BaseUrl);
+            """);
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Contains("Got referred users 1", second.Output);
         Assert.Contains("invite_1", new DataStorage(a).GetSavedProfile()!.claimedRewardIDs);

@@ -2,7 +2,6 @@ using System.Text.RegularExpressions;
 using Garnish.Client.Economy;
 using Garnish.Client.Storage;
 using Garnish.EndToEnd.Tests.Harness;
-using Garnish.Engine.Services.Logging;
 
 namespace Garnish.EndToEnd.Tests.Game;
 
@@ -22,14 +21,18 @@ public sealed class ProfileWindowTests : IDisposable
     private const int Experience = 250;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("garnish-profile-").FullName;
-    private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "profile");
+    private readonly ScriptedRuns _runs;
 
-    private string Shot(string name) => Path.Combine(_shots, name + ".png");
+    public ProfileWindowTests()
+    {
+        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "profile");
+        Directory.CreateDirectory(shots);
+        _runs = new ScriptedRuns(_folder, shots, TimeSpan.FromMinutes(4));
+    }
 
     [DisplayFact]
     public void The_reward_road_claims_a_reached_level_once_into_the_wallet_and_pantry_and_the_new_name_is_kept()
     {
-        Directory.CreateDirectory(_shots);
         var data = Path.Combine(_folder, "data");
         var storage = new DataStorage(data);
         storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
@@ -37,8 +40,7 @@ public sealed class ProfileWindowTests : IDisposable
         storage.SaveProfile(new SavedProfile("Old Name") { mealsMade = 7, prizesEarned = 2, stars = [5, 5, 4] });
         foreach (var feature in new[] { "Tutorial_MysteryBox", "Tutorial_PressureTest", "Tutorial_Shop", "Tutorial_XpRoad" })
             storage.SaveFile(true, feature);
-        var script = Path.Combine(_folder, "profile.script");
-        File.WriteAllText(script, $"""
+        var (run, _) = _runs.Play(data, "profile", backend: null, """
             waitfor TapButton 900
             wait 60
             tap TapButton
@@ -54,7 +56,7 @@ public sealed class ProfileWindowTests : IDisposable
             tap ProfileTab
             waitfor ChefCard 600
             wait 60
-            screenshot {Shot("profile")}
+            screenshot {profile}
             log Name
             log LevelNumber
             log ExpText
@@ -63,15 +65,15 @@ public sealed class ProfileWindowTests : IDisposable
             tap RewardRoadButton
             waitfor RoadRightButton 600
             wait 90
-            screenshot {Shot("road")}
+            screenshot {road}
             tap CurClaimButton
             wait 3s
-            screenshot {Shot("road-claimed")}
+            screenshot {road_claimed}
             tap CurClaimed
             wait 30
             tap RoadRightButton
             wait 60
-            screenshot {Shot("road-slid")}
+            screenshot {road_slid}
             tap ExitRoadButton
             waitfor ChefCard 600
             wait 60
@@ -80,22 +82,17 @@ public sealed class ProfileWindowTests : IDisposable
             type   Chef Basil Leaf  
             keys enter
             wait 30
-            screenshot {Shot("renamed")}
+            screenshot {renamed}
             log Name
             tap ShopTab
             waitfor FoodTile 600
             wait 60
-            screenshot {Shot("shop")}
+            screenshot {shop}
             log PlayerLevel
             tap ChallengeTab
             wait 60
             quit
             """);
-
-        var start = GameExecutable.StartInfo("--script", script, "--data-dir", data);
-        // The wallet's analytics lines, which tell the daily reward's gold, are debug lines.
-        start.Environment[Log.DebugVariable] = "1";
-        var run = ChildProcess.Run(start, TimeSpan.FromMinutes(4));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = run.Output;
