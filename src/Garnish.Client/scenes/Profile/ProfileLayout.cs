@@ -32,7 +32,6 @@ public static class ProfileLayout
     public static readonly Vector2 MailLineSize = new(900, 150);
     public static readonly Vector2 InviteRowSize = new(900, 190);
     public static readonly Vector2 AttachmentCell = new(190, 220);
-    public static readonly Vector2 StickerCell = new(180, 180);
 
     // ---- the reward road ----
 
