@@ -117,7 +117,13 @@ public static class InvitePanel
         item.goClaimed = claimed.GameObject;
         var check = UiKit.Node("InviteCheck", well, new Vector2(1, 1), new Vector2(56, 56), new Vector2(-4, -4), new Vector2(1, 1));
         UiKit.Card(check, Palette.Basil, 28, shadow: false).RaycastTarget = false;
-        UiKit.Label(UiKit.Fill("InviteCheckMark", check), "✓", 38, Color32.White, Palette.TitleFont);
+        // A tick of two white strokes: the fonts have no check mark.
+        foreach (var (stroke, length, at, turn) in new[] { ("TickShort", new Vector2(8, 18), new Vector2(-7, 3), -45f), ("TickLong", new Vector2(8, 30), new Vector2(5, -1), 40f) })
+        {
+            var line = UiKit.Node(stroke, check, new Vector2(0.5f, 0.5f), length, at);
+            line.LocalRotation = turn;
+            UiKit.Card(line, Color32.White, 4, shadow: false).RaycastTarget = false;
+        }
         item.goCheck = check.GameObject;
         return item;
     }
