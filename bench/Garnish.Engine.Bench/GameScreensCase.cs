@@ -29,6 +29,9 @@ public sealed partial class GameScreensCase : IBenchCase
         new("shop", ["tap ShopTab"], "FoodTile"),
         new("currency-shop", ["tap diamondBalancePlus"], "PackTile"),
         new("shop-again", ["tap CloseShopButton"], "FoodTile"),
+        new("profile", ["tap ProfileTab"], "ChefCard"),
+        new("reward-road", ["tap RewardRoadButton"], "RoadRightButton"),
+        new("reward-road-scrolled", [.. Enumerable.Repeat<string[]>(["tap RoadRightButton", "wait 0.5s"], 12).SelectMany(step => step)], "RoadLeftButton"),
     ];
 
     public string Name => "game-screens";

@@ -65,6 +65,8 @@ public static class Program
         runtime.World.SetService(UrlOpener.ForDesktop());
         runtime.World.SetService(Core.Clipboard.ForDesktop());
         runtime.World.SetService(UI.Debug.DebugMenuAccess.ForRun(options.Debug));
+        if (options.InviteCode is { } invite)
+            runtime.World.SetService(new Social.InviteStart(invite));
         ShowcaseScene.Register(runtime.World.Scenes);
         SceneCatalog.Register(runtime.World);
 

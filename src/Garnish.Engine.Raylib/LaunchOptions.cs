@@ -40,6 +40,10 @@ public sealed record LaunchOptions
                 ? options with { VSync = value == "on" }
                 : throw new FormatException($"--vsync wants 'on' or 'off', not '{value}'")),
         new("--fast-days", null, "the built-in server's schedules count a day as a minute", (options, _) => options with { FastDays = true }),
+        new("--invite", "CODE", "start as a new player invited by the friend whose invite code is CODE", (options, value) =>
+            value.Length is > 0 and <= 16 && value.All(c => char.IsAsciiLetterOrDigit(c) || c == '-')
+                ? options with { InviteCode = value }
+                : throw new FormatException($"--invite wants an invite code of letters and digits, not '{value}'")),
         new("--debug", null, "offer the debug menu (Ctrl+Shift+D)", (options, _) => options with { Debug = true }),
         new("--help", null, "print these flags and exit", (options, _) => options with { Help = true }),
     ];
@@ -73,6 +77,9 @@ public sealed record LaunchOptions
 
     /// <summary>The built-in server's schedules count a day as a minute, to see runs open and close while playing.</summary>
     public bool FastDays { get; init; }
+
+    /// <summary>A friend's invite code to redeem once signed in; null redeems none.</summary>
+    public string? InviteCode { get; init; }
 
     /// <summary>Print <see cref="Usage"/> and start nothing.</summary>
     public bool Help { get; init; }

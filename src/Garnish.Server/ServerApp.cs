@@ -101,6 +101,7 @@ internal static class ServerApp
         Support.SupportEndpoints.Map(app);
         PurchaseEndpoints.Map(app);
         ConsoleSetup.Map(app);
+        Invites.InviteEndpoints.Map(app);
 
         app.Lifetime.ApplicationStarted.Register(() =>
         {

@@ -1,6 +1,7 @@
 using Garnish.Client.Analytics;
 using Garnish.Client.Economy;
 using Garnish.Client.Progression.Dailies;
+using Garnish.Client.Progression.Mail;
 using Garnish.Formats.Nrbf;
 
 namespace Garnish.Client.Storage;
@@ -48,6 +49,8 @@ public static class SaveRecords
             .Member("currDayReward", r => r.currDayReward, (r, v) => r.currDayReward = v)
             .Member("startPoint", r => r.startPoint, (r, v) => r.startPoint = v)
             .Member("lastClaim", r => r.lastClaim, (r, v) => r.lastClaim = v);
+        registry.Record<MailSave>(typeof(MailSave).FullName!, Library)
+            .Member("mailID", r => r.mailID, (r, v) => r.mailID = v);
         registry.Enum<CurrencyType>(typeof(CurrencyType).FullName!, Library);
         registry.Enum<FoodItemType>(typeof(FoodItemType).FullName!, Library);
         // The serializer writes a class's own fields before the public ones it inherits.

@@ -53,7 +53,7 @@ public static class DesktopShare
         var term = kind == Kind.SubmittedPlate ? "Notifications/Share_ChallengeSubmit_001" : "Notifications/Share_ProfilePhoto_001";
         var text = world.GetService<Localisation>()?.Translate(term) ?? term;
         var address = (kind == Kind.SubmittedPlate ? backend?.LastUploadedImage : backend?.ProfilePicUrl) ?? "";
-        var message = (text + " " + InviteUrlMark).Replace(InviteUrlMark, InviteLink(backend?.UserId ?? "", address, text), StringComparison.Ordinal);
+        var message = (text + " " + InviteUrlMark).Replace(InviteUrlMark, InviteLink(Social.GetSocialMono.IsBeingDestroyed() ? "" : Social.GetSocialMono.Manager?.UserId ?? "", address, text), StringComparison.Ordinal);
         SavePicture(world, kind);
         if (world.GetService<Clipboard>() is { } clipboard)
             clipboard.Copy(message);
@@ -64,9 +64,9 @@ public static class DesktopShare
         spinner?.SetActive(false);
     }
 
-    /// <summary>The invite link: the game's page, with who invites and the picture and words to show with it.</summary>
-    public static string InviteLink(string userId, string picture, string description) =>
-        AppVersion.StorePageUrl + "?ref=" + Uri.EscapeDataString(userId) + "&image=" + Uri.EscapeDataString(picture)
+    /// <summary>The invite link: the game's page, with the inviting player's invite code and the picture and words to show with it.</summary>
+    public static string InviteLink(string inviteCode, string picture, string description) =>
+        AppVersion.StorePageUrl + "?ref=" + Uri.EscapeDataString(inviteCode) + "&image=" + Uri.EscapeDataString(picture)
         + "&description=" + Uri.EscapeDataString(description);
 
     // The local copy of the picture goes into the pictures folder; a picture that is not there is only logged.

@@ -48,6 +48,11 @@ internal static class Schema
         // Push messages wait here for the other instances sharing the database, which the relay tells of them.
         yield return $"CREATE TABLE IF NOT EXISTS push_messages (id {d.KeyText} PRIMARY KEY, topic {d.KeyText} NOT NULL, data {d.KeyText} NOT NULL, sent_ms {d.BigInt} NOT NULL)";
         // Redeemed sandbox store receipts: each transaction is credited once, even across restarts.
+        yield return $"CREATE TABLE IF NOT EXISTS invite_codes (code {d.KeyText} PRIMARY KEY, uid {d.KeyText} NOT NULL)";
+        yield return "CREATE UNIQUE INDEX IF NOT EXISTS invite_codes_uid ON invite_codes (uid)";
+        // One row per referred player; the count of a referrer's rows is read through its index.
+        yield return $"CREATE TABLE IF NOT EXISTS referrals (referred_uid {d.KeyText} PRIMARY KEY, referrer_uid {d.KeyText} NOT NULL, created_ms {d.BigInt} NOT NULL)";
+        yield return "CREATE INDEX IF NOT EXISTS referrals_referrer ON referrals (referrer_uid)";
         yield return $"CREATE TABLE IF NOT EXISTS purchase_receipts (txid {d.KeyText} PRIMARY KEY, uid {d.KeyText} NOT NULL, product {d.KeyText} NOT NULL, redeemed_ms {d.BigInt} NOT NULL)";
         yield return $"""
             CREATE TABLE IF NOT EXISTS analytics_events (

@@ -57,8 +57,6 @@ public sealed class ShellNavigationTests : IDisposable
             wait 60
             tap FeedTab
             wait 60
-            tap ProfileTab
-            wait 60
             screenshot {Shot("missing-tabs")}
             tap ChallengeItem
             waitfor EnterButton 300
@@ -115,7 +113,7 @@ public sealed class ShellNavigationTests : IDisposable
         var log = File.ReadAllText(Path.Combine(data, "Garnish.log"));
 
         // Each tab either opened its screen or said why not, and the challenges tab stayed the highlighted one.
-        foreach (var scene in new[] { "JudgingScene", "SocialFeedScene", "ProfileMain" })
+        foreach (var scene in new[] { "JudgingScene", "SocialFeedScene" })
             Assert.Contains($"[SceneMono] Scene '{scene}' cannot be opened", log);
         var list = Screenshot.Load(Shot("list"));
         var missingTabs = Screenshot.Load(Shot("missing-tabs"));

@@ -59,6 +59,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--backend localhost:80", "--backend wants an http or https address")]
     [InlineData("--script /no/such/script.json", "--script file '/no/such/script.json' does not exist")]
     [InlineData("--vsync maybe", "--vsync wants 'on' or 'off', not 'maybe'")]
+    [InlineData("--invite 'AB;CD'", "--invite wants an invite code of letters and digits")]
+    [InlineData("--invite", "Flag '--invite' needs a value")]
     [InlineData("--fullscreen", "Unknown flag '--fullscreen'")]
     [InlineData("game.sav", "Unexpected argument 'game.sav'")]
     public void A_bad_flag_is_refused_with_a_message_naming_it(string commandLine, string message)

@@ -147,6 +147,13 @@ public sealed class RequestFuzzer(FuzzWorld world, int seed)
             ("analytics", "POST", "analytics", Json("""{"events":[{"name":"fuzz_event","params":{"a":1,"b":"two"}}]}""")),
             ("purchase", "POST", "purchases/sandbox", Json("""{"productId":"garnish.diamonds_pinch","price":"0.99","currencyCode":"USD"}""")),
             ("verify", "POST", "purchases/verify", Json($$"""{"receipt":"{{world.Receipt}}"}""")),
+            ("support", "POST", "support/messages", Json("""{"message":"The oven is cold","email":"chef@example.com"}""")),
+            ("past challenges", "GET", "fn/getPastChallenges?limit=5", null),
+            ("leaderboard", "GET", "fn/getLeaderboard?period=week", null),
+            ("invite code", "GET", "invites/code", null),
+            ("referred", "GET", "invites/referred", null),
+            ("redeem", "POST", "invites/redeem", Json("""{"code":"ABCD2345"}""")),
+            ("console", "GET", "console/runs", null),
             ("unknown", "GET", "no/such/route", null),
         };
         var (kind, method, path, body) = templates[random.Next(templates.Length)];

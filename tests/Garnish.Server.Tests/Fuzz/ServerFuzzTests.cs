@@ -94,7 +94,8 @@ public sealed class ServerFuzzTests
             "signin_codes" => priorCodes.Contains(row["code_hash"]),
             "objects" => row["owner"] != me,
             "analytics_events" or "analytics_players" or "analytics_player_days" or "analytics_segments"
-                or "topic_subscriptions" or "purchase_receipts" or "run_entrants" or "servings" => row["uid"] != me,
+                or "topic_subscriptions" or "purchase_receipts" or "run_entrants" or "servings" or "support_messages" or "invite_codes" => row["uid"] != me,
+            "referrals" => row["referred_uid"] != me,
             // The day's counts add up every player's events, the fuzzer's among them.
             "analytics_daily" => false,
             _ => true,

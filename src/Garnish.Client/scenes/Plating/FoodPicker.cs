@@ -32,12 +32,14 @@ public static class FoodPicker
         var face = UiKit.Card(panel, Palette.Cream, 56);
         face.RaycastTarget = true;
         var header = UiKit.Node("Header", panel, new Vector2(0.5f, 0), new Vector2(1080, PlatingLayout.PickerHeaderHeight), Vector2.Zero, new Vector2(0.5f, 0));
-        var title = UiKit.Label(UiKit.Node("PickerTitle", header, new Vector2(0, 0.5f), new Vector2(760, 80), new Vector2(48, 4), new Vector2(0, 0.5f)),
+        var title = UiKit.Label(UiKit.Node("PickerTitle", header, new Vector2(0, 0.5f), new Vector2(660, 80), new Vector2(48, 4), new Vector2(0, 0.5f)),
             "", 44, Palette.Cocoa, Palette.TitleFont, HorizontalAlignment.Left);
         panel.GameObject.AddComponent<FoodListTitle>().title = title;
         var close = UiKit.IconButton(header, CloseName, assets.GetSprite("icon_close"), new Vector2(1, 0.5f), 84, new Vector2(-70, 4), Palette.Paper,
             ButtonFuncUtility.CloseFoodList);
         close.GameObject.AddComponent<RegisterAsBackBtn>().disableOnTutorial = true;
+        // Tiles lock by level: the player's own stands beside them.
+        Profile.LevelChipWidget.Build(header, new Vector2(1, 0.5f), new Vector2(-140, 4));
 
         var page = UiKit.Node("Page", panel, new Vector2(0.5f, 0), new Vector2(1040, PlatingLayout.PickerHeight - PlatingLayout.PickerHeaderHeight - 40),
             new Vector2(0, PlatingLayout.PickerHeaderHeight), new Vector2(0.5f, 0));

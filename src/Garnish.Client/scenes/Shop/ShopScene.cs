@@ -45,6 +45,8 @@ public static class ShopScene
         var shopTitle = ShopText.Term("SHOP_Title", "Food Shop");
         var pantryTitle = ShopText.Term("PANTRY_Title", "Pantry");
         var title = UiKit.Label(UiKit.Fill("Title", header, 10), shopTitle, 84, Color32.White, Palette.TitleFont);
+        // Items lock by level: the player's own stands beside them.
+        Profile.LevelChipWidget.Build(header, new Vector2(1, 0.5f), new Vector2(-24, 0));
 
         var pages = UiKit.Node("Pages", canvas.Transform, new Vector2(0.5f, 0), new Vector2(1040, 1250), new Vector2(0, 436), new Vector2(0.5f, 0));
         var shopPage = UiKit.Fill("FoodPage", pages);

@@ -1,0 +1,96 @@
+using Garnish.Client.Backend;
+using Garnish.Client.Economy;
+using Garnish.Client.Storage;
+using Garnish.Engine.Objects;
+using Garnish.Engine.Services.Localising;
+
+namespace Garnish.Client.Progression.Mail;
+
+/// <summary>
+/// The mailbox: the mails the game composes at start (the welcome mail and, once the remote configuration
+/// reports pre-registration milestones, their reward mail), one line each, read when the mail's record exists.
+/// </summary>
+public sealed class MailController : Component
+{
+    public const string IntroId = "intro";
+    public const string PreRegId = "prereg";
+    public const int PreRegGold = 5500;
+    public const int PreRegDiamonds = 500;
+    public static readonly string[] PreRegAwards = ["prereg_1", "prereg_2"];
+
+    public Func<Transform, MailNotif>? mailTemplate;
+    public MailDisplay? mailDisplay;
+    public Transform? mailArea;
+    public List<MailInfo> receivedMails = new();
+
+    /// <summary>Told whenever the count of unread mails may have changed.</summary>
+    public Action<int>? OnUnreadChanged;
+
+    private readonly List<MailNotif> m_lines = new();
+
+    protected override void Start()
+    {
+        ComposeMails(RemoteConfigMono.IsBeingDestroyed() ? 0 : RemoteConfigMono.Manager?.MilestoneReached ?? 0);
+        LoadReceivedMails();
+        if (mailDisplay is not null)
+            mailDisplay.OnClosed += ShowUnread;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mailDisplay is not null)
+            mailDisplay.OnClosed -= ShowUnread;
+    }
+
+    public void ReceiveMail(MailInfo newMail) => receivedMails.Add(newMail);
+
+    /// <summary>The welcome mail, then the pre-registration reward for <paramref name="milestones"/> reached.</summary>
+    public void ComposeMails(int milestones)
+    {
+        receivedMails.Clear();
+        ReceiveMail(new MailInfo { mailID = IntroId, subject = Term("MAIL_INTRO_SUBJECT"), message = Term("MAIL_INTRO_MESSAGE") });
+        if (milestones <= 0)
+            return;
+        var lines = new List<string> { Term("UI_Prereg_Message"), Term("UI_Prereg_reward"), Term("UI_Prereg_m1") };
+        var mail = new MailInfo { mailID = PreRegId, subject = Term("UI_Prereg_Title") };
+        mail.attachedCurrency[CurrencyType.gold] = PreRegGold;
+        if (milestones > 1)
+        {
+            mail.attachedCurrency[CurrencyType.diamond] = PreRegDiamonds;
+            lines.Add(Term("UI_Prereg_m2"));
+        }
+        if (milestones > 2)
+        {
+            lines.Add(Term("UI_Prereg_m3"));
+            mail.attachments.AddRange(PreRegAwards);
+        }
+        lines.Add(Term("UI_Prereg_closing"));
+        mail.message = string.Join("\n", lines);
+        ReceiveMail(mail);
+    }
+
+    /// <summary>One line per mail, in order, read when its saved record exists.</summary>
+    public void LoadReceivedMails()
+    {
+        foreach (var line in m_lines)
+            GameObject.Destroy(line.GameObject);
+        m_lines.Clear();
+        if (mailArea is null || mailTemplate is null)
+            return;
+        var storage = DataStorage.Manager;
+        foreach (var mail in receivedMails)
+        {
+            var line = mailTemplate(mailArea);
+            line.Initialize(mail, mailDisplay, storage?.DoesFileExist(mail.mailID, ".dat") == true);
+            line.OnOpened = ShowUnread;
+            m_lines.Add(line);
+        }
+        ShowUnread();
+    }
+
+    public int UnreadCount => m_lines.Count(line => !line.HasRead);
+
+    private void ShowUnread() => OnUnreadChanged?.Invoke(UnreadCount);
+
+    private static string Term(string term) => World.Current?.GetService<Localisation>()?.Translate(term) ?? term;
+}
