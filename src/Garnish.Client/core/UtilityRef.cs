@@ -31,9 +31,13 @@ public sealed class UtilityRef : MonoManager<UtilityRef>
 
     private static readonly Color32 TransparentBlack = new(0, 0, 0, 0);
 
+    // Balances still redraw while the game quits (a last cloud echo), after the references went: they get the
+    // fallbacks then, without the missing-manager error.
+    private static UtilityRef? Refs => IsBeingDestroyed() ? null : Manager;
+
     public static Color32 GetCostColor(CurrencyType type)
     {
-        if (Manager is not { } refs) return TransparentBlack;
+        if (Refs is not { } refs) return TransparentBlack;
         return type switch
         {
             CurrencyType.gold => refs.goldColorRef,
@@ -44,9 +48,9 @@ public sealed class UtilityRef : MonoManager<UtilityRef>
         };
     }
 
-    public static AssetLibrary? GetIconAtlas() => Manager?.iconAtlas;
+    public static AssetLibrary? GetIconAtlas() => Refs?.iconAtlas;
 
-    public static AssetLibrary? GetCurrencyBundleAtlas() => Manager?.currencyBundlesAtlas;
+    public static AssetLibrary? GetCurrencyBundleAtlas() => Refs?.currencyBundlesAtlas;
 
     public static string GetCostIconSpriteName(CurrencyType type) => type switch
     {
@@ -81,11 +85,11 @@ public sealed class UtilityRef : MonoManager<UtilityRef>
     /// <summary>The large icon of the currency, or null for a currency without one.</summary>
     public static Sprite? GetLargeIconSprite(CurrencyType type) => IconNamed(GetLargerIconSpriteName(type));
 
-    public static float GetDefaultWithFlash() => Manager?.defaultWithFlash ?? 0;
+    public static float GetDefaultWithFlash() => Refs?.defaultWithFlash ?? 0;
 
-    public static Sprite? DefaultProfilePic() => IconNamed(Manager?.defaultPic ?? "");
+    public static Sprite? DefaultProfilePic() => IconNamed(Refs?.defaultPic ?? "");
 
-    public static Sprite? GetDailySpecialBox(bool isActive) => IconNamed((isActive ? Manager?.specialBox : Manager?.inactiveSpecialBox) ?? "");
+    public static Sprite? GetDailySpecialBox(bool isActive) => IconNamed((isActive ? Refs?.specialBox : Refs?.inactiveSpecialBox) ?? "");
 
     private static Sprite? IconNamed(string name) =>
         name.Length > 0 && GetIconAtlas() is { } atlas && atlas.HasSprite(name) ? atlas.GetSprite(name) : null;

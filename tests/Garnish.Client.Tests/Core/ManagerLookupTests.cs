@@ -1,4 +1,5 @@
 using Garnish.Client.Core;
+using Garnish.Client.Economy;
 using Garnish.Client.Storage;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Services.Logging;
@@ -54,6 +55,22 @@ public class ManagerLookupTests
         Assert.True(Log.Contains(LogLevel.Error, "[MonoManager] Instance 'QuitProbeMono' already destroyed. Returning null."));
         Assert.False(DataStorage.IsBeingDestroyed());
         Assert.Same(storage, DataStorage.Manager);
+    }
+
+    [Fact]
+    public void After_quit_the_shared_references_answer_their_fallbacks_without_an_error()
+    {
+        using var boot = new BootWorld();
+        var refs = boot.AddStarted<UtilityRef>();
+        refs.goldColorRef = new Engine.Platform.Color32(250, 200, 40, 255);
+        Assert.Equal(refs.goldColorRef, UtilityRef.GetCostColor(CurrencyType.gold));
+
+        boot.World.Quit();
+
+        // A balance redrawn by a last cloud echo while the game quits.
+        Assert.Equal(default, UtilityRef.GetCostColor(CurrencyType.gold));
+        Assert.Null(UtilityRef.GetIconSprite(CurrencyType.gold));
+        Assert.False(Log.Contains(LogLevel.Error, "Instance 'UtilityRef' already destroyed"));
     }
 
     [Fact]
