@@ -71,6 +71,9 @@ public sealed class ManagerCollections : Component
     /// <summary>The registered manager that mirrors saves into the cloud player record, if the backend has started one.</summary>
     public ICloudSaveMirror? CloudSave => m_managers.Values.OfType<ICloudSaveMirror>().FirstOrDefault();
 
+    /// <summary>The registered manager that reads the mail the server sent the player, if the backend has started one.</summary>
+    public IServerMail? ServerMail => m_managers.Values.OfType<IServerMail>().FirstOrDefault();
+
     /// <summary>True once the cloud save is loaded and the managers that need player data exist.</summary>
     public bool PreInitIsDone => preloadIsDone && CloudSave is { cloudSaveIsLoaded: true };
 

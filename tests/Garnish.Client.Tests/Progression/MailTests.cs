@@ -1,7 +1,9 @@
+using System.Text.Json.Nodes;
 using Garnish.Client.Core;
 using Garnish.Client.Economy;
 using Garnish.Client.Progression.Mail;
 using Garnish.Client.Tests.Core;
+using Garnish.Engine.Services.Logging;
 
 namespace Garnish.Client.Tests.Progression;
 
@@ -76,6 +78,44 @@ public sealed class MailTests
         game.Game.Step(60);
         Assert.Equal(gold + 5500, game.Wallet.RetrieveCurrency(CurrencyType.gold));
         Assert.Null(game.World.Find("OpenMail"));
+    }
+
+    // What the server's mail read may hold: a support reply as the server writes it, one with currency, and
+    // ones whose id cannot name a saved record; and a read that fails.
+    public static TheoryData<string, string, string[]> ServerMail => new()
+    {
+        { """[{"mailID":"support-r1","subject":"Re: my oven","message":"Thanks, chef! Fixed.","imageName":"","sentMs":2000,"inReplyTo":"m1"}]""", "", ["intro", "support-r1"] },
+        { """[{"mailID":"gift-2","subject":"Late","message":"b","sentMs":9000,"attachedCurrency":{"gold":40,"nonsense":3,"diamond":-5}},{"mailID":"gift-1","subject":"Early","message":"a","sentMs":1000}]""", "", ["intro", "gift-1", "gift-2"] },
+        { """[{"mailID":"../escape","subject":"x","message":"y"},{"subject":"no id"}]""", "", ["intro"] },
+        { "[]", "getPlayerMail 503", ["intro"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServerMail))]
+    public void Mail_the_server_sent_follows_the_games_own_oldest_first(string stored, string error, string[] ids)
+    {
+        using var game = new ProfileGame(250);
+        var backend = game.World.FindObjectOfType<Boot.BackendDouble>()!;
+        backend.serverMail = JsonNode.Parse(stored)!.AsArray().Select(mail => mail!.AsObject().DeepClone().AsObject()).ToList();
+        backend.serverMailError = error;
+        game.Open(ScenesList.ProfileMain, "ChefCard");
+
+        var mailbox = game.World.FindObjectOfType<MailController>()!;
+        Assert.Equal(ids, mailbox.receivedMails.Select(mail => mail.mailID));
+        Assert.Equal(ids.Length, mailbox.UnreadCount);
+        if (mailbox.receivedMails.SingleOrDefault(mail => mail.mailID == "gift-2") is { } gift)
+            Assert.Equal(new Dictionary<CurrencyType, int> { [CurrencyType.gold] = 40 }, gift.attachedCurrency);
+        if (error.Length > 0)
+            Assert.True(Log.Contains(LogLevel.Warning, $"[MailController] the server's mail could not be read ({error})"));
+        if (ids.Contains("support-r1"))
+        {
+            game.Game.Tap("MailButton");
+            game.Game.Step(30);
+            game.Game.Tap(MailNotif.NamePrefix + "support-r1");
+            game.Game.Step(30);
+            Assert.Equal("Thanks, chef! Fixed.", game.Game.TextOf("MailMessage"));
+            Assert.Equal("OK", game.Game.TextOf("MailOkayButtonLabel"));
+        }
     }
 
     [Fact]

@@ -1,14 +1,18 @@
+using System.Text.Json.Nodes;
 using Garnish.Client.Backend;
+using Garnish.Client.Core;
 using Garnish.Client.Economy;
 using Garnish.Client.Storage;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Services.Localising;
+using Garnish.Engine.Services.Logging;
 
 namespace Garnish.Client.Progression.Mail;
 
 /// <summary>
 /// The mailbox: the mails the game composes at start (the welcome mail and, once the remote configuration
-/// reports pre-registration milestones, their reward mail), one line each, read when the mail's record exists.
+/// reports pre-registration milestones, their reward mail) and those the server sent the player (support
+/// replies), one line each, read when the mail's record exists.
 /// </summary>
 public sealed class MailController : Component
 {
@@ -32,6 +36,7 @@ public sealed class MailController : Component
     {
         ComposeMails(RemoteConfigMono.IsBeingDestroyed() ? 0 : RemoteConfigMono.Manager?.MilestoneReached ?? 0);
         LoadReceivedMails();
+        ManagerCollections.Instance?.ServerMail?.GetPlayerMail(ReceiveServerMail);
         if (mailDisplay is not null)
             mailDisplay.OnClosed += ShowUnread;
     }
@@ -43,6 +48,55 @@ public sealed class MailController : Component
     }
 
     public void ReceiveMail(MailInfo newMail) => receivedMails.Add(newMail);
+
+    /// <summary>Adds the mails the server sent (oldest first) below the game's own; without them the box keeps its own.</summary>
+    public void ReceiveServerMail(string error, IReadOnlyList<JsonObject> mails)
+    {
+        if (IsDestroyed)
+            return;
+        if (error.Length > 0)
+        {
+            Log.Warning($"[MailController] the server's mail could not be read ({error}); the mailbox shows the game's own");
+            return;
+        }
+        var read = mails.Select(FromServer).OfType<(long SentMs, MailInfo Mail)>().OrderBy(m => m.SentMs).ToList();
+        if (read.Count == 0)
+            return;
+        foreach (var (_, mail) in read)
+            ReceiveMail(mail);
+        LoadReceivedMails();
+    }
+
+    /// <summary>A mail as the server stores it; null (logged) when it lacks an id that can name its record.</summary>
+    public static (long SentMs, MailInfo Mail)? FromServer(JsonObject stored)
+    {
+        var id = CloudJson.Text(stored["mailID"]) ?? "";
+        if (id.Length == 0 || id.Any(c => !char.IsAsciiLetterOrDigit(c) && c != '-' && c != '_'))
+        {
+            Log.Warning($"[MailController] a server mail with the id '{id}' cannot be kept; left out");
+            return null;
+        }
+        var mail = new MailInfo
+        {
+            mailID = id,
+            subject = CloudJson.Text(stored["subject"]) ?? "",
+            message = CloudJson.Text(stored["message"]) ?? "",
+            imageName = CloudJson.Text(stored["imageName"]) ?? "",
+        };
+        foreach (var (name, amount) in CloudJson.Children(stored["attachedCurrency"]))
+        {
+            if (Enum.TryParse<CurrencyType>(name, ignoreCase: false, out var type) && Enum.IsDefined(type) && amount is JsonValue value
+                && value.TryGetValue<int>(out var count) && count > 0)
+                mail.attachedCurrency[type] = count;
+        }
+        foreach (var (_, award) in CloudJson.Children(stored["attachments"]))
+        {
+            if (CloudJson.Text(award) is { Length: > 0 } claimId)
+                mail.attachments.Add(claimId);
+        }
+        var sent = stored["sentMs"] is JsonValue time && time.TryGetValue<long>(out var ms) ? ms : 0;
+        return (sent, mail);
+    }
 
     /// <summary>The welcome mail, then the pre-registration reward for <paramref name="milestones"/> reached.</summary>
     public void ComposeMails(int milestones)
