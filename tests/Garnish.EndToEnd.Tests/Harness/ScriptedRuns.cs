@@ -14,6 +14,19 @@ internal sealed class ScriptedRuns(string folder, string shotFolder, TimeSpan ru
     /// <summary>One run of the game on the data folder; without a backend it starts its built-in server.</summary>
     public (ChildResult Result, Dictionary<string, string> Shots) Play(string data, string name, string? backend, string script)
     {
+        var (start, shots) = Prepare(data, name, backend, script);
+        return (ChildProcess.Run(start, runLimit), shots);
+    }
+
+    /// <summary>As <see cref="Play"/>, with the game left running so that the test can act while it plays.</summary>
+    public (RunningGame Game, Dictionary<string, string> Shots) Start(string data, string name, string? backend, string script)
+    {
+        var (start, shots) = Prepare(data, name, backend, script);
+        return (RunningGame.Start(start), shots);
+    }
+
+    private (System.Diagnostics.ProcessStartInfo Start, Dictionary<string, string> Shots) Prepare(string data, string name, string? backend, string script)
+    {
         var shots = new Dictionary<string, string>();
         var text = Regex.Replace(script, @"\{(\w+)\}", m =>
             shots[m.Groups[1].Value] = Path.Combine(shotFolder, $"{name}-{m.Groups[1].Value}.png"));
@@ -25,7 +38,7 @@ internal sealed class ScriptedRuns(string folder, string shotFolder, TimeSpan ru
         var start = GameExecutable.StartInfo([.. args]);
         // The analytics events' details that tests check are debug lines, written out only when asked for.
         start.Environment[Log.DebugVariable] = "1";
-        return (ChildProcess.Run(start, runLimit), shots);
+        return (start, shots);
     }
 
     /// <summary>What the last "log NAME" step read, and when.</summary>

@@ -44,6 +44,65 @@ public sealed class SubmissionPathTests : IDisposable
         waitfor WeeklyItem 300
         """;
 
+    // From the day's first visit through a finished burger, framed, zoomed, photographed, to the submission card.
+    private const string PlateFrameAndPhotograph = $$"""
+        {{FirstVisitOfTheDay}}
+        wait 150
+        tap WeeklyItem
+        waitfor EnterButton 300
+        wait 60
+        tap DialogueCard
+        wait 40
+        tap EnterButton
+        waitfor PressureTestButton 1800
+        wait 6s
+        tap PressureTestButton
+        waitfor StartingPin_0 600
+        wait 4s
+        tap StartingPin_0
+        wait 30
+        tap FoodItem_plate_round_ivory
+        wait 30
+        tap InitialPin_0_0
+        wait 30
+        tap FoodItem_burger_stack
+        wait 30
+        tap PlatingPin_0_0_0
+        wait 30
+        tap FoodItem_melty_cheese_wedge
+        wait 30
+        tap PlatingPin_0_0_1
+        wait 30
+        tap FoodItem_basil_flourish
+        wait 30
+        tap InitialPin_0_1
+        wait 30
+        tap FoodItem_golden_fries
+        wait 30
+        tap PlatingPin_0_1_0
+        wait 30
+        tap FoodItem_pinch_of_salt
+        wait 30
+        tap DecoPin_0
+        wait 30
+        tap FoodItem_silk_sauce_swoosh
+        wait 40
+        tap StepFrame
+        wait 40
+        wheel 540 900 3
+        wait 20
+        log ZoomText
+        tap GridButton
+        wait 20
+        screenshot {framing}
+        tap ShutterButton
+        wait 30
+        tap UsePhotoButton
+        waitfor SubmitPanel 300
+        wait 30
+        screenshot {requirements}
+        """;
+
     private readonly string _folder = Directory.CreateTempSubdirectory("garnish-submission-path-").FullName;
     private readonly ScriptedRuns _runs;
 
@@ -63,61 +122,7 @@ public sealed class SubmissionPathTests : IDisposable
         var pantryBefore = RepoContent.StartingPantry().ToDictionary(line => line.ID, line => line.quantity);
 
         var (result, shots) = _runs.Play(data, "burger", server.BaseUrl, $$"""
-            {{FirstVisitOfTheDay}}
-            wait 150
-            tap WeeklyItem
-            waitfor EnterButton 300
-            wait 60
-            tap DialogueCard
-            wait 40
-            tap EnterButton
-            waitfor PressureTestButton 1800
-            wait 6s
-            tap PressureTestButton
-            waitfor StartingPin_0 600
-            wait 4s
-            tap StartingPin_0
-            wait 30
-            tap FoodItem_plate_round_ivory
-            wait 30
-            tap InitialPin_0_0
-            wait 30
-            tap FoodItem_burger_stack
-            wait 30
-            tap PlatingPin_0_0_0
-            wait 30
-            tap FoodItem_melty_cheese_wedge
-            wait 30
-            tap PlatingPin_0_0_1
-            wait 30
-            tap FoodItem_basil_flourish
-            wait 30
-            tap InitialPin_0_1
-            wait 30
-            tap FoodItem_golden_fries
-            wait 30
-            tap PlatingPin_0_1_0
-            wait 30
-            tap FoodItem_pinch_of_salt
-            wait 30
-            tap DecoPin_0
-            wait 30
-            tap FoodItem_silk_sauce_swoosh
-            wait 40
-            tap StepFrame
-            wait 40
-            wheel 540 900 3
-            wait 20
-            log ZoomText
-            tap GridButton
-            wait 20
-            screenshot {framing}
-            tap ShutterButton
-            wait 30
-            tap UsePhotoButton
-            waitfor SubmitPanel 300
-            wait 30
-            screenshot {requirements}
+            {{PlateFrameAndPhotograph}}
             tap SubmitButton
             waitfor SuccessDisplay 300
             wait 4s
@@ -133,9 +138,7 @@ public sealed class SubmissionPathTests : IDisposable
         // The entry is on the server once, under today's run, in the player's name.
         var userId = new Preferences(Path.Combine(data, Preferences.FileName)).GetString(FirebaseMono.PrefsUserIdKey);
         Assert.NotEmpty(userId);
-        using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl + "/") };
-        var session = await (await http.PostAsync("auth/anonymous", null)).Content.ReadFromJsonAsync<JsonElement>();
-        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", session.GetProperty("token").GetString());
+        using var http = await SignedInClient(server);
         var entries = await http.GetFromJsonAsync<JsonElement>("db/challengeEntries/" + Uri.EscapeDataString(today.Id));
         var mine = entries.EnumerateObject().Where(e => e.Value.GetProperty("userId").GetString() == userId).ToList();
         var entry = Assert.Single(mine).Value;
@@ -173,6 +176,79 @@ public sealed class SubmissionPathTests : IDisposable
         var framing = Screenshot.Load(shots["framing"]);
         Assert.True(framing.Share(Planks, Screenshot.Whole, 32) > 0.2, "no table while framing");
         Assert.True(Screenshot.Load(shots["success"]).Share(Garnish.Client.UI.Kit.Palette.Paper, (120, 400, 960, 1500)) > 0.2, "no success card");
+    }
+
+    [DisplayFact]
+    public async Task A_plate_submitted_while_the_server_is_down_shows_the_retry_and_arrives_once_the_server_is_back()
+    {
+        var serverFolder = Path.Combine(_folder, "server");
+        var port = FreePort();
+        var server = await RealDayServer.StartAsync(serverFolder, RepoContent.ChallengeCatalogPath, Enumerable.Repeat(Burger, 7).ToArray(), port);
+        try
+        {
+            var today = Assert.Single(await server.OpenRunsAsync(), run => run.WeeklyId.Length > 0);
+            var data = Path.Combine(_folder, "offline");
+            var storage = new DataStorage(data);
+            storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
+            storage.SavePlayerCurrency(Enum.GetValues<CurrencyType>().ToDictionary(type => type, type => type == CurrencyType.exp ? 0 : Seeded));
+            var log = Path.Combine(data, "Garnish.log");
+
+            var (game, shots) = _runs.Start(data, "offline", server.BaseUrl, $$"""
+                {{PlateFrameAndPhotograph}}
+                log SubmitTitle
+                wait 5s
+                tap SubmitButton
+                waitfor SuccessDisplay 300
+                wait 3s
+                log UploadStatusText
+                screenshot {retrying}
+                wait 40s
+                log UploadStatusText
+                screenshot {arrived}
+                quit
+                """);
+            using (game)
+            {
+                Assert.True(game.WaitForLog(log, "Automation: 'SubmitTitle' shows", RunLimit), "the run never reached the submission card");
+                await server.DisposeAsync();
+                Assert.True(game.WaitForLog(log, "[EntryOutbox] Sending the entry of " + Burger + " failed", TimeSpan.FromSeconds(60)), "no failed attempt while the server was down");
+                Assert.True(game.WaitForLog(log, "Automation: 'UploadStatusText' shows", TimeSpan.FromSeconds(60)), "the status was never read");
+                server = await RealDayServer.StartAsync(serverFolder, RepoContent.ChallengeCatalogPath, Enumerable.Repeat(Burger, 7).ToArray(), port);
+                var result = game.WaitForExit(RunLimit);
+                Assert.True(result.ExitCode == 0, result.ToString());
+            }
+
+            var text = File.ReadAllText(log);
+            var shown = System.Text.RegularExpressions.Regex.Matches(text, @"Automation: 'UploadStatusText' shows '([^']*)'").Select(m => m.Groups[1].Value).ToList();
+            Assert.Equal(2, shown.Count);
+            Assert.StartsWith("Sending failed, retrying in", shown[0]);
+            Assert.Equal("Your plate is with the judges!", shown[1]);
+            var userId = new Preferences(Path.Combine(data, Preferences.FileName)).GetString(FirebaseMono.PrefsUserIdKey);
+            using var http = await SignedInClient(server);
+            var entries = await http.GetFromJsonAsync<JsonElement>("db/challengeEntries/" + Uri.EscapeDataString(today.Id));
+            Assert.Single(entries.EnumerateObject(), e => e.Value.GetProperty("userId").GetString() == userId);
+            Assert.Empty(new DataStorage(data).LoadFile<List<PendingEntry>>(EntryOutbox.SaveName, true) ?? []);
+            Assert.True(Screenshot.Load(shots["retrying"]).Share(Garnish.Client.UI.Kit.Palette.Paper, (120, 400, 960, 1500)) > 0.2, "no success card while retrying");
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+
+    private static async Task<HttpClient> SignedInClient(RealDayServer server)
+    {
+        var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl + "/") };
+        var session = await (await http.PostAsync("auth/anonymous", null)).Content.ReadFromJsonAsync<JsonElement>();
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", session.GetProperty("token").GetString());
+        return http;
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     // The catalog's participation rewards of a challenge, as currency name and amount.
