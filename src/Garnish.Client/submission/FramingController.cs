@@ -67,6 +67,11 @@ public sealed class FramingController : Component
     {
         photoGroup?.SetActive(isEnable);
         confirmGroup?.SetActive(!isEnable);
+        // Framing again starts the decoration over; the bar follows the pantry as it is now.
+        if (isEnable)
+            stickerController?.ClearAllStickers();
+        else
+            stickerController?.SortStickerList();
         // The camera moves only while framing; the editor works on a fixed view.
         handler?.UpdateAllowDrag(isEnable);
     }

@@ -110,6 +110,68 @@ public sealed class SubmissionScreenTests
         game.Shot("submit-4-not-kept");
     }
 
+    [Fact]
+    public void Stickers_from_the_pantrys_effects_are_placed_dragged_pinched_twisted_kept_on_the_picture_and_trashed()
+    {
+        using var game = new PlatingGame();
+        game.Enter(BurgerBlitz);
+        PlateTheBurger(game);
+        game.Tap("StepFrame");
+        game.Tap("ShutterButton");
+        Assert.NotEmpty(game.World.FindObjectsOfType<StickerButton>());
+        int Used() => game.Inventory.effectsUsed.Values.Sum(e => e.usedCount);
+
+        for (var i = 0; i < 3; i++)
+            game.Tap("StickerButton");
+        var editor = game.World.FindObjectOfType<StickerController>()!;
+        Assert.Equal(3, editor.StickerCount);
+        Assert.Equal(3, Used());
+        game.Shot("submit-5-stickers");
+
+        var input = (Engine.Input.InputSystem)game.World.Input!;
+        var top = editor.instantiatedStickers[^1];
+        RectTransform Rect(StickerObject sticker) => (RectTransform)sticker.Transform;
+        void Drag(System.Numerics.Vector2 from, System.Numerics.Vector2 to, bool pinch = false)
+        {
+            using (game.World.MakeCurrent())
+                input.InjectDrag(from, to, 12, pinch);
+            game.Game.Step(20);
+        }
+
+        var start = Rect(top).WorldCentre;
+        Drag(start, start + new System.Numerics.Vector2(-200, 150));
+        Assert.Equal(new System.Numerics.Vector2(-200, 150), Rect(top).WorldCentre - start);
+
+        // A Ctrl-drag is two fingers spreading and turning around the press point.
+        var at = Rect(top).WorldCentre;
+        Drag(at, at + new System.Numerics.Vector2(120, 0), pinch: true);
+        Assert.True(top.Transform.LocalScale.X > 1.1f, $"the pinch did not grow the sticker ({top.Transform.LocalScale})");
+        var turned = top.Transform.LocalRotation;
+        Drag(at, at + new System.Numerics.Vector2(0, 160), pinch: true);
+        Assert.NotEqual(turned, top.Transform.LocalRotation);
+
+        // Dragged far off the picture, it stays on its edge.
+        Drag(Rect(top).WorldCentre, new System.Numerics.Vector2(2000, 3000));
+        var window = PlatingLayout.FramingRect;
+        Assert.Equal(new System.Numerics.Vector2(window.Right, window.Bottom), Rect(top).WorldCentre);
+
+        // Dropped on the trash, it goes and its effect comes back.
+        var placed = editor.instantiatedStickers.ToList();
+        var other = placed.First(s => s != top);
+        Drag(Rect(other).WorldCentre, ((RectTransform)game.World.Find("Trash")!.Transform).WorldCentre);
+        Assert.Equal(2, editor.StickerCount);
+        Assert.Single(placed, s => s.GameObject.IsDestroyed);
+        Assert.False(top.GameObject.IsDestroyed);
+        Assert.Equal(2, Used());
+        game.Shot("submit-6-edited");
+
+        // The photograph keeps them: they stay in use, to be used up with the plate.
+        game.Tap("UsePhotoButton");
+        game.Game.WaitUntil(() => game.State.CurrentSequence == PlatingSequence.Submit, 300, "the submit step");
+        Assert.Equal(2, Used());
+        game.Shot("submit-7-photo-with-stickers");
+    }
+
     private static void TakePhotograph(PlatingGame game)
     {
         game.Tap("StepFrame");

@@ -14,7 +14,8 @@ namespace Garnish.EndToEnd.Tests.Submission;
 
 /// <summary>
 /// From a finished plate to an entry on the server, in the real window against a server in real-day mode:
-/// the player frames and zooms, toggles the grid, presses the shutter, takes the photograph, sees the
+/// the player frames and zooms, toggles the grid, presses the shutter, places three stickers, drags one,
+/// pinches and twists one and trashes one, takes the photograph, sees the
 /// requirement rows, submits and sees the success display; then the server holds the entry once, its picture
 /// is the framing window's photograph of the plate, and the wallet, pantry and weekly day changed by exactly
 /// what the catalog says. The screenshots are kept under bin/.../screenshots/submission-path/ for review.
@@ -97,6 +98,21 @@ public sealed class SubmissionPathTests : IDisposable
         screenshot {framing}
         tap ShutterButton
         wait 30
+        tap StickerButton
+        wait 15
+        tap StickerButton
+        wait 15
+        tap StickerButton
+        wait 15
+        drag 540 902 340 1050 12
+        wait 15
+        pinch 340 1050 460 1050 12
+        wait 15
+        pinch 340 1050 340 1210 12
+        wait 15
+        drag 540 902 144 506 12
+        wait 15
+        screenshot {stickers}
         tap UsePhotoButton
         waitfor SubmitPanel 300
         wait 30
@@ -167,8 +183,10 @@ public sealed class SubmissionPathTests : IDisposable
         // Experience is no resource flow; the seeded player had none.
         Assert.Equal(rewards.Where(r => r.Currency == "exp").Sum(r => r.Amount), wallet[CurrencyType.exp]);
         var pantry = new DataStorage(data).LoadPlayerInventory()!.ToDictionary(line => line.ID, line => line.quantity);
-        foreach (var (id, before) in pantryBefore)
+        foreach (var (id, before) in pantryBefore.Where(line => !line.Key.StartsWith("fx_", StringComparison.Ordinal)))
             Assert.Equal(Used.Contains(id) ? before - 1 : before, pantry.GetValueOrDefault(id));
+        // Three stickers placed, one trashed: two effects used up with the plate.
+        Assert.Equal(2, pantryBefore.Where(line => line.Key.StartsWith("fx_", StringComparison.Ordinal)).Sum(line => line.Value - pantry.GetValueOrDefault(line.Key)));
         // One day of the week-long menu, counted once.
         Assert.InRange(Assert.Single(new DataStorage(data).GetSavedProfile()!.completedWeekly), 0, 6);
         Assert.Empty(new DataStorage(data).LoadFile<List<PendingEntry>>(EntryOutbox.SaveName, true) ?? []);

@@ -73,11 +73,33 @@ public static class FramingControls
         UiKit.IconButton(photo, "ShutterButton", assets.GetSprite("icon_step_frame"), new Vector2(0.5f, 0.5f), PlatingLayout.ShutterButton, Vector2.Zero,
             Palette.Tomato, framing.TakeScreenshot);
 
-        var confirm = UiKit.Node("ConfirmGroup", canvas, new Vector2(0.5f, 0), new Vector2(1080, PlatingLayout.ShutterButton), new Vector2(0, PlatingLayout.FramingControlsY));
-        UiKit.Button(confirm, "RetakeButton", PlatingText.Term("PLATING_Retake"), new Vector2(0.5f, 0.5f), PlatingLayout.SubmitButton, new Vector2(-230, 0),
+        // Decorating: the sticker bar under the picture, the trash in its corner, then take it or frame again.
+        var confirm = UiKit.Fill("ConfirmGroup", canvas);
+        var buttons = UiKit.Node("ConfirmButtons", confirm, new Vector2(0.5f, 0), new Vector2(1080, PlatingLayout.SubmitButton.Y), new Vector2(0, PlatingLayout.ConfirmButtonsY));
+        UiKit.Button(buttons, "RetakeButton", PlatingText.Term("PLATING_Retake"), new Vector2(0.5f, 0.5f), PlatingLayout.SubmitButton, new Vector2(-230, 0),
             Palette.Apricot, () => framing.PhotoMode(true));
-        UiKit.Button(confirm, "UsePhotoButton", PlatingText.Term("PLATING_UsePhoto"), new Vector2(0.5f, 0.5f), PlatingLayout.SubmitButton, new Vector2(230, 0),
+        UiKit.Button(buttons, "UsePhotoButton", PlatingText.Term("PLATING_UsePhoto"), new Vector2(0.5f, 0.5f), PlatingLayout.SubmitButton, new Vector2(230, 0),
             Palette.Basil, framing.PrepareForSubmission);
+        var bar = UiKit.Node("StickerBar", confirm, new Vector2(0.5f, 0), new Vector2(1080 - 2 * PlatingLayout.Margin, PlatingLayout.StickerButton), new Vector2(0, PlatingLayout.StickerBarY));
+        var row = bar.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 18;
+        row.ChildAlignment = ChildAlignment.MiddleCentre;
+        row.ControlChildWidth = false;
+        row.ControlChildHeight = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        editor.stickerBar = bar;
+        editor.stickerBtnTemplate = StickerButtonTemplate;
+        editor.stickerObjTemplate = StickerTemplate;
+        var space = UiKit.Fill("PictureSpace", window);
+        editor.pictureSpace = space;
+        var rect = PlatingLayout.FramingRect;
+        var trash = UiKit.Node("Trash", confirm, Vector2.Zero, new Vector2(PlatingLayout.TrashSize, PlatingLayout.TrashSize),
+            new Vector2(rect.X + PlatingLayout.TrashSize / 2 + 24, rect.Y + PlatingLayout.TrashSize / 2 + 24));
+        UiKit.Card(trash, Palette.Tomato, PlatingLayout.TrashSize / 2).RaycastTarget = false;
+        UiKit.Picture(UiKit.Fill("TrashIcon", trash, 26), assets.GetSprite("icon_delete"));
+        editor.trashIcon = trash;
+
         framing.photoGroup = photo.GameObject;
         framing.confirmGroup = confirm.GameObject;
         photo.GameObject.SetActive(false);
@@ -86,10 +108,41 @@ public static class FramingControls
 
         // The photograph holds the plate (and a pressure test's clock sticker), not the controls over it.
         foreach (var child in window.Children.ToList())
-            if (child.GameObject.Name != "StickerClock")
+            if (child.GameObject.Name is not ("StickerClock" or "PictureSpace"))
                 editor.thingsToHide.Add(child.GameObject);
         editor.thingsToHide.Add(confirm.GameObject);
         return framing;
+    }
+
+    private static StickerButton StickerButtonTemplate(Transform parent)
+    {
+        var assets = World.Current!.RequireService<AssetLibrary>();
+        var size = PlatingLayout.StickerButton;
+        var rect = UiKit.Node("StickerButton", parent, new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
+        var face = UiKit.Card(rect, Palette.Paper, size / 2);
+        var button = rect.GameObject.AddComponent<StickerButton>();
+        button.stickerImage = UiKit.Picture(UiKit.Fill("StickerPicture", rect, 16), assets.GetSprite("icon_step_frame"));
+        button.stickerImage.PreserveAspect = true;
+        var press = rect.GameObject.AddComponent<Button>();
+        press.TargetGraphic = face;
+        press.OnClick.Add(button.SpawnSticker);
+        button.counterText = PlatingHud.CountBadge(rect, "StickerCount");
+        button.counterContainer = button.counterText.Transform.Parent!.GameObject;
+        var basket = UiKit.Node("StickerBasket", rect, new Vector2(1, 0), new Vector2(58, 58), new Vector2(-6, 6));
+        UiKit.Card(basket, Palette.Butter, 29, shadow: false).RaycastTarget = false;
+        UiKit.Picture(UiKit.Fill("StickerBasketIcon", basket, 10), assets.GetSprite("icon_basket"));
+        button.basketContainer = basket.GameObject;
+        return button;
+    }
+
+    private static StickerObject StickerTemplate(Transform parent)
+    {
+        var size = PlatingLayout.StickerSize;
+        var rect = UiKit.Node("Sticker", parent, Vector2.Zero, new Vector2(size, size), Vector2.Zero);
+        var sticker = rect.GameObject.AddComponent<StickerObject>();
+        sticker.stickerImage = rect.GameObject.AddComponent<Image>();
+        sticker.stickerImage.PreserveAspect = true;
+        return sticker;
     }
 
     private static void Line(RectTransform grid, string name, Vector2 anchor, Vector2 size)

@@ -65,6 +65,13 @@ public static class PlatingLayout
     /// <summary>The framing controls' row, between the framing window and the step bar.</summary>
     public static float FramingControlsY => FramingCentreY + FramingWindow / 2 + 150;
     public const float ShutterButton = 190;
+
+    /// <summary>While decorating: the sticker bar under the picture, the take-or-frame-again buttons under it.</summary>
+    public static float StickerBarY => FramingCentreY + FramingWindow / 2 + 16 + StickerButton / 2;
+    public const float StickerButton = 124;
+    public static float ConfirmButtonsY => StickerBarY + StickerButton / 2 + 24 + SubmitButton.Y / 2;
+    public const float TrashSize = 120;
+    public const float StickerSize = 220;
     public static readonly Vector2 FramingPill = new(300, 110);
     public const float GridLine = 4;
 
