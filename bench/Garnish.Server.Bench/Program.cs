@@ -14,10 +14,16 @@ using static Garnish.Server.Bench.BenchHttp;
 // Starts the real server on loopback and loads it from 64 concurrent clients; every loop is bounded.
 // Usage: dotnet run -c Release --project bench/Garnish.Server.Bench [-- --postgres "connection string"]
 // With --scale, the run of 100,000 entries and players (see ScaleBench); --stream-clients is that bench's
-// child process holding the far side of its listener streams.
+// child process holding the far side of its listener streams. With --console, the console's pages, past challenges
+// and the leaderboard over a million entries (see ConsoleBench).
 if (args is ["--stream-clients", var listFile, var streamsUrl, var marker])
 {
     await StreamClients.RunAsync(listFile, streamsUrl, marker);
+    return;
+}
+if (args.Contains("--console"))
+{
+    await ConsoleBench.RunAsync(args);
     return;
 }
 if (args.Contains("--scale"))

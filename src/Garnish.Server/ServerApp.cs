@@ -1,18 +1,22 @@
 using Garnish.Server.Analytics;
 using Garnish.Server.Auth;
 using Garnish.Server.Catalogs;
+using Garnish.Server.ConsolePages;
 using Garnish.Server.Data;
 using Garnish.Server.Functions;
 using Garnish.Server.Http;
 using Garnish.Server.Jobs;
+using Garnish.Server.Moderation;
 using Garnish.Server.Objects;
 using Garnish.Server.Purchases;
 using Garnish.Server.Push;
 using Garnish.Server.Relay;
 using Garnish.Server.Settings;
+using Garnish.Server.Standings;
 using Garnish.Server.Tree;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace Garnish.Server;
 
@@ -24,12 +28,7 @@ internal static class ServerApp
 
     public static async Task<(WebApplication App, SqlStore Store)> BuildAsync(WebApplicationBuilder builder, TimeProvider clock, Action<ServerSettings>? adjust = null)
     {
-        var settings = builder.Configuration.GetSection(SettingsSection).Get<ServerSettings>() ?? new ServerSettings();
-        adjust?.Invoke(settings);
-        if (settings.DataFolder.Length == 0)
-            throw new InvalidOperationException("DataFolder is required");
-        settings.DataFolder = Path.GetFullPath(settings.DataFolder);
-        Directory.CreateDirectory(settings.DataFolder);
+        var settings = ReadSettings(builder.Configuration, adjust);
 
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -38,8 +37,7 @@ internal static class ServerApp
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(10));
 
-        var store = await OpenStoreAsync(settings);
-        var dropped = await store.InitializeAsync();
+        var (store, dropped) = await OpenStoreAsync(settings);
 
         var services = builder.Services;
         services.AddSingleton(settings);
@@ -56,6 +54,18 @@ internal static class ServerApp
         services.AddSingleton<VoteCounts>();
         services.AddSingleton<VotingWrites>();
         services.AddSingleton<VotingService>();
+        services.AddSingleton<ModerationState>();
+        services.AddSingleton<ModerationService>();
+        services.AddSingleton<Support.SupportDesk>();
+        services.AddSingleton<Analytics.SegmentCounts>();
+        services.AddSingleton<Analytics.AnalyticsReport>();
+        services.AddSingleton<Health.InstanceRegistry>();
+        services.AddSingleton<Health.HealthReport>();
+        services.AddSingleton<Runs.RunOverview>();
+        services.AddSingleton<Runs.RunCounter>();
+        services.AddSingleton<Players.PlayerOverview>();
+        services.AddSingleton<PastChallenges>();
+        services.AddSingleton<Leaderboards>();
         services.AddSingleton<TopicService>();
         services.AddSingleton<ObjectStore>();
         services.AddSingleton<PublicAddress>();
@@ -68,10 +78,13 @@ internal static class ServerApp
         services.AddSingleton<BotActivity>();
         services.AddSingleton<JobsWorker>();
         services.AddHostedService(provider => provider.GetRequiredService<JobsWorker>());
+        ConsoleSetup.AddServices(services, settings, store);
 
         var app = builder.Build();
         if (dropped > 0)
             app.Logger.LogWarning("Removed {Count} values under empty keys, which no rule allows, while moving the tree to a row per record", dropped);
+        if (settings.TrustedProxies.Count > 0)
+            app.UseForwardedHeaders(TrustedProxyHeaders(settings.TrustedProxies));
         app.UseMiddleware<ErrorBodyMiddleware>();
         app.MapGet("/health", async () =>
         {
@@ -82,10 +95,12 @@ internal static class ServerApp
         TreeEndpoints.Map(app);
         StorageEndpoints.Map(app);
         FunctionEndpoints.Map(app);
+        StandingsEndpoints.Map(app);
         PushEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
         Support.SupportEndpoints.Map(app);
         PurchaseEndpoints.Map(app);
+        ConsoleSetup.Map(app);
 
         app.Lifetime.ApplicationStarted.Register(() =>
         {
@@ -96,8 +111,46 @@ internal static class ServerApp
         return (app, store);
     }
 
-    private static async Task<SqlStore> OpenStoreAsync(ServerSettings settings)
-        => settings.PostgresConnectionString.Length > 0
+    // Only the proxies named are believed; a client's own X-Forwarded-For is ignored.
+    private static ForwardedHeadersOptions TrustedProxyHeaders(IEnumerable<string> proxies)
+    {
+        var options = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+        options.KnownIPNetworks.Clear();
+        options.KnownProxies.Clear();
+        foreach (var proxy in proxies)
+            options.KnownProxies.Add(System.Net.IPAddress.TryParse(proxy, out var address)
+                ? address
+                : throw new FormatException($"TrustedProxies: \"{proxy}\" is not an IP address"));
+        return options;
+    }
+
+    /// <summary>The settings of the "Garnish" section, adjusted, with the data folder made.</summary>
+    public static ServerSettings ReadSettings(IConfiguration configuration, Action<ServerSettings>? adjust)
+    {
+        var settings = configuration.GetSection(SettingsSection).Get<ServerSettings>() ?? new ServerSettings();
+        adjust?.Invoke(settings);
+        if (settings.DataFolder.Length == 0)
+            throw new InvalidOperationException("DataFolder is required");
+        settings.DataFolder = Path.GetFullPath(settings.DataFolder);
+        Directory.CreateDirectory(settings.DataFolder);
+        return settings;
+    }
+
+    /// <summary>The database the settings name, its tables made or brought up to date, with how many stored values
+    /// no rule allows were dropped on the way.</summary>
+    public static async Task<(SqlStore Store, int Dropped)> OpenStoreAsync(ServerSettings settings)
+    {
+        SqlStore store = settings.PostgresConnectionString.Length > 0
             ? await PostgresStore.OpenAsync(settings.PostgresConnectionString, settings.PostgresSchema)
             : new SqliteStore(Path.Combine(settings.DataFolder, "garnish.db"));
+        try
+        {
+            return (store, await store.InitializeAsync());
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
 }

@@ -21,6 +21,8 @@ internal static class StandaloneServer
 
     public static async Task<int> RunAsync(string[] args)
     {
+        if (args.Length > 0 && args[0] == Operators.OperatorCommand.Word)
+            return await RunOperatorCommandAsync(args);
         // Settings: appsettings.json beside the server, then environment variables (Garnish__Name=value), then the command line.
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -54,6 +56,23 @@ internal static class StandaloneServer
             await app.DisposeAsync();
         }
         return 0;
+    }
+
+    // "operator VERB [NAME]" and then the usual settings, read as the server reads them.
+    private static async Task<int> RunOperatorCommandAsync(string[] args)
+    {
+        var words = args.Skip(1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args[(1 + words.Count)..], ContentRootPath = AppContext.BaseDirectory });
+        try
+        {
+            var settings = ServerApp.ReadSettings(builder.Configuration, ApplyDefaults);
+            return await Operators.OperatorCommand.RunAsync(words, settings, System.Console.In, System.Console.Out, System.Console.Error, !System.Console.IsInputRedirected);
+        }
+        catch (Exception fault) when (Reason(fault, builder) is { } reason)
+        {
+            await System.Console.Error.WriteLineAsync($"Garnish server cannot reach its database: {reason}");
+            return 1;
+        }
     }
 
     private static void ApplyDefaults(Settings.ServerSettings settings)

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json.Nodes;
+using Garnish.Server.Data;
 using Garnish.Server.Settings;
 using Garnish.Server.Tests.Support;
 using Garnish.Server.Tree;
@@ -110,6 +111,71 @@ public sealed class VotingAndJobsTests
         var next = Ids(await api.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token));
         Assert.Equal(late, next[0]);
         Assert.Equal(1, (await api.PutAsync("fn/sendVotingResult", Votes([(late, true)]), judge.Token)).Json!["counted"]!.GetValue<int>());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_restart_between_serving_and_voting_keeps_the_servings_and_answers_show_the_counts(string engine)
+    {
+        var server = await TestServer.StartAsync(engine);
+        try
+        {
+            for (var i = 0; i < 12; i++)
+                await SubmitAsync(server.Client, await server.Client.SignInAnonymouslyAsync());
+            server.Clock.Set(VotingOpen);
+            var judge = await server.Client.SignInAnonymouslyAsync();
+            var served = Ids(await server.Client.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token));
+
+            // Served before the restart, voted after it: each serving counts once.
+            server = await server.RestartAsync(engine);
+            var api = server.Client;
+            Assert.Equal(10, (await api.PutAsync("fn/sendVotingResult", Votes(served.Select((id, i) => (id, i < 3))), judge.Token)).Json!["counted"]!.GetValue<int>());
+            Assert.Equal(0, (await api.PutAsync("fn/sendVotingResult", Votes(served.Select(id => (id, true))), judge.Token)).Json!["counted"]!.GetValue<int>());
+
+            // Every answer shows an entry as the tree holds it, counts included, whichever judge asks.
+            await server.CountsAppliedAsync();
+            var tree = (await api.GetAsync($"db/challengeEntries/{Run}", judge.Token)).Json!.AsObject();
+            for (var asked = 0; asked < 3; asked++)
+            {
+                var answer = (await api.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", (await api.SignInAnonymouslyAsync()).Token)).Json!.AsArray();
+                Assert.Equal(10, answer.Count);
+                foreach (var entry in answer)
+                {
+                    var id = entry!["id"]!.GetValue<string>();
+                    var stored = tree[id]!.DeepClone().AsObject();
+                    stored["id"] = id;
+                    Assert.True(JsonNode.DeepEquals(stored, entry), $"{entry.ToJsonString()} is not {stored.ToJsonString()}");
+                }
+            }
+            Assert.Equal(3, served.Sum(id => tree[id]!["like"]!.GetValue<int>()));
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+
+    // On SQLite servings are written behind the answer; a write that fails leaves nothing to vote on.
+    [Theory, OnSqlite]
+    public async Task Servings_whose_write_failed_are_served_again_and_only_then_count(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var api = server.Client;
+        for (var i = 0; i < 12; i++)
+            await SubmitAsync(api, await api.SignInAnonymouslyAsync());
+        server.Clock.Set(VotingOpen);
+        var store = server.Host.Services.GetRequiredService<SqlStore>();
+        await store.WriteAsync((connection, transaction) => Sql.ExecuteAsync(connection, transaction,
+            "CREATE TRIGGER refuse_servings BEFORE INSERT ON servings BEGIN SELECT RAISE(ABORT, 'disk full'); END"));
+
+        var judge = await api.SignInAnonymouslyAsync();
+        var lost = Ids(await api.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token));
+        Assert.Equal(10, lost.Count);
+        Assert.Equal(0, (await api.PutAsync("fn/sendVotingResult", Votes(lost.Select(id => (id, true))), judge.Token)).Json!["counted"]!.GetValue<int>());
+
+        await store.WriteAsync((connection, transaction) => Sql.ExecuteAsync(connection, transaction, "DROP TRIGGER refuse_servings"));
+        var again = Ids(await api.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token));
+        Assert.Equal(10, again.Count);
+        Assert.Equal(10, (await api.PutAsync("fn/sendVotingResult", Votes(again.Select(id => (id, true))), judge.Token)).Json!["counted"]!.GetValue<int>());
     }
 
     [PostgresTheory, OnPostgres]

@@ -225,7 +225,8 @@ public sealed class ProfileMono : SerializableMono<ProfileMono, ProfileRewardsDa
             var index = preferences.GetInt(LanguagePreference, -1);
             if (index >= 0 && index < languages.Count)
                 chosen = languages[index].Name;
-            else
+            // -1 is what a first start remembers when the device's language is not offered.
+            else if (index != -1)
                 Log.Warning($"[ProfileMono] stored language index {index} is not in the language list; using {DefaultLanguage}");
         }
         else

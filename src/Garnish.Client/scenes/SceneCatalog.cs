@@ -31,6 +31,7 @@ public static class SceneCatalog
         Settings.SettingsPanelScene.Register(scenes);
         Rating.RatingPopupScene.Register(scenes);
         Help.HelpScenes.Register(scenes);
+        Standings.StandingsScenes.Register(scenes);
         if (world.GetService<UI.Debug.DebugMenuAccess>() is { Enabled: true })
             Debug.DebugPopupScene.Register(scenes);
     }

@@ -136,6 +136,20 @@ public static class ButtonFuncUtility
         Settings.SettingsController.Open();
     }
 
+    /// <summary>Opens the past challenges over the challenge list.</summary>
+    public static void OpenPastChallenges()
+    {
+        PlayButtonSound(AudioMono.ButtonClickTrack);
+        Social.PastChallengesController.Open();
+    }
+
+    /// <summary>Opens the leaderboard over the challenge list.</summary>
+    public static void OpenLeaderboard()
+    {
+        PlayButtonSound(AudioMono.ButtonClickTrack);
+        Social.LeaderboardController.Open();
+    }
+
     /// <summary>Answers the rating prompt with <paramref name="val"/> and closes it.</summary>
     public static void RatingButton(int val)
     {

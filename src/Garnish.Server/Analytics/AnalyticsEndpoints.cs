@@ -6,7 +6,8 @@ using Garnish.Server.Settings;
 
 namespace Garnish.Server.Analytics;
 
-/// <summary>"/analytics": stores the client's events, one row each with its parameters as JSON text.</summary>
+/// <summary>"/analytics": stores the client's events, one row each with its parameters as JSON text, and adds
+/// them up for the console (<see cref="AnalyticsRollup"/>).</summary>
 internal static class AnalyticsEndpoints
 {
     public const int MaxEventsPerRequest = 100;
@@ -33,6 +34,7 @@ internal static class AnalyticsEndpoints
                 foreach (var (name, parameters) in rows)
                     await Sql.ExecuteAsync(c, t, "INSERT INTO analytics_events (uid, name, params, received_ms) VALUES (@u, @n, @p, @ms)",
                         ("@u", userId), ("@n", name), ("@p", parameters), ("@ms", now));
+                await AnalyticsRollup.AddAsync(c, t, store.Dialect, userId, rows, now);
                 return true;
             });
             return Results.Ok(new { stored = rows.Count });

@@ -96,12 +96,24 @@ internal sealed class PostgresStore : SqlStore
         }
     });
 
+    private int waiting;
+
+    public override int Waiting => Volatile.Read(ref waiting);
+
     // One turn per pooled connection: the pool itself would give up on a waiter after its timeout.
     private async Task<T> InTurnAsync<T>(Func<Task<T>> work)
     {
         if (holding.Value)
             return await work();
-        await turns.WaitAsync();
+        Interlocked.Increment(ref waiting);
+        try
+        {
+            await turns.WaitAsync();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref waiting);
+        }
         try
         {
             holding.Value = true;

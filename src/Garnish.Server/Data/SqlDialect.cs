@@ -6,6 +6,8 @@ namespace Garnish.Server.Data;
 /// rows of one column, "value"; a statement over many rows then keeps one text and one parameter.</param>
 /// <param name="InProcess">Whether the database runs inside this process, so a statement costs no round trip.</param>
 /// <param name="TableExists">Counts the tables of this database named by parameter @name.</param>
+/// <param name="ColumnExists">Counts the columns named by parameter @column of the table named by parameter @name.</param>
+/// <param name="RandomKey">An expression giving a new random key text on each row.</param>
 /// <param name="KeyLock">A call taking a lock named by parameter {0} until the transaction ends; empty where writes
 /// take turns anyway.</param>
 /// <param name="SharedKeyLock">The same lock taken shared: any number hold it together, and <paramref name="KeyLock"/>
@@ -20,18 +22,26 @@ namespace Garnish.Server.Data;
 /// <paramref name="JsonNumberEditMember"/>) added to, leaving the rest of the text as it is; empty where the
 /// database cannot (its JSON text comes back in a form of its own).</param>
 /// <param name="JsonNumberEditMember">Member {0} (a plain name) of the edit above of column {2}, to which parameter {1} is added.</param>
+/// <param name="LazyCommit">Starts a statement (ends in "; " where not empty) so that the commit of its transaction does
+/// not wait for the disk, though it still comes in order: what commits after it waiting for the disk finds it there.
+/// Empty where no commit waits for the disk (SQLite's log, synced at checkpoints).</param>
 internal sealed record SqlDialect(string Name, string KeyText, string Blob, string BigInt, string KeyedTable, string JsonElements, bool InProcess,
-    string TableExists, string KeyLock, string SharedKeyLock, string RowLock, string ScalarMember, string NumberMember, string JsonNumberEdit, string JsonNumberEditMember)
+    string TableExists, string ColumnExists, string RandomKey, string KeyLock, string SharedKeyLock, string RowLock, string ScalarMember, string NumberMember,
+    string JsonNumberEdit, string JsonNumberEditMember, string LazyCommit)
 {
     public static readonly SqlDialect Sqlite = new("sqlite", "TEXT", "BLOB", "INTEGER", " WITHOUT ROWID", "json_each({0})", true,
-        "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = @name", "", "", "",
+        "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = @name",
+        "SELECT count(*) FROM pragma_table_info(@name) WHERE name = @column", "lower(hex(randomblob(12)))", "", "", "",
         "json_type({0}, '$.{1}') IN ('text', 'integer', 'real', 'true', 'false')", "json_type({0}, '$.{1}') IN ('integer', 'real')",
-        "json_set({0}, {1})", "'$.{0}', CAST(json_extract({2}, '$.{0}') + {1} AS INTEGER)");
+        "json_set({0}, {1})", "'$.{0}', CAST(json_extract({2}, '$.{0}') + {1} AS INTEGER)", "");
 
     // Paths are compared by byte order for the subtree ranges, whatever the database's locale is. The
     // elements are jsonb, parsed once: a json element would be parsed again for every field read from it.
     public static readonly SqlDialect Postgres = new("postgres", "TEXT COLLATE \"C\"", "BYTEA", "BIGINT", "", "jsonb_array_elements(CAST({0} AS jsonb)) AS elements (value)", false,
         "SELECT count(*) FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = @name",
+        "SELECT count(*) FROM information_schema.columns WHERE table_schema = current_schema() AND table_name = @name AND column_name = @column",
+        "md5(random()::text || clock_timestamp()::text)",
         "pg_advisory_xact_lock(hashtextextended({0}, 0))", "pg_advisory_xact_lock_shared(hashtextextended({0}, 0))", " FOR UPDATE",
-        "jsonb_typeof(CAST({0} AS jsonb) -> '{1}') IN ('string', 'number', 'boolean')", "", "", "");
+        "jsonb_typeof(CAST({0} AS jsonb) -> '{1}') IN ('string', 'number', 'boolean')", "", "", "",
+        "SET LOCAL synchronous_commit TO OFF; ");
 }

@@ -7,12 +7,20 @@ internal abstract class SqlStore : IAsyncDisposable
 {
     public abstract SqlDialect Dialect { get; }
 
+    /// <summary>Whether writes commit one at a time in the order they were asked for, so a write asked for after
+    /// another never commits before it, nor sees the database without it (unless it failed).</summary>
+    public virtual bool CommitsInOrder => false;
+
     public abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work);
 
     /// <summary>Runs <paramref name="work"/> in a transaction; a throwing work writes nothing.</summary>
     public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work);
 
     public abstract ValueTask DisposeAsync();
+
+    /// <summary>Work of this process waiting for its turn at the database: SQLite's writes for the one writer,
+    /// PostgreSQL's reads and writes for a pooled connection.</summary>
+    public abstract int Waiting { get; }
 
     /// <summary>Creates the tables and moves what older versions stored; answers how many stored values no
     /// rule allows were dropped on the way.</summary>

@@ -57,6 +57,13 @@ internal sealed class SqliteStore : SqlStore
 
     public override SqlDialect Dialect => SqlDialect.Sqlite;
 
+    // The writer's queue has one reader, which keeps no count.
+    private int queued;
+
+    public override int Waiting => Volatile.Read(ref queued);
+
+    public override bool CommitsInOrder => true;
+
     public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
     {
         await using var connection = new SqliteConnection(connectionString);
@@ -67,8 +74,13 @@ internal sealed class SqliteStore : SqlStore
     public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
     {
         var pending = new PendingWrite(async (connection, transaction) => await work(connection, transaction));
+        // Counted before it is queued, so the writer taking it never makes the count fall below zero.
+        Interlocked.Increment(ref queued);
         if (!queue.Writer.TryWrite(pending))
+        {
+            Interlocked.Decrement(ref queued);
             throw new ObjectDisposedException(nameof(SqliteStore));
+        }
         return (T)(await pending.Done.Task)!;
     }
 
@@ -82,6 +94,7 @@ internal sealed class SqliteStore : SqlStore
             results.Clear();
             while (batch.Count < MaxWritesPerCommit && queue.Reader.TryRead(out var next))
                 batch.Add(next);
+            Interlocked.Add(ref queued, -batch.Count);
             await commits.WaitAsync();
             try
             {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Garnish.Server.Auth;
 using Garnish.Server.Http;
+using Garnish.Server.Moderation;
 using Garnish.Server.Settings;
 using Garnish.Server.Tree;
 
@@ -18,6 +19,7 @@ internal static class FunctionEndpoints
         var voting = app.Services.GetRequiredService<VotingService>();
         var clock = app.Services.GetRequiredService<TimeProvider>();
         var limits = app.Services.GetRequiredService<RequestLimits>();
+        var moderation = app.Services.GetRequiredService<ModerationService>();
 
         async Task<IResult> Schedules(Func<ScheduleRecord, DateTimeOffset, bool> open)
         {
@@ -36,6 +38,7 @@ internal static class FunctionEndpoints
         app.MapGet("/fn/getEntriesForVoting", async (HttpRequest request) =>
         {
             var userId = request.RequireUser(tokens);
+            await moderation.RequireMayVoteAsync(userId);
             var runId = request.Query["challengeId"].ToString();
             if (runId.Length == 0)
                 throw ApiException.BadRequest("challengeId is required");
@@ -46,6 +49,7 @@ internal static class FunctionEndpoints
         {
             var userId = request.RequireUser(tokens);
             limits.Vote(userId);
+            await moderation.RequireMayVoteAsync(userId);
             var counted = await voting.SendVotingResultAsync(userId, await RequestBody.ReadJsonAsync(request, settings.MaxRequestBodyBytes));
             return Results.Ok(new { counted });
         });

@@ -1,9 +1,14 @@
 using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Garnish.Server.Tree;
 
 namespace Garnish.Server.Functions;
 
-/// <summary>What picking entries for a run needs, held in memory so a pick reads nothing: the run's
-/// schedule, its entries with their authors and "seen" counts, and per judge the entries served to them.
+/// <summary>What picking and answering entries for a run needs, held in memory so a pick reads nothing: the
+/// run's schedule, its entries as stored with their authors and "seen" and "like" counts, and per judge the
+/// entries served to them.
 /// Entries are kept in buckets by their "seen" count, so a pick looks at the least seen ones only, never
 /// at the whole run. It only orders the picks: whether a vote counts is decided by the served rows in the
 /// database. Votes counted here are added as they commit; entries added, changed or removed, and the counts
@@ -21,11 +26,11 @@ internal sealed class VotingBoard
     private readonly SortedDictionary<long, List<Candidate>> bySeen = [];
     private readonly ConcurrentDictionary<string, Lazy<Task<HashSet<string>>>> servedByJudge = new(StringComparer.Ordinal);
 
-    public VotingBoard(ScheduleRecord run, IEnumerable<(string EntryPath, string Author, double Seen)> entries)
+    public VotingBoard(ScheduleRecord run, IEnumerable<(string EntryPath, string Json)> entries)
     {
         Run = run;
-        foreach (var (path, author, seen) in entries)
-            Set(path, author, (long)seen);
+        foreach (var (path, json) in entries)
+            Set(path, json);
     }
 
     public ScheduleRecord Run { get; }
@@ -43,16 +48,18 @@ internal sealed class VotingBoard
     /// <summary>Drops what this board remembers as served to <paramref name="judge"/>; the next pick reads it again.</summary>
     public void ForgetServed(string judge) => servedByJudge.TryRemove(judge, out _);
 
-    /// <summary>Up to <paramref name="count"/> entry paths, never the judge's own: those not in
-    /// <paramref name="served"/> first, then least seen, random among equals.</summary>
-    public List<string> Pick(string judge, HashSet<string> served, int count)
+    /// <summary>Up to <paramref name="count"/> entry paths, never the judge's own nor one <paramref name="hidden"/>
+    /// names (asked at every pick, so an entry hidden after this board was loaded is never served from it): those
+    /// not in <paramref name="served"/> first, then least seen, random among equals.</summary>
+    public List<string> Pick(string judge, HashSet<string> served, int count, Func<string, bool>? hidden = null)
     {
         var picked = new List<Candidate>(count);
         lock (served)
         {
             lock (gate)
             {
-                bool Eligible(Candidate c) => c.Author != judge && !served.Contains(c.Path) && !picked.Contains(c);
+                bool Shown(Candidate c) => c.Author != judge && (hidden is null || !hidden(c.Path));
+                bool Eligible(Candidate c) => Shown(c) && !served.Contains(c.Path) && !picked.Contains(c);
                 foreach (var bucket in bySeen.Values)
                 {
                     PickFrom(bucket, count - picked.Count, Eligible, picked);
@@ -62,7 +69,7 @@ internal sealed class VotingBoard
                 if (picked.Count < count)
                 {
                     // Everything not yet served is taken: the rest comes from what was, least seen first.
-                    var again = served.Select(path => byPath.GetValueOrDefault(path)).OfType<Candidate>().Where(c => c.Author != judge)
+                    var again = served.Select(path => byPath.GetValueOrDefault(path)).OfType<Candidate>().Where(Shown)
                         .Select(c => (Candidate: c, c.Seen, Tie: Random.Shared.Next())).ToList();
                     again.Sort((a, b) => a.Seen != b.Seen ? a.Seen.CompareTo(b.Seen) : a.Tie.CompareTo(b.Tie));
                     picked.AddRange(again.Take(count - picked.Count).Select(a => a.Candidate));
@@ -102,38 +109,72 @@ internal sealed class VotingBoard
         }
     }
 
-    /// <summary>Adds one to "seen" of each entry, after the vote that counted them committed.</summary>
-    public void CountSeen(IEnumerable<string> entryPaths)
+    /// <summary>Adds one to "seen" of each entry, and to "like" where liked, after the vote that counted them committed.</summary>
+    public void CountVotes(IEnumerable<(string EntryPath, bool Like)> votes)
     {
         lock (gate)
         {
-            foreach (var path in entryPaths)
+            foreach (var (path, like) in votes)
             {
-                if (byPath.TryGetValue(path, out var candidate))
-                    Move(candidate, candidate.Seen + 1);
+                if (!byPath.TryGetValue(path, out var candidate))
+                    continue;
+                Move(candidate, candidate.Seen + 1);
+                if (like)
+                    candidate.Like++;
             }
         }
     }
 
-    /// <summary>Sets an entry as the database now holds it: its author and "seen" count, or absent
-    /// (<paramref name="author"/> null).</summary>
-    public void Set(string path, string? author, long seen)
+    /// <summary>Sets an entry as the database now holds it: its record's JSON text, or absent (null). Only a
+    /// record naming its author is a candidate; its counts are 0 until a vote counts.</summary>
+    public void Set(string path, string? json)
     {
+        var stored = json is null ? null : Stored.Of(json);
         lock (gate)
         {
             byPath.TryGetValue(path, out var candidate);
-            if (candidate is not null && candidate.Author != author)
+            if (candidate is not null && candidate.Author != stored?.Author)
             {
                 Move(candidate, null);
                 byPath.Remove(path);
                 candidate = null;
             }
-            if (author is null)
+            if (stored is null)
                 return;
             if (candidate is null)
-                byPath[path] = candidate = new Candidate(path, author);
-            Move(candidate, seen);
+                byPath[path] = candidate = new Candidate(path, stored.Author);
+            candidate.Record = stored;
+            candidate.Like = stored.Like;
+            Move(candidate, stored.Seen);
         }
+    }
+
+    /// <summary>The entries at <paramref name="entryPaths"/> still on the board, in that order, as the tree holds
+    /// them with their "id" and the counts this board has added since they were read.</summary>
+    public List<(string Path, JsonObject Entry)> Answer(IEnumerable<string> entryPaths)
+    {
+        var found = new List<(string Path, Stored Record, long Seen, long Like)>();
+        lock (gate)
+        {
+            foreach (var path in entryPaths)
+            {
+                if (byPath.TryGetValue(path, out var candidate))
+                    found.Add((path, candidate.Record, candidate.Seen, candidate.Like));
+            }
+        }
+        var answer = new List<(string, JsonObject)>(found.Count);
+        foreach (var (path, record, seen, like) in found)
+        {
+            var entry = JsonNode.Parse(record.Utf8)!.AsObject();
+            entry["id"] = TreePath.Name(path);
+            // A count the board added to is what the tree holds now; the others are as read.
+            if (seen != record.Seen)
+                entry["seen"] = seen;
+            if (like != record.Like)
+                entry["like"] = like;
+            answer.Add((path, entry));
+        }
+        return answer;
     }
 
     /// <summary>Moves a candidate to the bucket of <paramref name="seen"/>, or out of every bucket (null).</summary>
@@ -166,7 +207,26 @@ internal sealed class VotingBoard
     {
         public readonly string Path = path;
         public readonly string Author = author;
+        public Stored Record = null!;
         public long Seen;
+        public long Like;
         public int Index = -1;
+    }
+
+    // An entry's record as read, kept as UTF-8 (half the memory of a string), with what a pick needs of it.
+    private sealed record Stored(byte[] Utf8, string Author, long Seen, long Like)
+    {
+        public static Stored? Of(string json)
+        {
+            var utf8 = Encoding.UTF8.GetBytes(json);
+            using var entry = JsonDocument.Parse(utf8);
+            if (entry.RootElement.ValueKind != JsonValueKind.Object
+                || !entry.RootElement.TryGetProperty("userId", out var author) || author.ValueKind != JsonValueKind.String)
+                return null;
+            return new Stored(utf8, author.GetString()!, Count(entry.RootElement, "seen"), Count(entry.RootElement, "like"));
+        }
+
+        private static long Count(JsonElement entry, string name)
+            => entry.TryGetProperty(name, out var count) && count.ValueKind == JsonValueKind.Number ? (long)count.GetDouble() : 0;
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Text.Json;
 using Garnish.Server.Data;
 using Garnish.Server.Http;
 using Garnish.Server.Relay;
@@ -73,8 +72,7 @@ internal sealed class VotingBoards
     {
         if (ScheduleRecord.FromJson(runId, await tree.ReadAsync(ScheduleRoot + "/" + runId)) is not { } run)
             return null;
-        var entries = await store.ReadAsync(async connection =>
-            (await TreeRepository.ReadRecordsBelowAsync(connection, null, EntriesRoot + "/" + runId)).Select(r => Candidate(r.Path, r.Json)).OfType<(string, string, double)>().ToList());
+        var entries = await store.ReadAsync(connection => TreeRepository.ReadRecordsBelowAsync(connection, null, EntriesRoot + "/" + runId));
         var board = new VotingBoard(run, entries);
         Loaded? loaded = null;
         loaded = new Loaded(board, new EntryRefreshes(paths => ReadEntriesAsync(board, paths), fault =>
@@ -87,28 +85,13 @@ internal sealed class VotingBoards
         return loaded;
     }
 
-    // Reads the author and "seen" count of each entry again; an entry no longer there leaves the board.
+    // Reads each entry again; an entry no longer there leaves the board.
     private async Task ReadEntriesAsync(VotingBoard board, IReadOnlyList<string> entryPaths)
     {
-        var found = await store.ReadAsync(connection => TreeRepository.ReadRecordsAsync(connection, null, store.Dialect, entryPaths));
-        var present = found.Select(r => Candidate(r.Path, r.Json)).OfType<(string Path, string Author, double Seen)>().ToDictionary(c => c.Path, StringComparer.Ordinal);
+        var found = (await store.ReadAsync(connection => TreeRepository.ReadRecordsAsync(connection, null, store.Dialect, entryPaths)))
+            .ToDictionary(r => r.Path, r => r.Json, StringComparer.Ordinal);
         foreach (var path in entryPaths)
-        {
-            if (present.TryGetValue(path, out var entry))
-                board.Set(path, entry.Author, (long)entry.Seen);
-            else
-                board.Set(path, null, 0);
-        }
-    }
-
-    // An entry is a candidate when it names its author; its "seen" count is 0 until a vote counts.
-    private static (string Path, string Author, double Seen)? Candidate(string path, string json)
-    {
-        using var entry = JsonDocument.Parse(json);
-        if (!entry.RootElement.TryGetProperty("userId", out var author) || author.ValueKind != JsonValueKind.String)
-            return null;
-        var seen = entry.RootElement.TryGetProperty("seen", out var count) && count.ValueKind == JsonValueKind.Number ? count.GetDouble() : 0;
-        return (path, author.GetString()!, seen);
+            board.Set(path, found.GetValueOrDefault(path));
     }
 
     private void ForgetServed(string runId, string judge)

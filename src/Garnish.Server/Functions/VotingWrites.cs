@@ -38,6 +38,9 @@ internal sealed class VotingWrites : IAsyncDisposable
         loops = [.. Enumerable.Range(0, dialect.InProcess ? InProcessBatches : RemoteBatches).Select(_ => Task.Run(RunAsync))];
     }
 
+    /// <summary>Voting results waiting for a batch on this instance.</summary>
+    public int Queued => queue.Reader.Count;
+
     /// <summary>Queues <paramref name="write"/>; answers the entry paths it counted once its batch committed.</summary>
     public Task<List<string>> WriteAsync(VotingWrite write)
     {

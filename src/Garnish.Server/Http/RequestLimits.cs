@@ -7,7 +7,8 @@ namespace Garnish.Server.Http;
 /// The request limits of the settings, each a partitioned rate limiter: anonymous sign-ups and account
 /// requests per address, sign-ins per account, voting results per user (fixed windows), and listener streams
 /// per user (a concurrency limit). A request beyond its limit is refused with 429 and Retry-After.
-/// The address is the connection's: behind a proxy every request comes from the proxy.
+/// The address is the connection's: behind a proxy every request comes from the proxy, unless the proxy is
+/// one of the trusted ones, whose X-Forwarded-For names the client.
 /// </summary>
 internal sealed class RequestLimits : IDisposable
 {
@@ -19,6 +20,8 @@ internal sealed class RequestLimits : IDisposable
     private readonly PartitionedRateLimiter<string> signInsByAccount;
     private readonly PartitionedRateLimiter<string> votes;
     private readonly PartitionedRateLimiter<string> streams;
+    private readonly PartitionedRateLimiter<string> consoleSignInsByAddress;
+    private readonly PartitionedRateLimiter<string> consoleSignInsByOperator;
 
     public RequestLimits(ServerSettings settings)
     {
@@ -26,6 +29,8 @@ internal sealed class RequestLimits : IDisposable
         signInsByAddress = Window(settings.SignInsPerAddressPerMinute, TimeSpan.FromMinutes(1));
         signInsByAccount = Window(settings.SignInsPerAccountPerMinute, TimeSpan.FromMinutes(1));
         votes = Window(settings.VotesPerUserPerMinute, TimeSpan.FromMinutes(1));
+        consoleSignInsByAddress = Window(settings.ConsoleSignInsPerAddressPerMinute, TimeSpan.FromMinutes(1));
+        consoleSignInsByOperator = Window(settings.ConsoleSignInsPerOperatorPerMinute, TimeSpan.FromMinutes(1));
         streams = PartitionedRateLimiter.Create<string, string>(user => RateLimitPartition.GetConcurrencyLimiter(user,
             _ => new ConcurrencyLimiterOptions { PermitLimit = Math.Max(1, settings.StreamsPerUser), QueueLimit = 0 }));
     }
@@ -38,6 +43,13 @@ internal sealed class RequestLimits : IDisposable
     public void SignInTo(string account) => Take(signInsByAccount, account, "too many sign-ins to this account");
 
     public void Vote(string userId) => Take(votes, userId, "too many voting results");
+
+    /// <summary>A console sign-in attempt, counted by address and by the operator name tried.</summary>
+    public void ConsoleSignIn(HttpRequest request, string operatorName)
+    {
+        Take(consoleSignInsByAddress, AddressOf(request), "too many sign-in attempts from this address");
+        Take(consoleSignInsByOperator, operatorName, "too many sign-in attempts to this operator");
+    }
 
     /// <summary>A place for one more stream of <paramref name="userId"/>; disposing the lease frees it.</summary>
     public RateLimitLease Stream(string userId)
@@ -56,6 +68,8 @@ internal sealed class RequestLimits : IDisposable
         signInsByAccount.Dispose();
         votes.Dispose();
         streams.Dispose();
+        consoleSignInsByAddress.Dispose();
+        consoleSignInsByOperator.Dispose();
     }
 
     private static PartitionedRateLimiter<string> Window(int permits, TimeSpan window)
@@ -69,5 +83,5 @@ internal sealed class RequestLimits : IDisposable
             throw ApiException.TooMany(refusal, lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? retryAfter : TimeSpan.FromSeconds(1));
     }
 
-    private static string AddressOf(HttpRequest request) => request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "";
+    public static string AddressOf(HttpRequest request) => request.HttpContext.Connection.RemoteIpAddress?.ToString() ?? "";
 }

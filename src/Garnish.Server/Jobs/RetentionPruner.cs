@@ -1,18 +1,21 @@
 using System.Text.Json.Nodes;
 using Garnish.Server.Data;
+using Garnish.Server.Operators;
 using Garnish.Server.Settings;
 using Garnish.Server.Tree;
 
 namespace Garnish.Server.Jobs;
 
 /// <summary>
-/// Drops what is older than <see cref="ServerSettings.RetentionDays"/>: job claims, analytics events and the
-/// best entries of runs that ended then. A claim is kept at least as long as the schedule record it guards
+/// Drops what is older than <see cref="ServerSettings.RetentionDays"/>: job claims, analytics events and players'
+/// active days, the best entries and the closed rows of runs that ended then; and console sessions and form
+/// nonces that have served their time. The audit log is kept. A claim is kept at least as long as the schedule record it guards
 /// (its run's windows and the days records are kept after), so no job step is ever done twice.
 /// </summary>
 internal sealed class RetentionPruner(ServerSettings settings, TreeService tree, ILogger<RetentionPruner> logger)
 {
     private const string BestRoot = "challengeEntriesBest";
+    private const long MsPerDay = 86_400_000;
 
     public async Task PruneAsync(DateTimeOffset now)
     {
@@ -28,6 +31,15 @@ internal sealed class RetentionPruner(ServerSettings settings, TreeService tree,
                 .Where(run => JsonRead.Number(JsonNode.Parse(run.Json)!["end"]) < cutoff).Select(run => run.Path).ToList();
             foreach (var run in runs)
                 await TreeRepository.ReplaceAsync(c, t, tree.Dialect, run, []);
+            // The closed runs go with their best entries; past challenges and the leaderboards read no further back.
+            foreach (var table in new[] { "closed_runs", "closed_entries", "closed_votes" })
+                await Sql.ExecuteAsync(c, t, $"DELETE FROM {table} WHERE end_ms < @cut", ("@cut", cutoff));
+            // A run's counts are of use while it takes entries and votes.
+            await Sql.ExecuteAsync(c, t, "DELETE FROM run_counts WHERE counted_ms < @cut", ("@cut", (now - TimeSpan.FromDays(1) - settings.EntryWindow - settings.VotingWindow).ToUnixTimeMilliseconds()));
+            await Sql.ExecuteAsync(c, t, "DELETE FROM analytics_player_days WHERE day < @day", ("@day", cutoff / MsPerDay));
+            // Console sessions past their end, and form nonces older than any session.
+            await Sql.ExecuteAsync(c, t, "DELETE FROM console_sessions WHERE expires_ms < @now", ("@now", now.ToUnixTimeMilliseconds()));
+            await Sql.ExecuteAsync(c, t, "DELETE FROM console_form_nonces WHERE claimed_ms < @cut", ("@cut", (now - FormNonces.Kept).ToUnixTimeMilliseconds()));
             return (claims, events, runs);
         }, result => result.runs);
         if (claims + events + runs.Count > 0)

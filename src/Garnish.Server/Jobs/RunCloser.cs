@@ -2,16 +2,17 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Garnish.Server.Data;
 using Garnish.Server.Functions;
+using Garnish.Server.Standings;
 using Garnish.Server.Tree;
 
 namespace Garnish.Server.Jobs;
 
 /// <summary>Closes runs whose voting has ended, each once: every player entry moves to
 /// "playerClosedEntry"/user/entry with its counts and the closing time as "timestamp", the player's open
-/// entry goes, and "challengeEntriesBest"/run gets the best entries (best first) and the run's "end".</summary>
+/// entry goes, the run and its ranked entries are kept in the closed tables (<see cref="ClosedRuns"/>), and
+/// "challengeEntriesBest"/run gets the best visible entries (best first) and the run's "end".</summary>
 internal sealed class RunCloser(TreeService tree, VoteCounts counts, ILogger<RunCloser> logger)
 {
-    public const int BestEntriesPerRun = 10;
     public const string BotPrefix = "bot-";
 
     private readonly HashSet<string> closedHere = new(StringComparer.Ordinal);
@@ -47,7 +48,7 @@ internal sealed class RunCloser(TreeService tree, VoteCounts counts, ILogger<Run
             // Counts still queued belong in the numbers the closed entries keep.
             paths.AddRange(await counts.FoldAsync(c, t));
             var entries = await TreeRepository.ReadAsync(c, t, runPath) as JsonObject ?? [];
-            var players = new List<(string Key, JsonObject Entry)>();
+            var players = new List<(string Key, string UserId, JsonObject Entry)>();
             foreach (var (key, node) in entries)
             {
                 if (node is not JsonObject entry || Text(entry["userId"]) is not { } userId || userId.StartsWith(BotPrefix, StringComparison.Ordinal))
@@ -57,29 +58,31 @@ internal sealed class RunCloser(TreeService tree, VoteCounts counts, ILogger<Run
                     logger.LogWarning("Entry {Run}/{Entry} has an unusable userId; not closed", run.Id, key);
                     continue;
                 }
+                players.Add((key, userId, entry));
+            }
+
+            // Places by rating, then likes, then key; the best entries and every later standing come from them.
+            var ranked = players
+                .OrderByDescending(p => RatingRule.Rate(Number(p.Entry["seen"]), Number(p.Entry["like"])))
+                .ThenByDescending(p => Number(p.Entry["like"]))
+                .ThenBy(p => p.Key, StringComparer.Ordinal)
+                .ToList();
+            var closedEntries = new List<ClosedEntry>(ranked.Count);
+            foreach (var (key, userId, entry) in ranked)
+            {
                 var closed = (JsonObject)entry.DeepClone();
                 closed["id"] = key;
                 closed["timestamp"] = nowMs;
                 await Replace(c, t, $"playerClosedEntry/{userId}/{key}", closed, paths);
                 await Replace(c, t, $"playerOpenEntry/{userId}/{key}", null, paths);
-                players.Add((key, closed));
+                var (seen, like) = (Number(entry["seen"]), Number(entry["like"]));
+                closedEntries.Add(new ClosedEntry(run.Id, key, run.ChallengeId, userId, Text(entry["userName"]) ?? "", Text(entry["userPicUrl"]) ?? "",
+                    Text(entry["url"]) ?? "", Number(entry["version"]), seen, like, RatingRule.Rate(seen, like), closedEntries.Count + 1,
+                    run.End.ToUnixTimeMilliseconds(), nowMs));
             }
-
-            if (players.Count > 0)
-            {
-                var best = new JsonObject { ["end"] = run.End.ToUnixTimeMilliseconds() };
-                var rank = 0;
-                foreach (var (_, entry) in players
-                    .OrderByDescending(p => RatingRule.Rate(Number(p.Entry["seen"]), Number(p.Entry["like"])))
-                    .ThenByDescending(p => Number(p.Entry["like"]))
-                    .ThenBy(p => p.Key, StringComparer.Ordinal)
-                    .Take(BestEntriesPerRun))
-                {
-                    // Zero-padded ranks keep the members in rating order when the run is read back.
-                    best[(++rank).ToString("D2", CultureInfo.InvariantCulture)] = entry.DeepClone();
-                }
-                await Replace(c, t, "challengeEntriesBest/" + run.Id, best, paths);
-            }
+            await ClosedRuns.RecordAsync(c, t, tree.Dialect, run, closedEntries, nowMs);
+            if (closedEntries.Count > 0)
+                paths.Add(await BestEntries.WriteAsync(c, t, tree.Dialect, run.Id));
             await Replace(c, t, runPath, null, paths);
             await Sql.ExecuteAsync(c, t, "DELETE FROM servings WHERE run = @r", ("@r", run.Id));
             await RunEntrants.ForgetRunAsync(c, t, run.Id);

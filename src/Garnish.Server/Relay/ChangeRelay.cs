@@ -63,11 +63,17 @@ internal sealed class ChangeRelay : BackgroundService
     /// <summary>Another instance stored a push-topic message under this id.</summary>
     public event Action<string>? MessageArrived;
 
+    /// <summary>Notices waiting to go out to the other instances.</summary>
+    public int Waiting => Volatile.Read(ref waiting);
+
+    // The outbox has one reader, which keeps no count.
+    private int waiting;
+
     /// <summary>Queues <paramref name="item"/> for the other instances; call it once its write committed.</summary>
     public void Send(RelayItem item)
     {
-        if (Active)
-            outbox.Writer.TryWrite(item);
+        if (Active && outbox.Writer.TryWrite(item))
+            Interlocked.Increment(ref waiting);
     }
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
@@ -173,6 +179,7 @@ internal sealed class ChangeRelay : BackgroundService
                 items.Clear();
                 while (items.Count < MaxItemsPerSend && outbox.Reader.TryRead(out var item))
                     items.Add(item);
+                Interlocked.Add(ref waiting, -items.Count);
                 var payloads = RelayPayloads.Build(origin, items).ToArray();
                 try
                 {

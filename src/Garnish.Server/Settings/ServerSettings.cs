@@ -94,6 +94,23 @@ public sealed class ServerSettings
     /// <summary>Key that allows sending push-topic messages over HTTP; empty disables that endpoint.</summary>
     public string AdminKey { get; set; } = "";
 
+    /// <summary>Minutes a console session lasts without a request; each request made past its half renews it.</summary>
+    public int ConsoleSessionMinutes { get; set; } = 60;
+
+    /// <summary>Console sign-in attempts one address may make in a minute.</summary>
+    public int ConsoleSignInsPerAddressPerMinute { get; set; } = 10;
+
+    /// <summary>Console sign-in attempts to one operator name, from any address, in a minute.</summary>
+    public int ConsoleSignInsPerOperatorPerMinute { get; set; } = 5;
+
+    /// <summary>Addresses of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto headers are believed:
+    /// requests through them count against the limits by the client's address, and a console reached over
+    /// HTTPS at the proxy gets secure cookies. Empty: no header is believed.</summary>
+    public List<string> TrustedProxies { get; set; } = [];
+
+    /// <summary>Rated plates (plates that judges saw) a chef needs in a period to be listed on its leaderboard.</summary>
+    public int LeaderboardMinPlates { get; set; } = 3;
+
     /// <summary>Length of one "day" of the schedule: a day, or a minute in fast mode.</summary>
     public TimeSpan DayLength => FastMode ? TimeSpan.FromMinutes(1) : TimeSpan.FromDays(1);
     public TimeSpan EntryWindow => DayLength * EntryDays;

@@ -4,6 +4,7 @@ using Garnish.Server.Auth;
 using Garnish.Server.Data;
 using Garnish.Server.Http;
 using Garnish.Server.Settings;
+using Garnish.Server.Tree;
 
 namespace Garnish.Server.Support;
 
@@ -19,6 +20,7 @@ internal static class SupportEndpoints
         var tokens = app.Services.GetRequiredService<TokenService>();
         var store = app.Services.GetRequiredService<SqlStore>();
         var clock = app.Services.GetRequiredService<TimeProvider>();
+        var keys = app.Services.GetRequiredService<TreeService>().Keys;
 
         app.MapPost("/support/messages", async (HttpRequest request) =>
         {
@@ -37,8 +39,8 @@ internal static class SupportEndpoints
             var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
             await store.WriteAsync(async (c, t) =>
             {
-                await Sql.ExecuteAsync(c, t, "INSERT INTO support_messages (uid, email, message, language, version, received_ms) VALUES (@u, @e, @m, @l, @v, @ms)",
-                    ("@u", userId), ("@e", email), ("@m", message), ("@l", language), ("@v", version), ("@ms", now));
+                await Sql.ExecuteAsync(c, t, "INSERT INTO support_messages (id, uid, email, message, language, version, received_ms) VALUES (@id, @u, @e, @m, @l, @v, @ms)",
+                    ("@id", keys.Next()), ("@u", userId), ("@e", email), ("@m", message), ("@l", language), ("@v", version), ("@ms", now));
                 return true;
             });
             return Results.Ok(new { stored = true });

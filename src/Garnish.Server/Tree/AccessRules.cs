@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Garnish.Server.Data;
 using Garnish.Server.Functions;
 using Garnish.Server.Http;
+using Garnish.Server.Moderation;
 using Garnish.Server.Objects;
 
 namespace Garnish.Server.Tree;
@@ -27,7 +28,7 @@ internal static class AccessRules
         return s[0] switch
         {
             "challengeEntries" => true,
-            "players" or "playerOpenEntry" or "playerClosedEntry" => s.Length >= 2 && s[1] == userId,
+            "players" or "playerOpenEntry" or "playerClosedEntry" or "playerMail" => s.Length >= 2 && s[1] == userId,
             _ => false,
         };
     }
@@ -40,7 +41,7 @@ internal static class AccessRules
         var allowed = s.Length > 0 && s[0] switch
         {
             "players" or "playerOpenEntry" => s.Length >= 2 && s[1] == userId,
-            "playerClosedEntry" => s.Length >= 2 && s[1] == userId && newValue is null,
+            "playerClosedEntry" or "playerMail" => s.Length >= 2 && s[1] == userId && newValue is null,
             "challengeEntries" when s.Length == 3 => await CanCreateEntryAsync(userId, s[1], path, newValue, context, publicBase),
             "challengeEntries" when s.Length == 4 && s[3] == "timestamp" => await CanStampEntryAsync(userId, path, newValue, context),
             _ => false,
@@ -49,12 +50,13 @@ internal static class AccessRules
             throw ApiException.Forbidden($"writing \"{path}\" is not allowed");
     };
 
-    // An entry is created once, by its author, with no votes counted yet, in a run open for entry now, with a
+    // An entry is created once, by its author (one not blocked), with no votes counted yet, in a run open for entry now, with a
     // plate the author uploaded here; and a player enters a run once.
     private static async Task<bool> CanCreateEntryAsync(string userId, string runId, string path, JsonNode? newValue, WriteContext context, string publicBase)
     {
         if (newValue is not JsonObject entry || StringOf(entry["userId"]) != userId)
             return false;
+        await ModerationService.RequireMayEnterAsync(context, userId);
         if (!IsZeroOrAbsent(entry["seen"]) || !IsZeroOrAbsent(entry["like"]))
             return false;
         if (await context.ReadAsync(path) is not null)

@@ -53,6 +53,9 @@ internal sealed class ChangeHub
         return stream;
     }
 
+    /// <summary>Listener streams open on this instance.</summary>
+    public int StreamCount => streamsByUser.Values.Sum(streams => streams.Count);
+
     public void Unsubscribe(ListenerStream stream)
     {
         if (streamsByUser.TryGetValue(stream.UserId, out var streams))

@@ -95,20 +95,30 @@ internal static class TreeRepository
 
     /// <summary>Replaces whatever lies at <paramref name="path"/> by <paramref name="leaves"/>;
     /// a scalar on an ancestor gives way, as the path now holds an object. A few statements, however many
-    /// leaves: within a record, it is read and written back whole; above, the old rows go in one statement
-    /// and the new records come in one per <see cref="RowsPerInsert"/>.</summary>
-    public static async Task ReplaceAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, string path, IReadOnlyList<TreeLeaf> leaves)
+    /// leaves: within a record, it is read and written back whole (a whole record is written in one round trip
+    /// with the ancestors' scalars it replaces); above, the old rows go in one statement and the new records
+    /// come in one per <see cref="RowsPerInsert"/>. <paramref name="locked"/>: the caller holds the path's
+    /// lock already (<see cref="LockAsync"/>).</summary>
+    public static async Task ReplaceAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, string path, IReadOnlyList<TreeLeaf> leaves, bool locked = false)
     {
-        await LockAsync(connection, transaction, dialect, [path]);
+        if (!locked)
+            await LockAsync(connection, transaction, dialect, [path]);
         if (RecordOf(path) is { } record)
         {
-            await DeleteAncestorsAsync(connection, transaction, record);
             // A write of the whole record (a cloud save) keeps nothing of it, so it need not be read.
             var current = path.Length == record.Length ? [] : await ReadLeavesAsync(connection, transaction, dialect, [record]);
             var kept = current.GetValueOrDefault(record, [])
                 .Where(leaf => !TreePath.IsWithin(leaf.Path, path) && !TreePath.IsWithin(path, leaf.Path))
                 .Concat(leaves).ToList();
-            await StoreAsync(connection, transaction, [(record, kept)]);
+            if (kept.Count == 0)
+            {
+                await DeleteAncestorsAsync(connection, transaction, record);
+                await StoreAsync(connection, transaction, [(record, kept)]);
+                return;
+            }
+            var (ancestorsText, ancestorsParameters) = AncestorsDelete(record);
+            await Sql.ExecuteAsync(connection, transaction, ancestorsText + InsertText(1, upsert: true),
+                [.. ancestorsParameters, ("@p0", record), ("@v0", RecordText(record, kept))]);
             return;
         }
         await DeleteAncestorsAsync(connection, transaction, path);
@@ -272,10 +282,12 @@ internal static class TreeRepository
             parameters[i * 2] = ($"@p{i}", rows[i].Path);
             parameters[i * 2 + 1] = ($"@v{i}", rows[i].Value);
         }
-        await Sql.ExecuteAsync(connection, transaction,
-            $"INSERT INTO records (path, value) VALUES {string.Join(", ", rows.Select((_, i) => $"(@p{i}, @v{i})"))}{(upsert ? " ON CONFLICT (path) DO UPDATE SET value = excluded.value" : "")}",
-            parameters);
+        await Sql.ExecuteAsync(connection, transaction, InsertText(rows.Count, upsert), parameters);
     }
+
+    // Rows named @p0, @v0, @p1, ...
+    private static string InsertText(int rows, bool upsert)
+        => $"INSERT INTO records (path, value) VALUES {string.Join(", ", Enumerable.Range(0, rows).Select(i => $"(@p{i}, @v{i})"))}{(upsert ? " ON CONFLICT (path) DO UPDATE SET value = excluded.value" : "")}";
 
     // Letters beyond ASCII are stored as they are, not escaped to six bytes each.
     private static readonly JsonSerializerOptions StoredText = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -287,10 +299,17 @@ internal static class TreeRepository
     // Scalars on the ancestors of a path give way to what is written below them.
     private static async Task DeleteAncestorsAsync(DbConnection connection, DbTransaction transaction, string path)
     {
+        var (text, parameters) = AncestorsDelete(path);
+        if (text.Length > 0)
+            await Sql.ExecuteAsync(connection, transaction, text.TrimEnd(), parameters);
+    }
+
+    // The statement of the above, ending in "; " so another may follow in the same command; empty for a top key.
+    private static (string Text, (string, object?)[] Parameters) AncestorsDelete(string path)
+    {
         var ancestors = TreePath.Ancestors(path).ToList();
-        if (ancestors.Count > 0)
-            await Sql.ExecuteAsync(connection, transaction, $"DELETE FROM records WHERE path IN ({string.Join(", ", ancestors.Select((_, i) => $"@a{i}"))})",
-                [.. ancestors.Select((a, i) => ($"@a{i}", (object?)a))]);
+        return ancestors.Count == 0 ? ("", []) : ($"DELETE FROM records WHERE path IN ({string.Join(", ", ancestors.Select((_, i) => $"@a{i}"))}); ",
+            [.. ancestors.Select((a, i) => ($"@a{i}", (object?)a))]);
     }
 
     // The value below a node, by keys (array members by index); a copy, so that it may go into another tree.

@@ -68,7 +68,7 @@ internal sealed class TreeService
             {
                 if (guard is not null)
                     await guard(resolved[i].Path, resolved[i].Value, context!);
-                await TreeRepository.ReplaceAsync(connection, transaction, store.Dialect, resolved[i].Path, leaves[i]);
+                await TreeRepository.ReplaceAsync(connection, transaction, store.Dialect, resolved[i].Path, leaves[i], locked: true);
             }
             return true;
         });

@@ -2,7 +2,9 @@ using Garnish.Client.Economy;
 using Garnish.Client.Economy.Shop;
 using Garnish.Client.Plating;
 using Garnish.Client.Scenes.Plating;
+using Garnish.Client.Core;
 using Garnish.Client.Tests.Core;
+using Garnish.Client.UI.Debug;
 
 namespace Garnish.Client.Tests.Plating;
 
@@ -166,6 +168,26 @@ public sealed class PlatingScreenTests
         Input(game).InjectDrag(new(540, 900), new(600, 900), 5, pinch: true);
         game.Game.Step(10);
         Assert.InRange(game.Camera.cam.OrthographicSize, PlatingLayout.CameraZoom.X, PlatingLayout.CameraZoom.Y);
+    }
+
+    [Fact]
+    public void The_debug_menus_camera_settings_open_the_tuning_panel_only_while_the_table_is_up()
+    {
+        using var game = new PlatingGame();
+        var debug = ManagerCollections.Instance!.Get<DebugMenuUtility>()!;
+        Assert.DoesNotContain(DebugButtonFuncUtility.CameraSettingsId, debug.registeredDebugs.Keys);
+
+        game.Enter(BurgerBlitz);
+        Assert.False(game.IsShown(CameraTuningPanel.Name));
+        using (game.World.MakeCurrent())
+            debug.RunDebugId(DebugButtonFuncUtility.CameraSettingsId);
+        game.Game.Step(2);
+        Assert.True(game.IsShown(CameraTuningPanel.Name), "the camera settings did not open the tuning panel");
+
+        using (game.World.MakeCurrent())
+            game.World.Scenes.UnloadAsync(PlatingScene.Name);
+        game.Game.Step(3);
+        Assert.DoesNotContain(DebugButtonFuncUtility.CameraSettingsId, debug.registeredDebugs.Keys);
     }
 
     [Fact]

@@ -22,11 +22,19 @@ internal sealed class PlayedGame : IDisposable
     public const int StartingBalance = 1200;
     public const string DialogueCard = "DialogueCard";
 
-    private readonly string _dataFolder = Directory.CreateTempSubdirectory("garnish-played-").FullName;
-    private readonly GarnishServerHost _server;
+    private readonly string _dataFolder;
+    private readonly GarnishServerHost? _server;
 
-    public PlayedGame(string language)
+    /// <summary>A game against the built-in server, in a data folder of its own.</summary>
+    public PlayedGame(string language) : this(language, Directory.CreateTempSubdirectory("garnish-played-").FullName, null)
     {
+    }
+
+    /// <summary>A game in <paramref name="dataFolder"/> against the server at <paramref name="backendUrl"/>; the
+    /// built-in one when null.</summary>
+    public PlayedGame(string language, string dataFolder, string? backendUrl)
+    {
+        _dataFolder = dataFolder;
         var storage = new DataStorage(_dataFolder);
         storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
         var wallet = Enum.GetValues<CurrencyType>().ToDictionary(type => type, _ => 0);
@@ -34,9 +42,10 @@ internal sealed class PlayedGame : IDisposable
         wallet[CurrencyType.ticket] = 5;
         storage.SavePlayerCurrency(wallet);
         Game = new HeadlessGame(BuiltContent.Folder, _dataFolder);
-        _server = EmbeddedServer.Start(Game.Runtime.Paths) ?? throw new InvalidOperationException("the built-in server did not start");
+        if (backendUrl is null)
+            _server = EmbeddedServer.Start(Game.Runtime.Paths) ?? throw new InvalidOperationException("the built-in server did not start");
         using (Game.World.MakeCurrent())
-            Game.World.SetService(new BackendEndpoints(new Uri(_server.BaseUrl + "/")));
+            Game.World.SetService(new BackendEndpoints(new Uri((backendUrl ?? _server!.BaseUrl) + "/")));
         Game.Boot(_ => SceneCatalog.Register(Game.World), BootLoaderScene.Name);
         using (Game.World.MakeCurrent())
             Game.World.FindObjectOfType<ProfileMono>()!.forcedLanguage = language;
@@ -63,6 +72,22 @@ internal sealed class PlayedGame : IDisposable
         return false;
     }
 
+    /// <summary>The first list of a day brings the daily reward: opens and claims it.</summary>
+    public void ClaimDailyReward()
+    {
+        WaitFor("TapButton", 1800);
+        Game.Tap("TapButton");
+        WaitFor("IntroTap");
+        Seconds(1.5f);
+        Game.Tap("IntroTap");
+        Seconds(1.5f);
+        Game.Tap("IntroTap");
+        WaitFor("ClaimButton");
+        Seconds(1);
+        Game.Tap("ClaimButton");
+        Seconds(1);
+    }
+
     /// <summary>Taps the tutorial's dialogue cards away, one after another, until none comes.</summary>
     public void TapThroughDialogue()
     {
@@ -76,7 +101,7 @@ internal sealed class PlayedGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        _server.StopAsync().GetAwaiter().GetResult();
+        _server?.StopAsync().GetAwaiter().GetResult();
         try
         {
             Directory.Delete(_dataFolder, recursive: true);

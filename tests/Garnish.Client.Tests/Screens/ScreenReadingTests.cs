@@ -1,7 +1,9 @@
 using Garnish.Client.Economy.Shop;
+using Garnish.Client.Social;
 using Garnish.Client.Tests.Core;
 using Garnish.Client.Tests.Support;
 using Garnish.Engine.UI;
+using Garnish.Tests.Shared;
 
 namespace Garnish.Client.Tests.Screens;
 
@@ -51,6 +53,17 @@ public sealed class ScreenReadingTests
         played.Game.Tap("ClaimButton");
         played.WaitFor("ChallengeItem");
         Look("challenges");
+        // Before any run has closed: the past challenges and the leaderboard say so.
+        played.Game.Tap("PastChallengesButton");
+        played.WaitFor("StandingsNotice");
+        Look("past-challenges-none");
+        played.Game.Tap("PastChallengesCanvasCloseButton");
+        played.Seconds(1);
+        played.Game.Tap("LeaderboardButton");
+        played.WaitFor("StandingsNotice");
+        Look("leaderboard-none");
+        played.Game.Tap("LeaderboardCanvasCloseButton");
+        played.Seconds(1);
         played.Game.Tap("ChallengeItem");
         played.WaitFor("EnterButton");
         Look("details");
@@ -98,6 +111,51 @@ public sealed class ScreenReadingTests
         played.Game.Back();
         played.WaitFor("QuitGameYesButton");
         Look("quit");
+
+        Assert.True(failures.Count == 0, string.Join('\n', failures));
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("French")]
+    public async Task Past_challenges_and_the_leaderboard_read_with_their_plates_and_the_players_own_place(string language)
+    {
+        var folder = Directory.CreateTempSubdirectory("garnish-standings-").FullName;
+        var data = Path.Combine(folder, "game");
+        await using var world = await StandingsWorld.StartAsync(Path.Combine(folder, "server"), BuiltContent.Folder, data);
+        using var played = new PlayedGame(language, data, world.BaseUrl);
+        var failures = new List<string>();
+        void Look(string screen)
+        {
+            played.Seconds(1.5f);
+            failures.AddRange(Readability.Problems(played.Game, screen));
+            played.Game.Screenshot(Path.Combine(Folder, $"{language}-{screen}.png"));
+        }
+
+        played.ClaimDailyReward();
+        played.WaitFor("PastChallengesButton");
+        played.Game.Tap("PastChallengesButton");
+        played.WaitFor("PastRunCard");
+        Look("past-challenges");
+        var cards = played.World.FindObjectsOfType<PastRunCard>().ToList();
+        Assert.Equal(world.Runs, cards.Select(c => c.run!.id));
+        Assert.Equal([StandingsWorld.PlayerPlaceInFirstRun, StandingsWorld.PlayerPlaceInSecondRun], cards.Select(c => c.run!.own!.place));
+        Assert.All(cards, card => Assert.Equal(3, card.slots.Count(slot => slot.GameObject.ActiveSelf && slot.picture!.Sprite?.Picture.IsPlaceholder == false)));
+        Assert.Contains("2", cards[0].own!.DisplayedText);
+        played.Game.Tap("PastChallengesCanvasCloseButton");
+        played.Seconds(1);
+
+        played.Game.Tap("LeaderboardButton");
+        played.WaitFor("LeaderboardRow");
+        Look("leaderboard");
+        var board = played.World.FindObjectOfType<LeaderboardController>()!;
+        Assert.Equal(StandingsWorld.PlayerBoardPlace, board.Rows.Single(r => r.chef!.userId == world.PlayerId).chef!.place);
+        Assert.Contains(StandingsWorld.PlayerBoardPlace.ToString(System.Globalization.CultureInfo.InvariantCulture), board.ownText!.DisplayedText);
+        played.Game.Tap("PeriodTab_all");
+        played.Seconds(1);
+        played.WaitFor("LeaderboardRow");
+        Look("leaderboard-all");
+        Assert.Equal("all", board.Period);
 
         Assert.True(failures.Count == 0, string.Join('\n', failures));
     }

@@ -9,6 +9,9 @@ internal static class RepoContent
 {
     public static string ChallengeCatalogPath => Path.Combine(Root, "content", "catalogs", "challenges.json");
 
+    /// <summary>The content the game's build made: bundles and bot plates, as the game and its server read them.</summary>
+    public static string BuiltContentFolder => Path.Combine(Root, ".cache", "content");
+
     /// <summary>Each catalog challenge by id: its type, entry cost and time limit.</summary>
     public static Dictionary<string, CatalogChallenge> Challenges()
     {

@@ -8,7 +8,7 @@ namespace Garnish.EndToEnd.Tests.Game;
 /// <summary>
 /// A returning player (past the tutorial, no diamonds) on the built-in server, in the real window: the tabs
 /// whose screens the game lacks, the details popup over the list, and the currency shop's way from a diamond
-/// shortage to the diamond packs and out again with the back key. The screenshots are kept under
+/// shortage to the diamond packs and out again with the back key, which closes the topmost popup and asks to quit only when none is open. The screenshots are kept under
 /// bin/.../screenshots/shell-navigation/ for review.
 /// </summary>
 [Collection(WindowAndSoundCollection.Name)]
@@ -91,6 +91,19 @@ public sealed class ShellNavigationTests : IDisposable
             back
             wait 90
             screenshot {Shot("shop-closed")}
+            tap FoodTile
+            waitfor BuyButton 120
+            wait 40
+            back
+            wait 90
+            screenshot {Shot("food-confirm-closed")}
+            back
+            waitfor QuitGameNoButton 120
+            wait 60
+            screenshot {Shot("exit-prompt")}
+            back
+            wait 90
+            screenshot {Shot("exit-prompt-closed")}
             tap goldBalancePlus
             waitfor PackTile 600
             quit
@@ -118,9 +131,14 @@ public sealed class ShellNavigationTests : IDisposable
         // to quit, and the shop opened again afterwards.
         var shops = Regex.Matches(log, @"\[CurrencyShopController\] the shop opens on the (\w+) packs").Select(m => m.Groups[1].Value);
         Assert.Equal(["gold", "diamond", "gold"], shops);
-        var shopClosed = Screenshot.Load(Shot("shop-closed"));
-        var corner = shopClosed.Pixel(4, shopClosed.Height / 2);
-        Assert.True((corner.R + corner.G + corner.B) / 3 > 200, $"the food shop is darkened after back ({corner}): a prompt or the shop is still over it");
+        // Back closes the topmost popup (the currency shop, the food pack's confirmation, the exit prompt itself)
+        // and asks to quit only when nothing is open: a scrim darkens the food shop's edge while a popup is over it.
+        foreach (var (shot, covered) in new[] { ("shop-closed", false), ("food-confirm-closed", false), ("exit-prompt", true), ("exit-prompt-closed", false) })
+        {
+            var screen = Screenshot.Load(Shot(shot));
+            var edge = screen.Pixel(4, screen.Height / 2);
+            Assert.True((edge.R + edge.G + edge.B) / 3 > 200 != covered, $"{shot}: the food shop's edge is {edge}, {(covered ? "no prompt over it" : "a popup is still over it")}");
+        }
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Garnish.Engine.Services.Logging;
@@ -11,21 +12,27 @@ namespace Garnish.EndToEnd.Tests.Harness;
 /// </summary>
 internal sealed class ScriptedRuns(string folder, string shotFolder, TimeSpan runLimit)
 {
-    /// <summary>One run of the game on the data folder; without a backend it starts its built-in server.</summary>
-    public (ChildResult Result, Dictionary<string, string> Shots) Play(string data, string name, string? backend, string script)
+    /// <summary>
+    /// One run of the game on the data folder; without a backend it starts its built-in server.
+    /// <paramref name="environment"/> adds variables (a sound sink, a session bus), <paramref name="flags"/> launch flags.
+    /// </summary>
+    public (ChildResult Result, Dictionary<string, string> Shots) Play(string data, string name, string? backend, string script,
+        IReadOnlyDictionary<string, string>? environment = null, params string[] flags)
     {
-        var (start, shots) = Prepare(data, name, backend, script);
+        var (start, shots) = Prepare(data, name, backend, script, environment, flags);
         return (ChildProcess.Run(start, runLimit), shots);
     }
 
     /// <summary>As <see cref="Play"/>, with the game left running so that the test can act while it plays.</summary>
-    public (RunningGame Game, Dictionary<string, string> Shots) Start(string data, string name, string? backend, string script)
+    public (RunningGame Game, Dictionary<string, string> Shots) Start(string data, string name, string? backend, string script,
+        IReadOnlyDictionary<string, string>? environment = null, params string[] flags)
     {
-        var (start, shots) = Prepare(data, name, backend, script);
+        var (start, shots) = Prepare(data, name, backend, script, environment, flags);
         return (RunningGame.Start(start), shots);
     }
 
-    private (System.Diagnostics.ProcessStartInfo Start, Dictionary<string, string> Shots) Prepare(string data, string name, string? backend, string script)
+    private (ProcessStartInfo Start, Dictionary<string, string> Shots) Prepare(string data, string name, string? backend, string script,
+        IReadOnlyDictionary<string, string>? environment, string[] flags)
     {
         var shots = new Dictionary<string, string>();
         var text = Regex.Replace(script, @"\{(\w+)\}", m =>
@@ -35,9 +42,12 @@ internal sealed class ScriptedRuns(string folder, string shotFolder, TimeSpan ru
         var args = new List<string> { "--script", path, "--data-dir", data };
         if (backend is not null)
             args.AddRange(["--backend", backend]);
+        args.AddRange(flags);
         var start = GameExecutable.StartInfo([.. args]);
         // The analytics events' details that tests check are debug lines, written out only when asked for.
         start.Environment[Log.DebugVariable] = "1";
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[key] = value;
         return (start, shots);
     }
 

@@ -1,6 +1,5 @@
 using Garnish.Client.Economy;
 using Garnish.Client.Storage;
-using Garnish.Engine.Services.Logging;
 using Garnish.EndToEnd.Tests.Harness;
 
 namespace Garnish.EndToEnd.Tests.Shell;
@@ -43,7 +42,7 @@ public sealed class DebugMenuWindowTests : IDisposable
             tap RateLaterButton
             wait 40
             quit
-            """, environment: new Dictionary<string, string> { [Log.DebugVariable] = "1" }, flags: "--debug");
+            """, flags: "--debug");
         Assert.True(debug.ExitCode == 0, debug.ToString());
         Assert.Equal(before + 1000, new DataStorage(player.Data).LoadPlayerCurrency()![CurrencyType.gold]);
         // The grant's analytics event, a debug line, names its source.

@@ -1,15 +1,13 @@
-using System.Text.RegularExpressions;
 using Garnish.Client.Economy;
 using Garnish.Client.Storage;
-using Garnish.EndToEnd.Tests.Game;
 using Garnish.EndToEnd.Tests.Harness;
 
 namespace Garnish.EndToEnd.Tests.Shell;
 
 /// <summary>
 /// A player past the main tutorial, with a wallet, playing the real game in its window against the built-in
-/// server. Each run takes an automation script whose {NAME} marks become screenshot paths. Its sound goes to a
-/// null sink of its own, so it is never heard in another test's recording.
+/// server, through <see cref="ScriptedRuns"/>. Its sound goes to a null sink of its own, so it is never heard
+/// in another test's recording.
 /// </summary>
 internal sealed class ReturningPlayer : IDisposable
 {
@@ -34,13 +32,11 @@ internal sealed class ReturningPlayer : IDisposable
         wait 60
         """;
 
-    private readonly string _folder;
-    private readonly string _shots;
+    private readonly ScriptedRuns _runs;
 
     public ReturningPlayer(string folder, string shotsFolder)
     {
-        _folder = folder;
-        _shots = shotsFolder;
+        _runs = new ScriptedRuns(folder, shotsFolder, RunLimit);
         Data = Path.Combine(folder, "data");
         var storage = new DataStorage(Data);
         storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
@@ -55,20 +51,13 @@ internal sealed class ReturningPlayer : IDisposable
 
     public string LogText => File.ReadAllText(Path.Combine(Data, "Garnish.log"));
 
-    /// <summary>One run of the game; <paramref name="environment"/> adds variables (a sound sink, a session bus).</summary>
+    /// <summary>One run of the game on the built-in server; <paramref name="environment"/> adds variables (a session bus, say).</summary>
     public (ChildResult Result, Dictionary<string, string> Shots) Play(string name, string script,
         IReadOnlyDictionary<string, string>? environment = null, params string[] flags)
     {
-        var shots = new Dictionary<string, string>();
-        var text = Regex.Replace(script, @"\{(\w+)\}", m =>
-            shots[m.Groups[1].Value] = Path.Combine(_shots, $"{name}-{m.Groups[1].Value}.png"));
-        var path = Path.Combine(_folder, name + ".script");
-        File.WriteAllText(path, text);
-        var info = GameExecutable.StartInfo(["--script", path, "--data-dir", Data, .. flags]);
-        if (Sink is not null) info.Environment["PULSE_SINK"] = Sink.Name;
-        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
-            info.Environment[key] = value;
-        return (ChildProcess.Run(info, RunLimit), shots);
+        var variables = new Dictionary<string, string>(environment ?? new Dictionary<string, string>());
+        if (Sink is not null) variables.TryAdd("PULSE_SINK", Sink.Name);
+        return _runs.Play(Data, name, backend: null, script, variables, flags);
     }
 
     public void Dispose() => Sink?.Dispose();

@@ -72,8 +72,8 @@ public sealed class ServerFuzzTests
         return (int)response.StatusCode;
     }
 
-    // Rows that are not the fuzzer's: its own tree paths, entries, pictures and events are, and so are the users,
-    // accounts and codes that its sign-ups made.
+    // Rows that are not the fuzzer's: its own tree paths, entries, pictures and events (and their counts) are,
+    // and so are the users, accounts and codes that its sign-ups made.
     private static Func<string, IReadOnlyDictionary<string, string>, bool> OthersRows(FuzzWorld world, DatabaseSnapshot before, DatabaseSnapshot after)
     {
         var me = world.UserId;
@@ -93,7 +93,10 @@ public sealed class ServerFuzzTests
             "accounts" => priorAccounts.Contains(row["name"]),
             "signin_codes" => priorCodes.Contains(row["code_hash"]),
             "objects" => row["owner"] != me,
-            "analytics_events" or "topic_subscriptions" or "purchase_receipts" or "run_entrants" or "servings" => row["uid"] != me,
+            "analytics_events" or "analytics_players" or "analytics_player_days" or "analytics_segments"
+                or "topic_subscriptions" or "purchase_receipts" or "run_entrants" or "servings" => row["uid"] != me,
+            // The day's counts add up every player's events, the fuzzer's among them.
+            "analytics_daily" => false,
             _ => true,
         };
     }

@@ -12,7 +12,7 @@ public sealed class StandaloneServerTests
     [Fact]
     public async Task By_default_it_serves_the_games_built_content_and_keeps_its_data_in_the_per_user_folder()
     {
-        var catalog = JsonNode.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "catalogs", "challenges.json")))!.AsArray()
+        var catalog = JsonNode.Parse(File.ReadAllText(Path.Combine(BuiltContent.RepositoryRoot(), "content", "catalogs", "challenges.json")))!.AsArray()
             .Select(c => c!["m_challengeId"]!.GetValue<string>()).ToHashSet();
         await using var server = StandaloneProcess.Start("--urls", "http://127.0.0.1:0");
         var address = server.WaitUntilListening();
@@ -93,15 +93,5 @@ public sealed class StandaloneServerTests
         var fatal = Assert.Single(entries, e => e["LogLevel"]?.GetValue<string>() is "Critical" or "Error");
         Assert.Contains(reason, fatal["Message"]!.GetValue<string>());
         Assert.DoesNotContain(lines, line => line.Contains("Exception", StringComparison.Ordinal) || line.Contains("   at ", StringComparison.Ordinal));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Garnish.sln")))
-                return Directory.Exists(Path.Combine(dir.FullName, ".cache", "content", "AssetBundles"))
-                    ? dir.FullName
-                    : throw new InvalidOperationException($"No built content in {dir.FullName}/.cache/content: build the solution first");
-        throw new InvalidOperationException("Cannot find the repository root above " + AppContext.BaseDirectory);
     }
 }

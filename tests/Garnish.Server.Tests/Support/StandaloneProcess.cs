@@ -40,7 +40,11 @@ public sealed class StandaloneProcess : IAsyncDisposable
         }
     }
 
-    public static StandaloneProcess Start(params string[] arguments)
+    public static StandaloneProcess Start(params string[] arguments) => StartWithInput(null, arguments);
+
+    /// <summary>Starts the server with <paramref name="input"/> (when given) on its standard input, then closed, as
+    /// a script pipes a password into a command.</summary>
+    public static StandaloneProcess StartWithInput(string? input, params string[] arguments)
     {
         var folder = Directory.CreateTempSubdirectory("garnish-standalone-").FullName;
         Directory.CreateDirectory(Path.Combine(folder, "work"));
@@ -49,6 +53,7 @@ public sealed class StandaloneProcess : IAsyncDisposable
             WorkingDirectory = Path.Combine(folder, "work"),
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = input is not null,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Garnish.Server.dll"));
         foreach (var argument in arguments)
@@ -56,7 +61,13 @@ public sealed class StandaloneProcess : IAsyncDisposable
         start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "xdg");
         start.Environment["HOME"] = folder;
         start.Environment.Remove("ASPNETCORE_URLS");
-        return new StandaloneProcess(Process.Start(start)!, folder);
+        var process = Process.Start(start)!;
+        if (input is not null)
+        {
+            process.StandardInput.Write(input);
+            process.StandardInput.Close();
+        }
+        return new StandaloneProcess(process, folder);
     }
 
     /// <summary>The address of the server once its log says it listens.</summary>

@@ -25,7 +25,7 @@ public sealed class VotingBoardTests
         var random = new Random(seed);
         var seen = Enumerable.Range(0, entries).Select(_ => (long)random.Next(seenSpread)).ToArray();
         var authors = Enumerable.Range(0, entries).Select(i => i % 97 == 5 ? "judge" : "player" + i).ToArray();
-        var board = new VotingBoard(Run, Enumerable.Range(0, entries).Select(i => (Path(i), authors[i], (double)seen[i])));
+        var board = new VotingBoard(Run, Enumerable.Range(0, entries).Select(i => (Path(i), Record(authors[i], seen[i]))));
         var served = Enumerable.Range(0, entries).OrderBy(_ => random.Next()).Take(servedCount).Select(Path).ToHashSet(StringComparer.Ordinal);
 
         for (var round = 0; round < 20; round++)
@@ -39,16 +39,38 @@ public sealed class VotingBoardTests
             Assert.Equal(ranking, picked.Select(p => (Served: served.Contains(p), Seen: seen[Index(p)])).Order().ToList());
 
             // Votes move the picked entries up a bucket, as their counts commit.
-            board.CountSeen(picked);
+            board.CountVotes(picked.Select(p => (p, false)));
             foreach (var p in picked)
                 seen[Index(p)]++;
+        }
+    }
+
+    // Hidden entries are left out whichever way a pick goes: drawn from a large bucket, a small one looked at
+    // whole, or taken again from what the judge was served; the rest still fills the answer.
+    [Theory, MemberData(nameof(Boards))]
+    public void A_hidden_entry_is_never_picked(int entries, int seenSpread, int servedCount, int seed)
+    {
+        var random = new Random(seed);
+        var board = new VotingBoard(Run, Enumerable.Range(0, entries).Select(i => (Path(i), Record("player" + i, random.Next(seenSpread)))));
+        var served = Enumerable.Range(0, entries).OrderBy(_ => random.Next()).Take(servedCount).Select(Path).ToHashSet(StringComparer.Ordinal);
+        // Every third entry, so that large buckets are drawn from with many misses.
+        bool Hidden(string path) => Index(path) % 3 == 1;
+        var shown = Enumerable.Range(0, entries).Select(Path).Count(p => !Hidden(p));
+
+        for (var round = 0; round < 20; round++)
+        {
+            var picked = board.Pick("judge", served, 10, Hidden);
+            Assert.DoesNotContain(picked, Hidden);
+            Assert.Equal(Math.Min(10, shown), picked.Distinct().Count());
+            board.CountVotes(picked.Select(p => (p, false)));
+            served.UnionWith(picked);
         }
     }
 
     [Fact]
     public void Entries_of_equal_counts_are_each_picked_in_turn()
     {
-        var board = new VotingBoard(Run, Enumerable.Range(0, 300).Select(i => (Path(i), "player" + i, 0.0)));
+        var board = new VotingBoard(Run, Enumerable.Range(0, 300).Select(i => (Path(i), Record("player" + i, 0))));
         var times = new int[300];
         for (var round = 0; round < 600; round++)
         {
@@ -62,16 +84,43 @@ public sealed class VotingBoardTests
     [Fact]
     public void Entries_set_again_join_leave_and_change_author_or_count()
     {
-        var board = new VotingBoard(Run, [(Path(0), "a", 0), (Path(1), "b", 3), (Path(2), "c", 5)]);
-        board.Set(Path(3), "d", 1);
-        board.Set(Path(0), null, 0);
-        board.Set(Path(2), "judge", 0);
-        board.Set(Path(1), "b", 0);
+        var board = new VotingBoard(Run, [(Path(0), Record("a", 0)), (Path(1), Record("b", 3)), (Path(2), Record("c", 5))]);
+        board.Set(Path(3), Record("d", 1));
+        board.Set(Path(0), null);
+        board.Set(Path(2), Record("judge", 0));
+        board.Set(Path(1), Record("b", 0));
+        board.Set(Path(4), """{"url":"no author"}""");
 
         Assert.Equal([Path(1), Path(3)], board.Pick("judge", [], 10));
-        board.CountSeen([Path(1), Path(1), Path(9)]);
+        board.CountVotes([(Path(1), false), (Path(1), false), (Path(9), true)]);
         Assert.Equal([Path(3), Path(1)], board.Pick("judge", [], 10));
     }
+
+    // Records as the tree holds them; an answer shows the counts votes added since, and leaves the rest as stored.
+    public static IEnumerable<object[]> Answers =>
+    [
+        ["""{"userId":"a","seen":2,"like":1,"url":"u"}""", new[] { true, false }, """{"userId":"a","seen":4,"like":2,"url":"u","id":"e00000"}"""],
+        ["""{"userId":"a","seen":2,"like":1,"url":"u"}""", new bool[0], """{"userId":"a","seen":2,"like":1,"url":"u","id":"e00000"}"""],
+        ["""{"userId":"a","url":"u"}""", new[] { false }, """{"userId":"a","url":"u","id":"e00000","seen":1}"""],
+        ["""{"userId":"a","seen":2.5}""", new bool[0], """{"userId":"a","seen":2.5,"id":"e00000"}"""],
+    ];
+
+    [Theory, MemberData(nameof(Answers))]
+    public void An_answer_is_the_entry_as_stored_with_the_counted_votes(string stored, bool[] likes, string answered)
+    {
+        var board = new VotingBoard(Run, [(Path(0), stored)]);
+        foreach (var like in likes)
+            board.CountVotes([(Path(0), like)]);
+
+        var answer = board.Answer([Path(1), Path(0)]);
+
+        Assert.Equal(answered, Assert.Single(answer).Entry.ToJsonString());
+        // Answers are copies: changing one leaves the board as it was.
+        answer[0].Entry["seen"] = 99;
+        Assert.Equal(answered, board.Answer([Path(0)])[0].Entry.ToJsonString());
+    }
+
+    private static string Record(string author, long seen) => $$"""{"userId":"{{author}}","seen":{{seen}},"like":0}""";
 
     private static string Path(int i) => $"challengeEntries/{Run.Id}/e{i:D5}";
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garnish.Client.Backend;
+using Garnish.Client.Core;
 using Garnish.Client.UI.Kit;
 using Garnish.Engine.Media.Text;
 using Garnish.Engine.Objects;
@@ -130,7 +131,7 @@ public sealed class AccountSignInDialog : Component
             Term("ACCOUNT_Hint", "Sign in with your chef account, or make a new one."), 38, Palette.Cinnamon);
 
         UiKit.Button(card, "CancelButton", Term("ACCOUNT_Cancel", "Not now"), new Vector2(0.5f, 0), new Vector2(400, 100), new Vector2(0, 990),
-            Palette.Peach, Cancel, Palette.Cocoa).PivotAt(new Vector2(0.5f, 0));
+            Palette.Peach, Cancel, Palette.Cocoa).PivotAt(new Vector2(0.5f, 0)).GameObject.AddComponent<RegisterAsBackBtn>();
         var done = UiKit.Button(card, "DoneButton", Term("ACCOUNT_Done", "Done"), new Vector2(0.5f, 0), new Vector2(400, 100), new Vector2(0, 990),
             Palette.Basil, Close);
         done.PivotAt(new Vector2(0.5f, 0));

@@ -17,6 +17,11 @@ public static class ChallengeCards
     public const float CardWidth = 960;
     public const float ItemHeight = 300;
     public const float WeeklyHeight = 520;
+    private static readonly Vector2 StandingsButtonSize = new(465, 110);
+    private const float StandingsGap = 30;
+    private const float StandingsIconRoom = 96;
+    private const float StandingsIconSize = 70;
+    private const float StandingsLabelMargin = 24;
 
     private static readonly Color32 Linen = Color32.FromHex("#FFEFD9");
     private static readonly Color32 Veil = Color32.FromHex("#FFF6EA70");
@@ -85,6 +90,30 @@ public static class ChallengeCards
         var day = UiKit.Label(UiKit.Fill("Day", rect), "", 44, Palette.Cocoa, Palette.TitleFont);
         counter.dayText = day;
         return counter;
+    }
+
+    /// <summary>The way to the past challenges and the leaderboard, at the top of the list.</summary>
+    public static GameObject StandingsBar(Transform parent)
+    {
+        var rect = UiKit.Node("StandingsBar", parent, new Vector2(0.5f, 0), new Vector2(CardWidth, StandingsButtonSize.Y), Vector2.Zero, new Vector2(0.5f, 0));
+        var offset = (StandingsButtonSize.X + StandingsGap) / 2;
+        StandingsButton(rect, "PastChallengesButton", "STANDINGS_Past", "icon_past_challenges", -offset, ButtonFuncUtility.OpenPastChallenges);
+        StandingsButton(rect, "LeaderboardButton", "STANDINGS_Leaderboard", "icon_leaderboard", offset, ButtonFuncUtility.OpenLeaderboard);
+        return rect.GameObject;
+    }
+
+    private static void StandingsButton(RectTransform bar, string name, string term, string icon, float x, Action onClick)
+    {
+        var button = UiKit.Button(bar, name, ChallengeMono.Translate(term), new Vector2(0.5f, 0.5f), StandingsButtonSize, new Vector2(x, 0), Palette.Paper, onClick, Palette.Cocoa);
+        // The label takes the button's width right of the icon, less a margin at the far end.
+        if (UiKit.LabelOf(button) is { } label)
+        {
+            var rect = (RectTransform)label.Transform;
+            rect.SizeDelta = new Vector2(-StandingsIconRoom - StandingsLabelMargin, 0);
+            rect.AnchoredPosition = new Vector2((StandingsIconRoom - StandingsLabelMargin) / 2, 0);
+        }
+        UiKit.Picture(UiKit.Node(name + "Icon", button.Transform, new Vector2(0, 0.5f), new Vector2(StandingsIconSize, StandingsIconSize),
+            new Vector2(StandingsIconRoom / 2 + 4, 0)), Assets.GetSprite(icon));
     }
 
     /// <summary>The header above the finished challenges.</summary>

@@ -53,6 +53,7 @@ public static class ChallengeScene
         scroll.Viewport = viewport;
         scroll.Content = content;
 
+        ChallengeCards.StandingsBar(content);
         var weekly = ChallengeCards.Weekly(content);
         weekly.GameObject.SetActive(false);
         var notice = ChallengeCards.NoEntryNotice(canvas.Transform);

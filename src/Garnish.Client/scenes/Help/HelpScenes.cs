@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Garnish.Client.Core;
 using Garnish.Client.Scenes.Shell;
+using Garnish.Client.UI;
 using Garnish.Client.UI.Help;
 using Garnish.Client.UI.Kit;
 using Garnish.Engine.Assets;
@@ -22,7 +23,7 @@ public static class HelpScenes
     // Over the settings panel they open from, under the message popup.
     public const int Order = 85;
 
-    private static readonly Vector2 CardSize = new(1000, 1800);
+    private static readonly Vector2 CardSize = PopupKit.OverlayCardSize;
     private const float ContentWidth = 880;
     private const float TitleTop = 50;
     private const float BodyTop = 190;
@@ -38,20 +39,8 @@ public static class HelpScenes
         scenes.Register(HelpShiftMono.PageSceneName, BuildPage);
     }
 
-    private static T Screen<T>(string name, string titleTerm, out RectTransform card, out Text title) where T : HelpScreen, new()
-    {
-        var controller = PopupKit.Create<T>(name, Order, CardSize, out card, out var animator);
-        controller.animator = animator;
-        title = UiKit.Label(UiKit.Node(name + "Title", card, new Vector2(0.5f, 0), new Vector2(640, 120), new Vector2(0, TitleTop), new Vector2(0.5f, 0)),
-            ShellText.Term(titleTerm), 72, Palette.Cocoa, Palette.TitleFont);
-        title.BestFit = true;
-        title.MaxSize = 72;
-        title.MinSize = 40;
-        var close = UiKit.Button(card, name + "CloseButton", "X", new Vector2(1, 0), new Vector2(110, 110), new Vector2(-90, 90), Palette.Butter,
-            controller.Close, Palette.Cocoa);
-        close.GameObject.AddComponent<RegisterAsBackBtn>();
-        return controller;
-    }
+    private static T Screen<T>(string name, string titleTerm, out RectTransform card, out Text title) where T : OverlayScreen, new()
+        => PopupKit.Overlay<T>(name, Order, ShellText.Term(titleTerm), out card, out title);
 
     private static IEnumerator? BuildFaq(Scene scene)
     {
@@ -62,7 +51,7 @@ public static class HelpScenes
 
         var listTop = BodyTop + FieldSize.Y + 30;
         var page = UiKit.Node("FaqList", card, new Vector2(0.5f, 0), new Vector2(ContentWidth, CardSize.Y - listTop - FooterHeight), new Vector2(0, listTop), new Vector2(0.5f, 0));
-        faq.listParent = ScrollingColumn(page);
+        faq.listParent = UiKit.ScrollingColumn(page);
         var notice = UiKit.Label(UiKit.Node("FaqNoResults", page, new Vector2(0.5f, 0), new Vector2(ContentWidth - 80, 200), new Vector2(0, 60), new Vector2(0.5f, 0)),
             ShellText.Term("FAQ_NoResults"), 40, Palette.Cinnamon, Palette.BoldFont);
         faq.noResults = notice.GameObject;
@@ -93,7 +82,7 @@ public static class HelpScenes
         var page = Screen<PageController>("Page", "", out var card, out var title);
         page.title = title;
         var area = UiKit.Node("PageArea", card, new Vector2(0.5f, 0), new Vector2(ContentWidth, CardSize.Y - BodyTop - 60), new Vector2(0, BodyTop), new Vector2(0.5f, 0));
-        var column = ScrollingColumn(area);
+        var column = UiKit.ScrollingColumn(area);
         var body = UiKit.Label(UiKit.Node("PageBody", column, new Vector2(0.5f, 0), new Vector2(ContentWidth, 0), Vector2.Zero), "", 38, Palette.Cocoa,
             Palette.BodyFont, HorizontalAlignment.Left, VerticalAlignment.Top);
         body.LineSpacing = 1.15f;
@@ -113,29 +102,6 @@ public static class HelpScenes
         field.TextComponent = UiKit.Label(UiKit.Fill(name + "Text", box, 28), "", 40, Palette.Cocoa, Palette.BodyFont, HorizontalAlignment.Left, v);
         field.Placeholder = UiKit.Label(UiKit.Fill(name + "Placeholder", box, 28), ShellText.Term(placeholderTerm), 40, Palette.Cinnamon, Palette.BodyFont, HorizontalAlignment.Left, v);
         return field;
-    }
-
-    // A scrolling column filling parent: its children stack from the top at their preferred heights.
-    private static RectTransform ScrollingColumn(RectTransform parent)
-    {
-        var viewport = UiKit.Fill("Viewport", parent);
-        viewport.GameObject.AddComponent<Image>().Color = Palette.Paper;
-        viewport.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
-        var content = UiKit.Node("Content", viewport, new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0));
-        content.AnchorMin = new Vector2(0, 0);
-        content.AnchorMax = new Vector2(1, 0);
-        var column = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 20;
-        column.Padding = new UiPadding(0, 0, 8, 24);
-        column.ControlChildWidth = true;
-        column.ChildForceExpandWidth = true;
-        column.ControlChildHeight = true;
-        column.ChildForceExpandHeight = false;
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = parent.GameObject.AddComponent<ScrollView>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
-        return content;
     }
 
     // A question card: the question, and under it its answer once tapped.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garnish.Client.Submission;
+using Garnish.Client.UI.Debug;
 using Garnish.Client.UI.Kit;
 using Garnish.Engine.Media.Text;
 using Garnish.Engine.Objects;
@@ -8,7 +9,7 @@ using Garnish.Engine.UI;
 
 namespace Garnish.Client.Scenes.Plating;
 
-/// <summary>The plating camera's tuning sliders (speeds and bounds), a developer's panel that the debug switch (F9) shows and hides.</summary>
+/// <summary>The plating camera's tuning sliders (speeds and bounds), a developer's panel that the debug switch (F9) shows and hides and the debug menu opens.</summary>
 public static class CameraTuningPanel
 {
     public const string Name = "CameraTuningPanel";
@@ -55,5 +56,7 @@ public static class CameraTuningPanel
         }
         camera.tuningPanel = panel.GameObject;
         panel.GameObject.SetActive(false);
+        // The debug menu's "Camera settings" opens the same panel while the table is up.
+        canvas.GameObject.AddComponent(new CamScreenDebugRegister { id = DebugButtonFuncUtility.CameraSettingsId, cameraSettingsMenu = panel.GameObject });
     }
 }

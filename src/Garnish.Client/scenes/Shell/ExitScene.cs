@@ -39,7 +39,9 @@ public static class ExitScene
         UiKit.Label(UiKit.Node("Question", face, new Vector2(0.5f, 0), new Vector2(760, 220), new Vector2(0, 140), new Vector2(0.5f, 0)),
             ShellText.Term(questionTerm), 60, Palette.Cocoa, Palette.TitleFont);
         UiKit.Button(face, yesName, ShellText.Term("UI_Yes"), new Vector2(0.5f, 1), new Vector2(340, 116), new Vector2(-190, -120), Palette.Tomato, yes);
-        UiKit.Button(face, noName, ShellText.Term("UI_No"), new Vector2(0.5f, 1), new Vector2(340, 116), new Vector2(190, -120), Palette.Basil, no);
+        // Back on the prompt answers no.
+        UiKit.Button(face, noName, ShellText.Term("UI_No"), new Vector2(0.5f, 1), new Vector2(340, 116), new Vector2(190, -120), Palette.Basil, no)
+            .GameObject.AddComponent<RegisterAsBackBtn>();
         return face.GameObject;
     }
 }

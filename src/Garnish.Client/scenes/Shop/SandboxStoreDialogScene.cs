@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Garnish.Client.Core;
 using Garnish.Client.Economy.Shop;
 using Garnish.Client.UI.Kit;
 using Garnish.Engine.Assets;
@@ -32,7 +33,8 @@ public static class SandboxStoreDialogScene
         UiKit.Label(UiKit.Node("StoreBody", card, new Vector2(0.5f, 0), new Vector2(740, 80), new Vector2(0, 440), new Vector2(0.5f, 0)),
             ShopText.Term("STORE_Sandbox_Body", "Confirm this test purchase?"), 40, Palette.Cinnamon);
         UiKit.Button(card, "StoreBuyButton", ShopText.Term("UI_Confirm", "Confirm"), new Vector2(0.5f, 1), new Vector2(330, 112), new Vector2(-180, -80), Palette.Basil, dialog.Buy);
-        UiKit.Button(card, "StoreCancelButton", ShopText.Term("UI_Cancel", "Cancel"), new Vector2(0.5f, 1), new Vector2(330, 112), new Vector2(180, -80), Palette.Apricot, dialog.Cancel);
+        UiKit.Button(card, "StoreCancelButton", ShopText.Term("UI_Cancel", "Cancel"), new Vector2(0.5f, 1), new Vector2(330, 112), new Vector2(180, -80), Palette.Apricot, dialog.Cancel)
+            .GameObject.AddComponent<RegisterAsBackBtn>();
         return null;
     }
 }

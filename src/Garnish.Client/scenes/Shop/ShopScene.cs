@@ -114,9 +114,9 @@ public static class ShopScene
         ((RectTransform)tile.Transform).AnchoredPosition = Vector2.Zero;
         tile.button!.Interactable = false;
         controller.fsic = tile;
-        var buy = UiKit.Button(card, "BuyButton", ShopText.Term("SHOP_Buy", "Buy"), new Vector2(0.5f, 1), new Vector2(330, 112), new Vector2(-180, -90), Palette.Basil, controller.ProceedPurchase);
-        _ = buy;
-        UiKit.Button(card, "CancelButton", ShopText.Term("UI_Cancel", "Cancel"), new Vector2(0.5f, 1), new Vector2(330, 112), new Vector2(180, -90), Palette.Apricot, controller.ClosePurchaseConfirm);
+        UiKit.Button(card, "BuyButton", ShopText.Term("SHOP_Buy", "Buy"), new Vector2(0.5f, 1), new Vector2(330, 112), new Vector2(-180, -90), Palette.Basil, controller.ProceedPurchase);
+        UiKit.Button(card, "CancelButton", ShopText.Term("UI_Cancel", "Cancel"), new Vector2(0.5f, 1), new Vector2(330, 112), new Vector2(180, -90), Palette.Apricot, controller.ClosePurchaseConfirm)
+            .GameObject.AddComponent<RegisterAsBackBtn>();
         return root.GameObject;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Garnish.Client.Core;
 using Garnish.Engine.Animation;
 using Garnish.Engine.Media;
 using Garnish.Engine.Objects;
@@ -14,6 +15,15 @@ namespace Garnish.Client.UI.Kit;
 public static class PopupKit
 {
     public const string CardName = "Card";
+
+    /// <summary>The card of a screen over the current one (<see cref="Overlay{T}"/>), nearly the whole screen.</summary>
+    public static readonly Vector2 OverlayCardSize = new(1000, 1800);
+
+    private const float OverlayTitleTop = 50;
+    private static readonly Vector2 OverlayTitleSize = new(640, 120);
+    private const float OverlayTitleFontSize = 72;
+    private static readonly Vector2 CloseButtonSize = new(110, 110);
+    private static readonly Vector2 CloseButtonInset = new(-90, 90);
 
     /// <summary>The end events of the popup animations are named after their states: "Open" and "Close".</summary>
     public const string AnimationsJson = """
@@ -101,6 +111,24 @@ public static class PopupKit
         var card = UiKit.Node(name, parent, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         UiKit.Card(card, Palette.Paper, 56);
         return card;
+    }
+
+    /// <summary>
+    /// A screen over the current one, run by a <typeparamref name="T"/>: a card of <see cref="OverlayCardSize"/>
+    /// with <paramref name="title"/> on top and a close button at its corner, which the back key presses too.
+    /// </summary>
+    public static T Overlay<T>(string name, int sortingOrder, string title, out RectTransform card, out Text titleText) where T : OverlayScreen, new()
+    {
+        var controller = Create<T>(name, sortingOrder, OverlayCardSize, out card, out var animator);
+        controller.animator = animator;
+        titleText = UiKit.Label(UiKit.Node(name + "Title", card, new Vector2(0.5f, 0), OverlayTitleSize, new Vector2(0, OverlayTitleTop), new Vector2(0.5f, 0)),
+            title, OverlayTitleFontSize, Palette.Cocoa, Palette.TitleFont);
+        titleText.BestFit = true;
+        titleText.MaxSize = OverlayTitleFontSize;
+        titleText.MinSize = 40;
+        var close = UiKit.Button(card, name + "CloseButton", "X", new Vector2(1, 0), CloseButtonSize, CloseButtonInset, Palette.Butter, controller.Close, Palette.Cocoa);
+        close.GameObject.AddComponent<RegisterAsBackBtn>();
+        return controller;
     }
 
     private static void Furnish(GameObject root, Vector2 cardSize, out RectTransform card)

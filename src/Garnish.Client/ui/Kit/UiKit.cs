@@ -116,6 +116,32 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// A scrolling column filling <paramref name="parent"/>: its children stack from the top, <paramref name="spacing"/>
+    /// apart, at their preferred heights and the column's width. Answers the column to put them in.
+    /// </summary>
+    public static RectTransform ScrollingColumn(RectTransform parent, float spacing = 20)
+    {
+        var viewport = Fill("Viewport", parent);
+        viewport.GameObject.AddComponent<Image>().Color = Palette.Paper;
+        viewport.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var content = Node("Content", viewport, new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0));
+        content.AnchorMin = new Vector2(0, 0);
+        content.AnchorMax = new Vector2(1, 0);
+        var column = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = spacing;
+        column.Padding = new UiPadding(0, 0, 8, 24);
+        column.ControlChildWidth = true;
+        column.ChildForceExpandWidth = true;
+        column.ControlChildHeight = true;
+        column.ChildForceExpandHeight = false;
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = parent.GameObject.AddComponent<ScrollView>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        return content;
+    }
+
     /// <summary>The label of a pill button, also while its scene is still being built (not active yet).</summary>
     public static Text? LabelOf(Button button) => button.GameObject.GetComponentInChildren<Text>(includeInactive: true);
 

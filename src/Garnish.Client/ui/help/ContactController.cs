@@ -11,7 +11,7 @@ namespace Garnish.Client.UI.Help;
 /// The contact form: an optional e-mail and a message, sent to the game's server for the operator. What the
 /// player wrote stays in the form until the server has it.
 /// </summary>
-public sealed class ContactController : HelpScreen
+public sealed class ContactController : OverlayScreen
 {
     /// <summary>The longest message the server takes.</summary>
     public const int MaxMessageChars = 4000;

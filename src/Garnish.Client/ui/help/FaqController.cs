@@ -4,7 +4,7 @@ using Garnish.Engine.UI;
 namespace Garnish.Client.UI.Help;
 
 /// <summary>The help pages: a search field over the list of questions; the list follows what is typed.</summary>
-public sealed class FaqController : HelpScreen
+public sealed class FaqController : OverlayScreen
 {
     public InputField? searchField;
     public RectTransform? listParent;

@@ -4,7 +4,7 @@ using Garnish.Engine.UI;
 namespace Garnish.Client.UI.Help;
 
 /// <summary>One of the game's own pages (the privacy policy, the terms of use): a title over its scrolling text.</summary>
-public sealed class PageController : HelpScreen
+public sealed class PageController : OverlayScreen
 {
     public Text? title;
     public Text? body;

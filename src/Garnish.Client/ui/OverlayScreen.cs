@@ -1,9 +1,10 @@
 using Garnish.Client.Audio;
 
-namespace Garnish.Client.UI.Help;
+namespace Garnish.Client.UI;
 
-/// <summary>Base of the help screens: they open over the current screen and unload their scene once closed.</summary>
-public abstract class HelpScreen : AnimatedPopup
+/// <summary>Base of the screens that open over the current one (help, past challenges, the leaderboard) and
+/// unload their scene once closed.</summary>
+public abstract class OverlayScreen : AnimatedPopup
 {
     /// <summary>The scene the screen lives in.</summary>
     protected abstract string SceneName { get; }
