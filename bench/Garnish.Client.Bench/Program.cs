@@ -9,8 +9,9 @@ using Garnish.Engine.Objects;
 using Garnish.Engine.Services.Logging;
 
 // Client figures: boot to the challenge tab headless, the save store's SavedProfile round trip, a language
-// switch redrawing the open screens, and scheduling every reminder on pause.
-// "boot", "save", "language" or "reminders" as the argument runs that figure alone.
+// switch redrawing the open screens, scheduling every reminder on pause, the plate photograph from shutter to
+// file, and a submitted plate's upload and entry through the outbox against the embedded server.
+// "boot", "save", "language", "reminders", "photo" or "entry" as the argument runs that figure alone.
 Log.EchoToConsole = false;
 var only = args.FirstOrDefault();
 if (only is null or "boot")
@@ -21,7 +22,154 @@ if (only is null or "language")
     LanguageSwitch(ContentFolder());
 if (only is null or "reminders")
     ScheduleOnPause(ContentFolder());
+if (only is null or "photo")
+    PhotoToFile();
+if (only is null or "entry")
+    await EntryThroughOutbox();
 return 0;
+
+// The framing window of a full-size (1080 x 1920) screen, photographed: what the capturing frame does on the
+// main thread (read the screen image, crop to the window), and the JPEG file written from it against the
+// bare encoder call on the same pixels.
+static void PhotoToFile()
+{
+    var screen = new Garnish.Engine.Media.RgbImage(1080, 1920, PlateLikePixels(1080, 1920));
+    var window = Garnish.Client.Scenes.Plating.PlatingLayout.FramingRect;
+    var folder = Directory.CreateTempSubdirectory("garnish-bench-photo-").FullName;
+    var path = Path.Combine(folder, "plate.jpg");
+    const int warmup = 10, count = 100;
+    var (crops, bare, files) = (new List<double>(), new List<double>(), new List<double>());
+    for (var i = 0; i < warmup + count; i++)
+    {
+        var clock = Stopwatch.StartNew();
+        var shot = screen.Crop((int)window.X, (int)window.Y, (int)window.Width, (int)window.Height)!;
+        var cropped = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        shot.EncodeJpeg(Garnish.Client.Submission.SnapshotPaths.Quality);
+        var encoded = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        Garnish.Engine.Capture.ScreenCapture.WriteJpeg(shot, path, Garnish.Client.Submission.SnapshotPaths.Quality);
+        var written = clock.Elapsed.TotalMilliseconds;
+        if (i < warmup) continue;
+        crops.Add(cropped);
+        bare.Add(encoded);
+        files.Add(written);
+    }
+    static double Median(List<double> ms) => ms.Order().ElementAt(ms.Count / 2);
+    Console.WriteLine($"photo {window.Width:0} x {window.Height:0}: capturing frame's crop median {Median(crops):F2} ms, max {crops.Max():F2} ms (the encode runs on a worker)");
+    Console.WriteLine($"photo shutter to JPEG file: median {Median(files):F2} ms, max {files.Max():F2} ms (target 40 ms); bare encode median {Median(bare):F2} ms; ratio {Median(files) / Median(bare):F2} (target 1.2)");
+    Console.WriteLine($"photo file size {new FileInfo(path).Length / 1024} KB");
+    Directory.Delete(folder, recursive: true);
+}
+
+// Pixels with the grain of a photograph of a plate (a smooth table with noise and a round plate), so that the
+// encoder works as hard as on a real one.
+static byte[] PlateLikePixels(int width, int height)
+{
+    var random = new Random(7);
+    var rgb = new byte[width * height * 3];
+    for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            var dx = x - width / 2;
+            var dy = y - height / 2;
+            var plate = dx * dx + dy * dy < 300 * 300;
+            var noise = random.Next(-24, 24);
+            var i = (y * width + x) * 3;
+            rgb[i] = (byte)Math.Clamp((plate ? 240 : 188) + noise + (int)(20 * Math.Sin(y / 9.0)), 0, 255);
+            rgb[i + 1] = (byte)Math.Clamp((plate ? 236 : 138) + noise, 0, 255);
+            rgb[i + 2] = (byte)Math.Clamp((plate ? 228 : 85) + noise, 0, 255);
+        }
+    return rgb;
+}
+
+// A 300 KB photograph handed to the outbox, until its entry and open entry are on the embedded server (SQLite),
+// with frames paced at 60 a second as in the window: the time the player waits for "sent".
+static async Task EntryThroughOutbox()
+{
+    var folder = Directory.CreateTempSubdirectory("garnish-bench-entry-").FullName;
+    var catalog = Path.Combine(folder, "challenges.json");
+    File.WriteAllText(catalog, "[{\"m_challengeId\":\"bench_plate\"}]");
+    await using var host = await Garnish.Server.GarnishServerHost.StartAsync(new Garnish.Server.GarnishServerOptions
+    {
+        DataFolder = Path.Combine(folder, "server"),
+        CatalogPath = catalog,
+        BotJudges = false,
+    });
+    using var http = new HttpClient();
+    var runs = System.Text.Json.Nodes.JsonNode.Parse(await http.GetStringAsync(host.BaseUrl + "/fn/getChallengesForSubmission"))!["result"]!.AsArray();
+    var run = runs.Select(r => r!["id"]!.GetValue<string>()).First();
+
+    const int count = 20;
+    var times = new List<double>();
+    var photoBytes = 0L;
+    for (var i = 0; i < count + 2; i++)
+    {
+        // One player an entry: a run takes one entry a player.
+        var paths = new Garnish.Engine.Services.AppPaths(Path.Combine(folder, "player" + i), Path.Combine(folder, "content"), Path.Combine(folder, "pictures"));
+        Directory.CreateDirectory(paths.DataFolder);
+        var world = new World();
+        world.SetService(paths);
+        world.SetService(new Garnish.Engine.Services.Preferences(paths.InData(Garnish.Engine.Services.Preferences.FileName)));
+        world.SetService(new BackendEndpoints(new Uri(host.BaseUrl + "/")));
+        FirebaseMono backend;
+        using (world.MakeCurrent())
+        {
+            var registry = new GameObject("Boot").AddComponent<ManagerCollections>();
+            registry.RegisterManager(new AppVersion("0") { HasChecked = true });
+            backend = new GameObject("FirebaseMono").AddComponent<FirebaseMono>();
+        }
+        void Frame()
+        {
+            using (world.MakeCurrent())
+                world.Update(1 / 60f);
+        }
+        Frame();
+        using (world.MakeCurrent())
+            backend.Init();
+        var wait = Stopwatch.StartNew();
+        while (!backend.IsLoaded && wait.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Frame();
+            Thread.Sleep(2);
+        }
+        var photo = Path.Combine(paths.DataFolder, "bench_plate.jpg");
+        var side = 1;
+        byte[] jpeg;
+        do
+        {
+            side += 40;
+            jpeg = new Garnish.Engine.Media.RgbImage(side, side, PlateLikePixels(side, side)).EncodeJpeg(90);
+        } while (jpeg.Length < 300 * 1024);
+        File.WriteAllBytes(photo, jpeg);
+        photoBytes = jpeg.Length;
+
+        string? done = null;
+        var clock = Stopwatch.StartNew();
+        using (world.MakeCurrent())
+            backend.SubmitChallenge(photo, run, "bench_plate", e => done = e, null, null, null);
+        var frames = 0;
+        while (done is null && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Frame();
+            frames++;
+            var ahead = TimeSpan.FromSeconds(frames / 60.0) - clock.Elapsed;
+            if (ahead > TimeSpan.Zero)
+                Thread.Sleep(ahead);
+        }
+        var ms = clock.Elapsed.TotalMilliseconds;
+        if (done != "")
+            Console.WriteLine($"entry {i}: failed ({done ?? "timed out"})");
+        else if (i >= 2)
+            times.Add(ms);
+        using (world.MakeCurrent())
+            world.Quit();
+    }
+    times.Sort();
+    if (times.Count > 0)
+        Console.WriteLine($"entry upload + write through the outbox ({photoBytes / 1024} KB, frames at 60/s): median {times[times.Count / 2]:F0} ms, max {times[^1]:F0} ms over {times.Count} (target 150 ms)");
+    Directory.Delete(folder, recursive: true);
+}
 
 // The challenge list, the navigation panel and the settings panel over them; then the language flips between
 // English and French: each switch and the frame that draws it.

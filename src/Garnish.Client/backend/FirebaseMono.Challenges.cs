@@ -9,7 +9,6 @@ namespace Garnish.Client.Backend;
 public sealed partial class FirebaseMono
 {
     public const string NotInSchedule = "not-in-schedule";
-    private const string ServerTimestamp = "{\".sv\":\"timestamp\"}";
 
     public void GetChallengesForSubmission(Action<string, List<ChallengeSchedInfo>?>? onDone, bool cached)
     {
@@ -110,77 +109,26 @@ public sealed partial class FirebaseMono
         onDone("", list);
     }
 
-    /// <summary>Uploads the plate photograph, then writes the entry and the player's open entry.</summary>
-    public void SubmitChallenge(string path, string scheduleId, string challengeId, Action<string>? onSubmitDone,
+    /// <summary>The plates submitted and not yet on the server; created with the first use.</summary>
+    public EntryOutbox Outbox => m_outbox ??= new EntryOutbox(this);
+
+    private EntryOutbox? m_outbox;
+
+    /// <summary>
+    /// Keeps the plate photograph and its entry in the outbox, which uploads the picture and writes the entry and
+    /// the player's open entry, retrying until they are on the server or the run is closed. <paramref name="onSubmitDone"/>
+    /// hears the final answer ("" once written); the entry kept, or null when it could not be kept.
+    /// </summary>
+    public PendingEntry? SubmitChallenge(string path, string scheduleId, string challengeId, Action<string>? onSubmitDone,
         Action<float>? onUploadProgress, Action<string, string>? onUploadDone, string? customBucket)
     {
-        var openEntry = new PlayerOpenEntry { scheduleId = scheduleId };
-        (listOpenEntries ??= new List<PlayerOpenEntry>()).Add(openEntry);
-        UploadToStorage(path, onUploadProgress, (uploadError, url) =>
+        var entry = Outbox.Enqueue(path, scheduleId, challengeId, customBucket, out var error, onSubmitDone, onUploadProgress, onUploadDone);
+        if (entry is null)
         {
-            onUploadDone?.Invoke(uploadError, url);
-            if (!string.IsNullOrEmpty(uploadError) || string.IsNullOrEmpty(url) || auth is not { } app)
-                return;
-            var schedule = string.IsNullOrEmpty(scheduleId) ? NotInSchedule : scheduleId;
-            // A schedule id is one key: one that would reach another path is refused, not sent.
-            if (BackendApp.KeyPath("challengeEntries", schedule) is not { } runPath)
-            {
-                var refused = $"schedule id \"{schedule}\" cannot be a database key";
-                Log.Error(string.Format("SubmitChallenge: {0}", refused));
-                onSubmitDone?.Invoke(refused);
-                return;
-            }
-            app.Send(HttpMethod.Post, "keys/" + runPath, (string?)null, keyReply =>
-            {
-                if (CloudJson.Text(keyReply.Json is JsonObject k ? k["name"] : null) is not { Length: > 0 } entryId)
-                {
-                    var error = keyReply.IsSuccess ? "the new entry key is malformed" : keyReply.Error;
-                    Log.Error(string.Format("SubmitChallenge: {0}", error));
-                    onSubmitDone?.Invoke(error);
-                    return;
-                }
-                WriteEntry(app, schedule, entryId, url, challengeId, openEntry, onSubmitDone);
-            });
-        }, customBucket, StorageType.ChallengeEntry);
-    }
-
-    private void WriteEntry(BackendApp app, string schedule, string entryId, string url, string challengeId, PlayerOpenEntry openEntry, Action<string>? onSubmitDone)
-    {
-        var entry = new SubmitChallengeInfo
-        {
-            id = entryId,
-            scheduleId = schedule,
-            url = url,
-            challengeId = challengeId,
-            userId = UserId,
-            userName = CloudJson.Text(playerData?["ProfileData"] is JsonObject profile ? profile["name"] : null) ?? "",
-            userPicUrl = ProfilePicUrl ?? "",
-            version = 1,
-        };
-        openEntry.dbLink = "challengeEntries/" + schedule + "/" + entryId;
-        var entryPath = BackendApp.KeyPath("challengeEntries", schedule, entryId);
-        var openPath = BackendApp.KeyPath("playerOpenEntry", UserId, entryId);
-        if (entryPath is null || openPath is null)
-        {
-            var refused = $"entry key \"{entryId}\" cannot be a database key";
-            Log.Error(string.Format("SubmitChallenge: {0}", refused));
-            onSubmitDone?.Invoke(refused);
-            return;
+            Log.Error(string.Format("SubmitChallenge: {0}", error));
+            onSubmitDone?.Invoke(error);
         }
-        app.Send(HttpMethod.Put, "db/" + entryPath, JsonRecordMapper.ToJson(entry), reply =>
-        {
-            if (onSubmitDone is null)
-                return;
-            onSubmitDone(reply.Error);
-            app.Send(HttpMethod.Put, "db/" + entryPath + "/timestamp", ServerTimestamp, _ => { });
-        });
-        app.Send(HttpMethod.Put, "db/" + openPath, JsonRecordMapper.ToJson(openEntry), reply =>
-        {
-            if (!reply.IsSuccess)
-                Log.Error(string.Format("SubmitChallenge: {0}", reply.Error));
-            else
-                app.Send(HttpMethod.Put, "db/" + openPath + "/timestamp", ServerTimestamp, _ => { });
-        });
+        return entry;
     }
 
     /// <summary>

@@ -176,6 +176,8 @@ public sealed partial class FirebaseMono : MonoManager<FirebaseMono>, ICloudSave
         GetOpenEntries(null, true);
         yield return GetPlayerData(false);
         InitTopicLanguage();
+        // Plates submitted in an earlier run and not yet on the server go out now.
+        Outbox.Resume();
     }
 
     protected override void Update()

@@ -31,7 +31,10 @@ public static class BootLoaderScene
         new GameObject(nameof(RemoteConfigMono)).AddComponent<RemoteConfigMono>();
         new GameObject(nameof(AudioMono)).AddComponent<AudioMono>();
         new GameObject(nameof(Progression.Dailies.DailiesMono)).AddComponent<Progression.Dailies.DailiesMono>();
-        new GameObject(nameof(Progression.Ads.AdsMono)).AddComponent<Progression.Ads.AdsMono>();
+        // After a submission the ad offer may be a main, a side or a dessert of the plating catalog.
+        new GameObject(nameof(Progression.Ads.AdsMono)).AddComponent<Progression.Ads.AdsMono>().itemFilters =
+            [.. new[] { Economy.FoodItemType.main, Economy.FoodItemType.side, Economy.FoodItemType.dessert }
+                .Select(type => new Client.Challenges.PinRequirements { requiredItems = new Client.Challenges.RequirementDetails { types = [type] } })];
         new GameObject(nameof(Client.Challenges.ChallengeMono)).AddComponent<Client.Challenges.ChallengeMono>().m_databaseObjects.Add(Client.Challenges.ChallengeMono.CatalogName);
         new GameObject(nameof(Client.Plating.FoodPlatingMono)).AddComponent<Client.Plating.FoodPlatingMono>();
         new GameObject(nameof(Economy.Shop.FoodShopMono)).AddComponent<Economy.Shop.FoodShopMono>();

@@ -39,27 +39,32 @@ public sealed class DataStorage(string saveFolder) : Singleton<DataStorage>
     // The pantry and the wallet need the backend's own readers: their cloud forms are not plain records.
     private static FirebaseMono? Backend => FirebaseMono.IsBeingDestroyed() ? null : ManagerCollections.Instance?.Get<FirebaseMono>();
 
-    /// <summary>Hands the value to the cloud mirror, then replaces the local file whole (<see cref="AtomicFile"/>).</summary>
-    public void SaveFile<T>(T saveData, string fileName)
+    /// <summary>
+    /// Hands the value to the cloud mirror, then replaces the local file whole (<see cref="AtomicFile"/>); false
+    /// (with the reason logged) when the local file could not be written.
+    /// </summary>
+    public bool SaveFile<T>(T saveData, string fileName)
     {
         if (saveData is null)
         {
             Log.Error($"[DataStorage] Nothing to save under [{fileName}]: the value is null");
-            return;
+            return false;
         }
         if (Cloud is { IsShuttingDown: false } cloud)
             cloud.SaveToFirebase(saveData, fileName);
         var name = SaveName(fileName, typeof(T));
         if (LocalPath(name + SaveExtension) is not { } path)
-            return;
+            return false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             _serializer.WriteFile(path, saveData);
+            return true;
         }
         catch (Exception failure) when (failure is NrbfFormatException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"[DataStorage] Cannot save [{name}]: {failure.Message}");
+            return false;
         }
     }
 

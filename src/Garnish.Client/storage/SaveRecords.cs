@@ -63,6 +63,16 @@ public static class SaveRecords
             .Member("itemNameLoc", r => r.itemNameLoc, (r, v) => r.itemNameLoc = v)
             .Member("itemDescLoc", r => r.itemDescLoc, (r, v) => r.itemDescLoc = v)
             .Member("uiReference", r => r.uiReference, (r, v) => r.uiReference = v);
+        registry.Record<Backend.PendingEntry>(typeof(Backend.PendingEntry).FullName!, Library)
+            .Member("challengeId", r => r.challengeId, (r, v) => r.challengeId = v)
+            .Member("scheduleId", r => r.scheduleId, (r, v) => r.scheduleId = v)
+            .Member("photoPath", r => r.photoPath, (r, v) => r.photoPath = v)
+            .Member("customBucket", r => r.customBucket, (r, v) => r.customBucket = v)
+            .Member("url", r => r.url, (r, v) => r.url = v)
+            .Member("entryId", r => r.entryId, (r, v) => r.entryId = v)
+            .Member("writeSent", r => r.writeSent, (r, v) => r.writeSent = v)
+            .Member("entryWritten", r => r.entryWritten, (r, v) => r.entryWritten = v)
+            .Member("entriesClose", r => r.entriesClose, (r, v) => r.entriesClose = v);
         registry.Record<PlayerSegmentationProperties>(typeof(PlayerSegmentationProperties).FullName!, Library)
             .Member("propertyValues", r => r.propertyValues, (r, v) => r.propertyValues = v);
         return registry;

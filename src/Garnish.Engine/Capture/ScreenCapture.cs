@@ -56,20 +56,44 @@ public sealed class ScreenCapture : IFrameSystem, IDrawStage
     /// <paramref name="path"/>, replacing an earlier file only once the new one is complete. A failure logs
     /// an error naming the path and returns false.
     /// </summary>
-    public static bool WriteJpeg(RgbImage image, string path, int quality)
+    public static bool WriteJpeg(RgbImage image, string path, int quality) => Reported(path, Encode(image, path, quality));
+
+    /// <summary>
+    /// As <see cref="WriteJpeg"/>, encoding and writing on a worker thread so that the frame is not held up;
+    /// <paramref name="done"/> hears whether the file was written, on the main thread of <paramref name="world"/>,
+    /// where a failure is logged too.
+    /// </summary>
+    public static void WriteJpegInBackground(World world, RgbImage image, string path, int quality, Action<bool> done)
+    {
+        var queue = world.MainThread;
+        Task.Run(() =>
+        {
+            var failure = Encode(image, path, quality);
+            queue.Post(() => done(Reported(path, failure)));
+        });
+    }
+
+    // The failure's text, or null once the file is written.
+    private static string? Encode(RgbImage image, string path, int quality)
     {
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder is not null) Directory.CreateDirectory(folder);
             AtomicFile.Write(path, image.EncodeJpeg(quality));
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Log.Error($"Could not write picture {path}: {e.Message}");
-            return false;
+            return e.Message;
         }
+    }
+
+    private static bool Reported(string path, string? failure)
+    {
+        if (failure is null) return true;
+        Log.Error($"Could not write picture {path}: {failure}");
+        return false;
     }
 
     /// <summary>

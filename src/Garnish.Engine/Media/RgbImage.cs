@@ -80,16 +80,14 @@ public sealed class RgbImage
     /// <summary>The image as an opaque <see cref="Picture"/>, for showing a capture on screen.</summary>
     public Picture ToPicture(string name) => new(name, Width, Height, ToRgba());
 
+    // One 32-bit store a pixel (little-endian: R is the lowest byte): the copy stays a small part of an encode (a photograph's budget is the encoder's).
     private byte[] ToRgba()
     {
         var rgba = new byte[Width * Height * 4];
-        for (int i = 0, j = 0; i < Rgb.Length; i += 3, j += 4)
-        {
-            rgba[j] = Rgb[i];
-            rgba[j + 1] = Rgb[i + 1];
-            rgba[j + 2] = Rgb[i + 2];
-            rgba[j + 3] = 255;
-        }
+        var pixels = MemoryMarshal.Cast<byte, uint>(rgba.AsSpan());
+        ReadOnlySpan<byte> rgb = Rgb;
+        for (int i = 0, j = 0; j < pixels.Length; i += 3, j++)
+            pixels[j] = rgb[i] | (uint)rgb[i + 1] << 8 | (uint)rgb[i + 2] << 16 | 0xFF000000u;
         return rgba;
     }
 

@@ -101,10 +101,37 @@ public sealed class AdsTests : IDisposable
         Assert.Equal(AdsMono.AdPointLocation.AfterSubmit, _ads.AdLocation);
     }
 
+    [Fact]
+    public void A_submission_offers_one_of_the_plating_items_its_filters_select_the_last_one_too()
+    {
+        var catalog = _boot.AddStarted<Client.Plating.FoodPlatingMono>();
+        catalog.m_copiedDatabase =
+        [
+            Garnish.Client.Tests.Plating.PlatingWorld.Record("""{ "id": "soup", "type": "mains", "cuisine": "french" }"""),
+            Garnish.Client.Tests.Plating.PlatingWorld.Record("""{ "id": "steak", "type": "mains", "cuisine": "american" }"""),
+            Garnish.Client.Tests.Plating.PlatingWorld.Record("""{ "id": "fries", "type": "sides", "cuisine": "american" }"""),
+            Garnish.Client.Tests.Plating.PlatingWorld.Record("""{ "id": "salad", "type": "sides", "cuisine": "french" }"""),
+        ];
+        _ads.itemFilters =
+        [
+            new PinRequirements { requiredItems = new RequirementDetails { types = [FoodItemType.main], requirements = [new FilterGroups("cuisine", ["american"])] } },
+            new PinRequirements { requiredItems = new RequirementDetails { types = [FoodItemType.side] } },
+        ];
+        var challenge = new ChallengeData();
+        challenge.participationSchedule.reward.Add(new Currency(CurrencyType.gold, 20));
+
+        // The offer is an item (below 50); the pick is the highest index the draw allows: the last candidate.
+        _ads.random = new FixedRandom(10, pick: int.MaxValue);
+        _ads.PlayAdAfterSubmit(challenge);
+
+        Assert.Equal((AdRewardType.Item, "salad"), (_ads.adReward!.adRewardType, _ads.adReward.key));
+        Assert.InRange(_ads.adReward.value, 1, 4);
+    }
+
     [Theory]
     [InlineData(new[] { "a" }, "a")] // one candidate is drawn
-    [InlineData(new[] { "a", "b", "c" }, "b")] // the draw stops one short of the last
-    public void Item_offers_never_draw_the_last_of_several_candidates(string[] candidates, string expected)
+    [InlineData(new[] { "a", "b", "c" }, "c")] // the last of several can be drawn too
+    public void Item_offers_draw_from_every_candidate(string[] candidates, string expected)
     {
         _ads.random = new FixedRandom(int.MaxValue);
         var reward = _ads.PreGenerateItemReward(candidates)!;
@@ -112,9 +139,14 @@ public sealed class AdsTests : IDisposable
         Assert.InRange(reward.value, 1, 4);
     }
 
-    /// <summary>Always draws the highest value below the bound, or <paramref name="value"/> when that is lower.</summary>
-    private sealed class FixedRandom(int value) : Random
+    /// <summary>
+    /// Always draws the highest value below the bound, or <paramref name="value"/> when that is lower; with
+    /// <paramref name="pick"/>, draws after the first use that instead.
+    /// </summary>
+    private sealed class FixedRandom(int value, int? pick = null) : Random
     {
-        public override int Next(int minValue, int maxValue) => Math.Clamp(value, minValue, maxValue - 1);
+        private int _draws;
+
+        public override int Next(int minValue, int maxValue) => Math.Clamp(_draws++ > 0 && pick is { } p ? p : value, minValue, maxValue - 1);
     }
 }

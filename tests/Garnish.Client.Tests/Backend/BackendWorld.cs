@@ -16,9 +16,13 @@ internal sealed class BackendWorld : IDisposable
 {
     public const float FrameSeconds = 1 / 60f;
 
-    public BackendWorld(Uri serverUrl)
+    private readonly bool _ownsRoot;
+
+    /// <summary>A new install, or with <paramref name="root"/> the same install started again (the folder is then the caller's).</summary>
+    public BackendWorld(Uri serverUrl, string? root = null)
     {
-        Root = Directory.CreateTempSubdirectory("garnish-cloud-").FullName;
+        _ownsRoot = root is null;
+        Root = root ?? Directory.CreateTempSubdirectory("garnish-cloud-").FullName;
         Paths = new AppPaths(Path.Combine(Root, "data"), Path.Combine(Root, "content"), Path.Combine(Root, "pictures"));
         Directory.CreateDirectory(Paths.DataFolder);
         World = new World();
@@ -93,6 +97,7 @@ internal sealed class BackendWorld : IDisposable
             if (!World.IsQuitting)
                 World.Quit();
         Logged.Dispose();
-        Directory.Delete(Root, recursive: true);
+        if (_ownsRoot)
+            Directory.Delete(Root, recursive: true);
     }
 }

@@ -29,7 +29,8 @@ internal sealed class RealDayServer : IAsyncDisposable
     public string BaseUrl => _host.BaseUrl;
 
     /// <param name="weeklyDays">The weekly menu's challenge for each day of the week; <see cref="WeeklyDays"/> when none are given.</param>
-    public static async Task<RealDayServer> StartAsync(string folder, string catalogPath, string[]? weeklyDays = null)
+    /// <param name="port">A fixed loopback port, so that a server stopped and started again on the same folder is found where it was; 0 for any.</param>
+    public static async Task<RealDayServer> StartAsync(string folder, string catalogPath, string[]? weeklyDays = null, int port = 0)
     {
         var untilMidnight = DateTime.UtcNow.Date.AddDays(1) - DateTime.UtcNow;
         if (untilMidnight < MidnightMargin)
@@ -38,6 +39,7 @@ internal sealed class RealDayServer : IAsyncDisposable
         {
             DataFolder = folder,
             CatalogPath = catalogPath,
+            Port = port,
             FastMode = false,
             Configure = settings => settings.WeeklyMenus = [new WeeklyMenuSetting { Title = WeeklyTitle, Challenges = [.. weeklyDays ?? WeeklyDays] }],
         });

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Garnish.Engine.Services.Logging;
@@ -18,6 +19,21 @@ internal sealed class ScriptedRuns(string folder, string shotFolder, TimeSpan ru
     public (ChildResult Result, Dictionary<string, string> Shots) Play(string data, string name, string? backend, string script,
         IReadOnlyDictionary<string, string>? environment = null, params string[] flags)
     {
+        var (start, shots) = Prepare(data, name, backend, script, environment, flags);
+        return (ChildProcess.Run(start, runLimit), shots);
+    }
+
+    /// <summary>As <see cref="Play"/>, with the game left running so that the test can act while it plays.</summary>
+    public (RunningGame Game, Dictionary<string, string> Shots) Start(string data, string name, string? backend, string script,
+        IReadOnlyDictionary<string, string>? environment = null, params string[] flags)
+    {
+        var (start, shots) = Prepare(data, name, backend, script, environment, flags);
+        return (RunningGame.Start(start), shots);
+    }
+
+    private (ProcessStartInfo Start, Dictionary<string, string> Shots) Prepare(string data, string name, string? backend, string script,
+        IReadOnlyDictionary<string, string>? environment, string[] flags)
+    {
         var shots = new Dictionary<string, string>();
         var text = Regex.Replace(script, @"\{(\w+)\}", m =>
             shots[m.Groups[1].Value] = Path.Combine(shotFolder, $"{name}-{m.Groups[1].Value}.png"));
@@ -32,7 +48,7 @@ internal sealed class ScriptedRuns(string folder, string shotFolder, TimeSpan ru
         start.Environment[Log.DebugVariable] = "1";
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
             start.Environment[key] = value;
-        return (ChildProcess.Run(start, runLimit), shots);
+        return (start, shots);
     }
 
     /// <summary>What the last "log NAME" step read, and when.</summary>

@@ -139,6 +139,8 @@ public sealed class PlatingPathTests : IDisposable
         // The framing window: the table outside the square is dimmed, inside it is not.
         Assert.True(framing.Share(Planks, (60, 1420, 1020, 1680), PlankTolerance) < framing.Share(Planks, (60, 460, 1020, 1360), PlankTolerance) / 2,
             "no framing window in the framing step");
+        // The lesson's last dialogue is gone once the step is framing: nothing covers the framing hint.
+        Assert.True(framing.Share(Palette.Paper, (60, 160, 1020, 300)) < 0.2, "a dialogue covers the framing hint");
     }
 
     private async Task ReturningPlayerPlatesAPressureTest()

@@ -91,4 +91,42 @@ public class ScreenCaptureTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // the folder's place is taken by a file: nothing can be written there
+    public void A_jpeg_written_in_the_background_reports_on_the_main_thread(bool blocked)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "garnish-capture-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            if (blocked) File.WriteAllText(Path.Combine(folder, "Snapshots"), "not a folder");
+            var path = Path.Combine(folder, "Snapshots", "challenge.jpg");
+            using var world = new WorldScene();
+            var mainThread = Environment.CurrentManagedThreadId;
+            (bool Written, int Thread)? answer = null;
+            ScreenCapture.WriteJpegInBackground(world.World, TestPictures.Quadrants(32, 24), path, 75,
+                written => answer = (written, Environment.CurrentManagedThreadId));
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (answer is null && DateTime.UtcNow < deadline)
+            {
+                world.Frame();
+                Thread.Sleep(5);
+            }
+
+            Assert.Equal((!blocked, mainThread), answer);
+            Assert.Equal(!blocked, File.Exists(path));
+            if (blocked)
+                Assert.Contains(Engine.Services.Logging.Log.Lines, line => line.Message.StartsWith($"Could not write picture {path}: ", StringComparison.Ordinal));
+            else
+            {
+                var picture = Picture.Decode("challenge", File.ReadAllBytes(path));
+                Assert.Equal((32, 24), (picture.Width, picture.Height));
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }

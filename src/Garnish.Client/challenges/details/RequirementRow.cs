@@ -13,6 +13,9 @@ public sealed class RequirementRow : Component
     /// <summary>Shown when the requirement is met.</summary>
     public GameObject? passMark;
 
+    /// <summary>Shown when the plate was tested against the requirement and missed it.</summary>
+    public GameObject? failMark;
+
     public void Set(string imageRef, int totalCount, bool? isPassed = null)
     {
         if (icon is not null && World.GetService<AssetLibrary>() is { } assets && assets.HasSprite(imageRef))
@@ -20,5 +23,6 @@ public sealed class RequirementRow : Component
         if (countText is not null)
             countText.Value = "x" + totalCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         passMark?.SetActive(isPassed == true);
+        failMark?.SetActive(isPassed == false);
     }
 }

@@ -3,6 +3,7 @@ using Garnish.Client.Challenges;
 using Garnish.Client.Core;
 using Garnish.Client.Economy;
 using Garnish.Client.Economy.Shop;
+using Garnish.Client.Plating;
 using Garnish.Client.Progression.Dailies;
 using Garnish.Engine.Services;
 using Garnish.Engine.Services.Logging;
@@ -53,6 +54,9 @@ public sealed class AdsMono : MonoManager<AdsMono>
     public HouseAdService? rewardedAd;
     public string adUnitId = "";
     public Random random = new();
+
+    /// <summary>The filters that select the plating items an after-submit offer may give, in order.</summary>
+    public List<PinRequirements> itemFilters = new();
 
     public AdPointLocation AdLocation { get => adLocation; set => adLocation = value; }
     public bool AdAfterSubmit { get => adAfterSubmit; set => adAfterSubmit = value; }
@@ -161,24 +165,30 @@ public sealed class AdsMono : MonoManager<AdsMono>
             return;
         adLocation = AdPointLocation.AfterSubmit;
         adAfterSubmit = true;
-        if (random.Next(0, 100) < 50)
-            adReward = GenerateItemReward();
-        else if (cd.ParticipationReward.FirstOrDefault(r => r.type != CurrencyType.exp) is { } first)
+        adReward = random.Next(0, 100) < 50 ? PreGenerateItemReward(ItemCandidates()) : null;
+        // Without a plating item to offer, the currency offer stands in.
+        if (adReward is null && cd.ParticipationReward.FirstOrDefault(r => r.type != CurrencyType.exp) is { } first)
             adReward = GenerateCurrencyReward(first.type, cd.ParticipationReward.First(r => r.type == first.type).value);
-        else
-            adReward = null;
         SceneMono.Manager?.OpenScene(ScenesList.AdPoints, false, false, false);
     }
 
     public AdReward GenerateCurrencyReward(CurrencyType ct, int value) =>
         new() { adRewardType = AdRewardType.Currency, key = ct.ToString(), value = value, multiplier = currencyMultiplier };
 
-    /// <summary>One of the candidates with an index from 0 to count - 2 (the last is drawn only when alone), 1 to 4 of it.</summary>
+    /// <summary>The plating items each of <see cref="itemFilters"/> selects, in filter order.</summary>
+    public List<string> ItemCandidates()
+    {
+        if (FoodPlatingMono.IsBeingDestroyed() || World.FindObjectOfType<FoodPlatingMono>() is not { } catalog)
+            return new List<string>();
+        return itemFilters.SelectMany(filter => catalog.RetrieveFoodDataWithFilters(filter)).Select(record => record.ID).ToList();
+    }
+
+    /// <summary>One of the candidates, every one as likely as the others, 1 to 4 of it.</summary>
     public AdReward? PreGenerateItemReward(IReadOnlyList<string> possibleRewards)
     {
         if (possibleRewards.Count == 0)
             return null;
-        var index = random.Next(0, Math.Max(1, possibleRewards.Count - 1));
+        var index = random.Next(0, possibleRewards.Count);
         return new AdReward { adRewardType = AdRewardType.Item, key = possibleRewards[index], value = random.Next(1, 5), multiplier = 1 };
     }
 

@@ -173,6 +173,10 @@ public static class ChallengeDetailsPopupScene
         var mark = UiKit.Node("Passed", rect, new Vector2(1, 0), new Vector2(36, 36), new Vector2(4, -4), new Vector2(1, 0));
         UiKit.Card(mark, Palette.Basil, 18, shadow: false).RaycastTarget = false;
         row.passMark = mark.GameObject;
+        var missed = UiKit.Node("Failed", rect, new Vector2(1, 0), new Vector2(36, 36), new Vector2(4, -4), new Vector2(1, 0));
+        UiKit.Card(missed, Palette.Tomato, 18, shadow: false).RaycastTarget = false;
+        missed.GameObject.SetActive(false);
+        row.failMark = missed.GameObject;
         return row;
     }
 

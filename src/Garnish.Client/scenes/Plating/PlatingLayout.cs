@@ -58,6 +58,29 @@ public static class PlatingLayout
     /// <summary>Reference y of the framing window's centre: where <see cref="FramingSpot"/> shows.</summary>
     public static float FramingCentreY => 960 - FramingSpot.Y * 1920 / (2 * CameraSize);
 
+    /// <summary>The framing window as a rectangle of the canvas: what the photograph holds.</summary>
+    public static Garnish.Engine.Platform.RectF FramingRect =>
+        new((1080 - FramingWindow) / 2, FramingCentreY - FramingWindow / 2, FramingWindow, FramingWindow);
+
+    /// <summary>The framing controls' row, between the framing window and the step bar.</summary>
+    public static float FramingControlsY => FramingCentreY + FramingWindow / 2 + 150;
+    public const float ShutterButton = 190;
+
+    /// <summary>While decorating: the sticker bar under the picture, the take-or-frame-again buttons under it.</summary>
+    public static float StickerBarY => FramingCentreY + FramingWindow / 2 + 16 + StickerButton / 2;
+    public const float StickerButton = 124;
+    public static float ConfirmButtonsY => StickerBarY + StickerButton / 2 + 24 + SubmitButton.Y / 2;
+    public const float TrashSize = 120;
+    public const float StickerSize = 220;
+    public static readonly Vector2 FramingPill = new(300, 110);
+    public const float GridLine = 4;
+
+    /// <summary>The submission card, the photograph on it and its buttons.</summary>
+    public static readonly Vector2 SubmitCard = new(980, 1640);
+    public const float SubmitPhoto = 560;
+    public static readonly Vector2 SubmitButton = new(420, 124);
+    public static readonly Vector2 RequirementsPanel = new(880, 150);
+
     public static readonly Vector2 ClockSize = new(190, 190);
     public static readonly Vector2 ClockPosition = new(-Margin, 160);
 }

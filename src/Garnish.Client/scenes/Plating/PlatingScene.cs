@@ -12,8 +12,8 @@ namespace Garnish.Client.Scenes.Plating;
 
 /// <summary>
 /// The plating screen: the challenge's table under a camera the player drags (and zooms when framing), the
-/// step bar, the food picker, the basket and the pressure clock. It stops at the framing step with the plate
-/// finished and the framing window shown; the photograph, stickers and submission build on that step.
+/// step bar, the food picker, the basket and the pressure clock; then framing, the photograph and the
+/// submission with its success display.
 /// </summary>
 public static class PlatingScene
 {
@@ -41,7 +41,7 @@ public static class PlatingScene
 
         var canvas = UiKit.Canvas(CanvasName, SortingOrder);
         // The way out after a submission; the submission screen's exit button calls it.
-        canvas.AddComponent<ExitChallengeController>();
+        var exit = canvas.AddComponent<ExitChallengeController>();
         var steps = canvas.AddComponent<StepSequenceController>();
         steps.camHandler = camera;
         var basket = canvas.AddComponent<BasketController>();
@@ -50,11 +50,13 @@ public static class PlatingScene
         // In drawing order: what lies on the table first, the bars over it, popups and notices on top.
         var info = InfoPanel.Build(canvas.Transform);
         var clock = PlatingHud.Build(canvas.Transform, steps, table, basket, info);
-        FramingGuide.Build(canvas.Transform, steps, camera, basket, clock);
+        var guide = FramingGuide.Build(canvas.Transform, steps, camera, basket, clock);
+        var framing = FramingControls.Build(canvas.Transform, guide, camera);
         TableButtons.Build(canvas.Transform, table);
         FoodPicker.Build(canvas.Transform, steps);
         table.objectsToHide.Add(StepBar.Build(canvas.Transform, steps));
         info.Transform.SetAsLastSibling();
+        SubmitPanel.Build(canvas.Transform, steps, framing, basket, exit);
         BasketPanel.Build(canvas.Transform, basket);
         clock.timeUpDisplay = PlatingNotice.Build(canvas.Transform, "TimeUpDisplay", "PLATING_TimeUp", "PLATING_TimeUpBody");
         table.timeUpDisplay = PlatingNotice.Build(canvas.Transform, "ChallengeClosedDisplay", "PLATING_ChallengeClosed", "PLATING_ChallengeClosedBody");

@@ -1,0 +1,293 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Garnish.Client.Backend;
+using Garnish.Client.Economy;
+using Garnish.Client.Storage;
+using Garnish.EndToEnd.Tests.Challenges;
+using Garnish.EndToEnd.Tests.Harness;
+using Garnish.Engine.Media;
+using Garnish.Engine.Platform;
+using Garnish.Engine.Services;
+
+namespace Garnish.EndToEnd.Tests.Submission;
+
+/// <summary>
+/// From a finished plate to an entry on the server, in the real window against a server in real-day mode:
+/// the player frames and zooms, toggles the grid, presses the shutter, places three stickers, drags one,
+/// pinches and twists one and trashes one, takes the photograph, sees the
+/// requirement rows, submits and sees the success display; then the server holds the entry once, its picture
+/// is the framing window's photograph of the plate, and the wallet, pantry and weekly day changed by exactly
+/// what the catalog says. The screenshots are kept under bin/.../screenshots/submission-path/ for review.
+/// </summary>
+[Collection(WindowAndSoundCollection.Name)]
+public sealed class SubmissionPathTests : IDisposable
+{
+    private const int MainTutorialDone = 4;
+    private const string Burger = "pt_burger_blitz";
+    private const int Seeded = 500;
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(300);
+    private static readonly string[] Used = ["plate_round_ivory", "burger_stack", "melty_cheese_wedge", "basil_flourish", "golden_fries", "pinch_of_salt", "silk_sauce_swoosh"];
+    private static readonly Color32 Planks = Color32.FromHex("#BC8A55");
+
+    private const string FirstVisitOfTheDay = """
+        waitfor TapButton 900
+        wait 60
+        tap TapButton
+        waitfor IntroTap 300
+        wait 90
+        tap IntroTap
+        wait 90
+        tap IntroTap
+        waitfor ClaimButton 300
+        wait 60
+        tap ClaimButton
+        waitfor WeeklyItem 300
+        """;
+
+    // From the day's first visit through a finished burger, framed, zoomed, photographed, to the submission card.
+    private const string PlateFrameAndPhotograph = $$"""
+        {{FirstVisitOfTheDay}}
+        wait 150
+        tap WeeklyItem
+        waitfor EnterButton 300
+        wait 60
+        tap DialogueCard
+        wait 40
+        tap EnterButton
+        waitfor PressureTestButton 1800
+        wait 6s
+        tap PressureTestButton
+        waitfor StartingPin_0 600
+        wait 4s
+        tap StartingPin_0
+        wait 30
+        tap FoodItem_plate_round_ivory
+        wait 30
+        tap InitialPin_0_0
+        wait 30
+        tap FoodItem_burger_stack
+        wait 30
+        tap PlatingPin_0_0_0
+        wait 30
+        tap FoodItem_melty_cheese_wedge
+        wait 30
+        tap PlatingPin_0_0_1
+        wait 30
+        tap FoodItem_basil_flourish
+        wait 30
+        tap InitialPin_0_1
+        wait 30
+        tap FoodItem_golden_fries
+        wait 30
+        tap PlatingPin_0_1_0
+        wait 30
+        tap FoodItem_pinch_of_salt
+        wait 30
+        tap DecoPin_0
+        wait 30
+        tap FoodItem_silk_sauce_swoosh
+        wait 40
+        tap StepFrame
+        wait 40
+        wheel 540 900 3
+        wait 20
+        log ZoomText
+        tap GridButton
+        wait 20
+        screenshot {framing}
+        tap ShutterButton
+        wait 30
+        tap StickerButton
+        wait 15
+        tap StickerButton
+        wait 15
+        tap StickerButton
+        wait 15
+        drag 540 902 340 1050 12
+        wait 15
+        pinch 340 1050 460 1050 12
+        wait 15
+        pinch 340 1050 340 1210 12
+        wait 15
+        drag 540 902 144 506 12
+        wait 15
+        screenshot {stickers}
+        tap UsePhotoButton
+        waitfor SubmitPanel 300
+        wait 30
+        screenshot {requirements}
+        """;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("garnish-submission-path-").FullName;
+    private readonly ScriptedRuns _runs;
+
+    public SubmissionPathTests() => _runs = new ScriptedRuns(_folder, Path.Combine(AppContext.BaseDirectory, "screenshots", "submission-path"), RunLimit);
+
+    [DisplayFact]
+    public async Task A_framed_photographed_plate_is_submitted_once_with_its_picture_rewards_and_weekly_day()
+    {
+        await using var server = await RealDayServer.StartAsync(Path.Combine(_folder, "server"), RepoContent.ChallengeCatalogPath, Enumerable.Repeat(Burger, 7).ToArray());
+        var today = Assert.Single(await server.OpenRunsAsync(), run => run.WeeklyId.Length > 0);
+        var burger = RepoContent.Challenges()[Burger];
+
+        var data = Path.Combine(_folder, "player");
+        var storage = new DataStorage(data);
+        storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
+        storage.SavePlayerCurrency(Enum.GetValues<CurrencyType>().ToDictionary(type => type, type => type == CurrencyType.exp ? 0 : Seeded));
+        var pantryBefore = RepoContent.StartingPantry().ToDictionary(line => line.ID, line => line.quantity);
+
+        var (result, shots) = _runs.Play(data, "burger", server.BaseUrl, $$"""
+            {{PlateFrameAndPhotograph}}
+            tap SubmitButton
+            waitfor SuccessDisplay 300
+            wait 4s
+            log UploadStatusText
+            screenshot {success}
+            quit
+            """);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var log = File.ReadAllText(Path.Combine(data, "Garnish.log"));
+        Assert.NotEqual("100%", ScriptedRuns.Shown(log, "ZoomText").Text);
+        Assert.Equal("Your plate is with the judges!", ScriptedRuns.Shown(log, "UploadStatusText").Text);
+
+        // The entry is on the server once, under today's run, in the player's name.
+        var userId = new Preferences(Path.Combine(data, Preferences.FileName)).GetString(FirebaseMono.PrefsUserIdKey);
+        Assert.NotEmpty(userId);
+        using var http = await SignedInClient(server);
+        var entries = await http.GetFromJsonAsync<JsonElement>("db/challengeEntries/" + Uri.EscapeDataString(today.Id));
+        var mine = entries.EnumerateObject().Where(e => e.Value.GetProperty("userId").GetString() == userId).ToList();
+        var entry = Assert.Single(mine).Value;
+        Assert.Equal((Burger, today.Id), (entry.GetProperty("challengeId").GetString(), entry.GetProperty("scheduleId").GetString()));
+
+        // Its picture is the framing window's photograph: a JPEG of the window's size, the plate in the middle.
+        var jpeg = await http.GetByteArrayAsync(entry.GetProperty("url").GetString());
+        Assert.Equal(new byte[] { 0xFF, 0xD8 }, jpeg[..2]);
+        var picture = Picture.Decode("entry", jpeg);
+        var window = File.ReadAllBytes(Path.Combine(data, "Snapshots", Burger + ".jpg"));
+        Assert.Equal(window, jpeg);
+        Assert.Equal(picture.Width, picture.Height);
+        Assert.InRange(picture.Width, 400, 1000);
+        var centre = picture.GetPixel(picture.Width / 2, picture.Height / 2);
+        var corner = picture.GetPixel(8, picture.Height - 8);
+        Assert.True(Distance(corner, Planks) < 60, $"no table at the photograph's corner ({corner})");
+        Assert.True(Distance(centre, Planks) > 60, $"no plate in the photograph's middle ({centre})");
+
+        // The wallet and pantry changed by exactly the entry cost, the rewards and the plate's items.
+        var wallet = new DataStorage(data).LoadPlayerCurrency()!;
+        var flows = Flows(data);
+        Assert.Equal(Seeded + flows.Where(f => f.Currency == "gold").Sum(f => f.Direction == "Source" ? f.Amount : -f.Amount), wallet[CurrencyType.gold]);
+        Assert.Contains(flows, f => f is { Direction: "Sink", Item: "ChallengeEntryCost" } && f.Currency == burger.Currency.ToString() && f.Amount == burger.Cost);
+        var rewards = ParticipationRewards(Burger);
+        Assert.Equal(rewards.Where(r => r.Currency != "exp").Order(), flows.Where(f => f.Item == "SubmitReward").Select(f => (f.Currency, f.Amount)).Order());
+        // Experience is no resource flow; the seeded player had none.
+        Assert.Equal(rewards.Where(r => r.Currency == "exp").Sum(r => r.Amount), wallet[CurrencyType.exp]);
+        var pantry = new DataStorage(data).LoadPlayerInventory()!.ToDictionary(line => line.ID, line => line.quantity);
+        foreach (var (id, before) in pantryBefore.Where(line => !line.Key.StartsWith("fx_", StringComparison.Ordinal)))
+            Assert.Equal(Used.Contains(id) ? before - 1 : before, pantry.GetValueOrDefault(id));
+        // Three stickers placed, one trashed: two effects used up with the plate.
+        Assert.Equal(2, pantryBefore.Where(line => line.Key.StartsWith("fx_", StringComparison.Ordinal)).Sum(line => line.Value - pantry.GetValueOrDefault(line.Key)));
+        // One day of the week-long menu, counted once.
+        Assert.InRange(Assert.Single(new DataStorage(data).GetSavedProfile()!.completedWeekly), 0, 6);
+        Assert.Empty(new DataStorage(data).LoadFile<List<PendingEntry>>(EntryOutbox.SaveName, true) ?? []);
+
+        var framing = Screenshot.Load(shots["framing"]);
+        Assert.True(framing.Share(Planks, Screenshot.Whole, 32) > 0.2, "no table while framing");
+        Assert.True(Screenshot.Load(shots["success"]).Share(Garnish.Client.UI.Kit.Palette.Paper, (120, 400, 960, 1500)) > 0.2, "no success card");
+    }
+
+    [DisplayFact]
+    public async Task A_plate_submitted_while_the_server_is_down_shows_the_retry_and_arrives_once_the_server_is_back()
+    {
+        var serverFolder = Path.Combine(_folder, "server");
+        var port = FreePort();
+        var server = await RealDayServer.StartAsync(serverFolder, RepoContent.ChallengeCatalogPath, Enumerable.Repeat(Burger, 7).ToArray(), port);
+        try
+        {
+            var today = Assert.Single(await server.OpenRunsAsync(), run => run.WeeklyId.Length > 0);
+            var data = Path.Combine(_folder, "offline");
+            var storage = new DataStorage(data);
+            storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
+            storage.SavePlayerCurrency(Enum.GetValues<CurrencyType>().ToDictionary(type => type, type => type == CurrencyType.exp ? 0 : Seeded));
+            var log = Path.Combine(data, "Garnish.log");
+
+            var (game, shots) = _runs.Start(data, "offline", server.BaseUrl, $$"""
+                {{PlateFrameAndPhotograph}}
+                log SubmitTitle
+                wait 5s
+                tap SubmitButton
+                waitfor SuccessDisplay 300
+                wait 3s
+                log UploadStatusText
+                screenshot {retrying}
+                wait 40s
+                log UploadStatusText
+                screenshot {arrived}
+                quit
+                """);
+            using (game)
+            {
+                Assert.True(game.WaitForLog(log, "Automation: 'SubmitTitle' shows", RunLimit), "the run never reached the submission card");
+                await server.DisposeAsync();
+                Assert.True(game.WaitForLog(log, "[EntryOutbox] Sending the entry of " + Burger + " failed", TimeSpan.FromSeconds(60)), "no failed attempt while the server was down");
+                Assert.True(game.WaitForLog(log, "Automation: 'UploadStatusText' shows", TimeSpan.FromSeconds(60)), "the status was never read");
+                server = await RealDayServer.StartAsync(serverFolder, RepoContent.ChallengeCatalogPath, Enumerable.Repeat(Burger, 7).ToArray(), port);
+                var result = game.WaitForExit(RunLimit);
+                Assert.True(result.ExitCode == 0, result.ToString());
+            }
+
+            var text = File.ReadAllText(log);
+            var shown = System.Text.RegularExpressions.Regex.Matches(text, @"Automation: 'UploadStatusText' shows '([^']*)'").Select(m => m.Groups[1].Value).ToList();
+            Assert.Equal(2, shown.Count);
+            Assert.StartsWith("Sending failed, retrying in", shown[0]);
+            Assert.Equal("Your plate is with the judges!", shown[1]);
+            var userId = new Preferences(Path.Combine(data, Preferences.FileName)).GetString(FirebaseMono.PrefsUserIdKey);
+            using var http = await SignedInClient(server);
+            var entries = await http.GetFromJsonAsync<JsonElement>("db/challengeEntries/" + Uri.EscapeDataString(today.Id));
+            Assert.Single(entries.EnumerateObject(), e => e.Value.GetProperty("userId").GetString() == userId);
+            Assert.Empty(new DataStorage(data).LoadFile<List<PendingEntry>>(EntryOutbox.SaveName, true) ?? []);
+            Assert.True(Screenshot.Load(shots["retrying"]).Share(Garnish.Client.UI.Kit.Palette.Paper, (120, 400, 960, 1500)) > 0.2, "no success card while retrying");
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+
+    private static async Task<HttpClient> SignedInClient(RealDayServer server)
+    {
+        var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl + "/") };
+        var session = await (await http.PostAsync("auth/anonymous", null)).Content.ReadFromJsonAsync<JsonElement>();
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", session.GetProperty("token").GetString());
+        return http;
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    // The catalog's participation rewards of a challenge, as currency name and amount.
+    private static List<(string Currency, int Amount)> ParticipationRewards(string challengeId)
+    {
+        using var catalog = JsonDocument.Parse(File.ReadAllText(RepoContent.ChallengeCatalogPath));
+        var challenge = catalog.RootElement.EnumerateArray().Single(c => c.GetProperty("m_challengeId").GetString() == challengeId);
+        return challenge.GetProperty("participationSchedule").GetProperty("reward").EnumerateArray()
+            .Select(r => (((CurrencyType)r.GetProperty("type").GetInt32()).ToString(), r.GetProperty("value").GetInt32())).ToList();
+    }
+
+    // The wallet flows of the game-analytics service: Source or Sink, the currency, the amount and what it was for.
+    private static List<(string Direction, string Currency, int Amount, string Item)> Flows(string data) =>
+        Directory.GetFiles(Path.Combine(data, "analytics"), "game-analytics.jsonl").SelectMany(File.ReadLines)
+            .Select(line => JsonDocument.Parse(line).RootElement)
+            .Where(root => root.TryGetProperty("call", out var call) && call.GetString() == "resource")
+            .Select(root => (root.GetProperty("flowType").GetString()!, root.GetProperty("currency").GetString()!,
+                root.GetProperty("amount").GetInt32(), root.GetProperty("itemId").GetString()!))
+            .ToList();
+
+    private static int Distance(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
