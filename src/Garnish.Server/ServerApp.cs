@@ -56,6 +56,8 @@ internal static class ServerApp
         services.AddSingleton<VoteCounts>();
         services.AddSingleton<VotingWrites>();
         services.AddSingleton<VotingService>();
+        services.AddSingleton<ResultClaims>();
+        services.AddSingleton<PlayerSummaries>();
         services.AddSingleton<TopicService>();
         services.AddSingleton<ObjectStore>();
         services.AddSingleton<PublicAddress>();
@@ -80,6 +82,7 @@ internal static class ServerApp
         TreeEndpoints.Map(app);
         StorageEndpoints.Map(app);
         FunctionEndpoints.Map(app);
+        ResultEndpoints.Map(app);
         PushEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
         Support.SupportEndpoints.Map(app);
