@@ -9,9 +9,23 @@ using Garnish.Server.Functions;
 using Garnish.Server.Tree;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
+using static Garnish.Server.Bench.BenchHttp;
 
 // Starts the real server on loopback and loads it from 64 concurrent clients; every loop is bounded.
 // Usage: dotnet run -c Release --project bench/Garnish.Server.Bench [-- --postgres "connection string"]
+// With --scale, the run of 100,000 entries and players (see ScaleBench); --stream-clients is that bench's
+// child process holding the far side of its listener streams.
+if (args is ["--stream-clients", var listFile, var streamsUrl, var marker])
+{
+    await StreamClients.RunAsync(listFile, streamsUrl, marker);
+    return;
+}
+if (args.Contains("--scale"))
+{
+    await ScaleBench.RunAsync(args);
+    return;
+}
+
 const int Clients = 64;
 const int RequestsPerClient = 400;
 const int Listeners = 1000;
@@ -239,40 +253,3 @@ async Task MeasureListenersAsync(string name, GarnishServerHost listened, Garnis
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-28} p50 {1,6:F1} ms  p99 {2,6:F1} ms  last {3,6:F1} ms (from the write's start)",
         figures.Name, figures.Percentile(50), figures.Percentile(99), figures.Percentile(100)));
 }
-
-static async Task<(string UserId, string Token)> SignInAsync(HttpClient http)
-{
-    var session = JsonNode.Parse(await SendAsync(http, HttpMethod.Post, "auth/anonymous", null, ""))!;
-    return (session["userId"]!.GetValue<string>(), session["token"]!.GetValue<string>());
-}
-
-// A few bytes that open like a JPEG file, which is all storage looks at; answers its download URL.
-static async Task<string> UploadPlateAsync(HttpClient http, string token)
-{
-    using var request = new HttpRequestMessage(HttpMethod.Post, "storage/upload?type=ChallengeEntry&name=plate.jpg")
-    {
-        Content = new ByteArrayContent([0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0x4A, 0x46, 0x49, 0x46, 0x00, 0x01, 0xFF, 0xD9]),
-    };
-    request.Content.Headers.ContentType = new MediaTypeHeaderValue("image/jpeg");
-    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-    using var response = await http.SendAsync(request);
-    var text = await response.Content.ReadAsStringAsync();
-    return response.IsSuccessStatusCode ? JsonNode.Parse(text)!["url"]!.GetValue<string>() : throw new HttpRequestException($"upload: {(int)response.StatusCode} {text}");
-}
-
-static async Task<string> SendAsync(HttpClient http, HttpMethod method, string path, string? token, string? body)
-{
-    using var request = new HttpRequestMessage(method, path);
-    if (body is not null)
-        request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-    if (token is not null)
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-    using var response = await http.SendAsync(request);
-    var text = await response.Content.ReadAsStringAsync();
-    if (!response.IsSuccessStatusCode)
-        throw new HttpRequestException($"{method} {path}: {(int)response.StatusCode} {text}");
-    return text;
-}
-
-static Task ParallelAsync(int count, int width, Func<int, Task> work)
-    => Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = width }, async (i, _) => await work(i));

@@ -39,7 +39,7 @@ internal static class ServerApp
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(10));
 
         var store = await OpenStoreAsync(settings);
-        await store.InitializeAsync();
+        var dropped = await store.InitializeAsync();
 
         var services = builder.Services;
         services.AddSingleton(settings);
@@ -72,6 +72,8 @@ internal static class ServerApp
         services.AddHostedService(provider => provider.GetRequiredService<JobsWorker>());
 
         var app = builder.Build();
+        if (dropped > 0)
+            app.Logger.LogWarning("Removed {Count} values under empty keys, which no rule allows, while moving the tree to a row per record", dropped);
         app.UseMiddleware<ErrorBodyMiddleware>();
         app.MapGet("/health", async () =>
         {

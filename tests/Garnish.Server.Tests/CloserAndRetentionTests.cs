@@ -21,17 +21,17 @@ public sealed class CloserAndRetentionTests
 
         // The database refuses the closed entries for one round, as a full disk or a lost connection would.
         await SqlAsync(server, engine == StorageEngine.Sqlite
-            ? "CREATE TRIGGER refuse_closing BEFORE INSERT ON tree WHEN NEW.path LIKE 'playerClosedEntry/%' BEGIN SELECT RAISE(ABORT, 'refused for the test'); END"
+            ? "CREATE TRIGGER refuse_closing BEFORE INSERT ON records WHEN NEW.path LIKE 'playerClosedEntry/%' BEGIN SELECT RAISE(ABORT, 'refused for the test'); END"
             : """
               CREATE FUNCTION refuse_closing() RETURNS trigger AS $$ BEGIN
                 IF NEW.path LIKE 'playerClosedEntry/%' THEN RAISE EXCEPTION 'refused for the test'; END IF; RETURN NEW;
               END $$ LANGUAGE plpgsql;
-              CREATE TRIGGER refuse_closing BEFORE INSERT ON tree FOR EACH ROW EXECUTE FUNCTION refuse_closing()
+              CREATE TRIGGER refuse_closing BEFORE INSERT ON records FOR EACH ROW EXECUTE FUNCTION refuse_closing()
               """);
         await server.RunJobsAsync();
         Assert.NotEqual("null", (await server.Client.GetAsync($"db/challengeEntries/{Run}/{entry}", player.Token)).Text);
 
-        await SqlAsync(server, engine == StorageEngine.Sqlite ? "DROP TRIGGER refuse_closing" : "DROP TRIGGER refuse_closing ON tree");
+        await SqlAsync(server, engine == StorageEngine.Sqlite ? "DROP TRIGGER refuse_closing" : "DROP TRIGGER refuse_closing ON records");
         await server.RunJobsAsync();
 
         Assert.Equal("null", (await server.Client.GetAsync($"db/challengeEntries/{Run}/{entry}", player.Token)).Text);

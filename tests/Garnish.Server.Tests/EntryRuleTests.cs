@@ -104,7 +104,7 @@ public sealed class EntryRuleTests(SharedServers servers) : IClassFixture<Shared
         var kept = await Entries.SubmitAsync(api, me, Open);
         var other = await api.SignInAnonymouslyAsync();
         var othersEntry = await Entries.SubmitAsync(api, other, Open);
-        // What the rules of earlier versions let in: entries in unknown and closed runs, a second entry, an empty key.
+        // What the rules of earlier versions let in: entries in unknown and closed runs, a second entry.
         var tree = server.Host.Services.GetRequiredService<TreeService>();
         var entry = JsonNode.Parse($$"""{"userId":"{{me.UserId}}","url":"u","seen":3,"like":1}""");
         await tree.SetAsync("challengeEntries/not-in-schedule/e1", entry);
@@ -113,9 +113,6 @@ public sealed class EntryRuleTests(SharedServers servers) : IClassFixture<Shared
         await tree.TransactAsync(async (c, t) =>
         {
             await Sql.ExecuteAsync(c, t, "INSERT INTO job_claims (claim, claimed_ms) VALUES ('close:sushi_rush-20300104000000', 0)");
-            foreach (var leaf in new[] { "userId", "url" })
-                await Sql.ExecuteAsync(c, t, "INSERT INTO tree (path, parent, grand, name, kind, num, str) VALUES (@p, @parent, @grand, @n, 4, NULL, 'x')",
-                    ("@p", $"challengeEntries/{Open}//{leaf}"), ("@parent", $"challengeEntries/{Open}/"), ("@grand", $"challengeEntries/{Open}"), ("@n", leaf));
             return 0;
         }, _ => []);
 

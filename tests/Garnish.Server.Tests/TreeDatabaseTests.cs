@@ -1,6 +1,9 @@
 using System.Net;
 using System.Text.Json.Nodes;
+using Garnish.Server.Data;
 using Garnish.Server.Tests.Support;
+using Garnish.Server.Tree;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Garnish.Server.Tests;
 
@@ -39,6 +42,50 @@ public sealed class TreeDatabaseTests
 
         Assert.Equal(HttpStatusCode.NoContent, (await api.DeleteAsync(record, me.Token)).Status);
         Assert.Equal("null", (await api.GetAsync(record, me.Token)).Text);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_record_of_more_leaves_than_one_insert_holds_reads_back_whole(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var me = await server.Client.SignInAnonymouslyAsync();
+        var record = $"db/players/{me.UserId}";
+        // 700 leaves of every kind (members in the order the tree reads them back), numbers whose text and value
+        // must both survive (the last digit of a double).
+        var value = new JsonObject();
+        for (var i = 0; i < 175; i++)
+            value[$"k{i:D3}"] = new JsonObject { ["b"] = i % 2 == 0, ["n"] = 0.1 * i + 1e-13, ["t"] = $"text {i}", ["w"] = 9007199254740000L + i };
+        var text = value.ToJsonString();
+        Assert.Equal(HttpStatusCode.NoContent, (await server.Client.PutAsync(record, text, me.Token)).Status);
+        Assert.Equal(text, (await server.Client.GetAsync(record, me.Token)).Text);
+        Assert.Equal(0.1 * 174 + 1e-13, (await server.Client.GetAsync($"db/players/{me.UserId}?orderBy=n&limitToLast=1", me.Token)).Json!["k174"]!["n"]!.GetValue<double>());
+    }
+
+    // Records as stored, the counts added (seen 2, like 1) with or without the entry mark, and the record after.
+    public static IEnumerable<object?[]> Counts =>
+    [
+        ["""{"a":"x","like":0,"seen":1.5,"userId":"u","z":[1,2]}""", true, """{"a":"x","like":1,"seen":3,"userId":"u","z":[1,2]}"""],
+        ["""{"seen":1,"userId":"u"}""", true, """{"like":1,"seen":3,"userId":"u"}"""],
+        ["""{"like":"many","seen":{"n":1},"userId":"u"}""", false, """{"like":1,"seen":2,"userId":"u"}"""],
+        ["""{"like":0,"seen":0,"url":"gone"}""", true, """{"like":0,"seen":0,"url":"gone"}"""],
+        ["""{"like":0,"seen":0,"url":"gone"}""", false, """{"like":1,"seen":2,"url":"gone"}"""],
+    ];
+
+    [Theory, OnSqlite(nameof(Counts)), OnPostgres(nameof(Counts))]
+    public async Task Counts_add_to_a_record_and_leave_it_as_it_reads_back(string engine, string stored, bool marked, string expected)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var tree = server.Host.Services.GetRequiredService<TreeService>();
+        const string entry = "playerClosedEntry/u/e1";
+        await tree.SetAsync(entry, JsonNode.Parse(stored));
+        await tree.TransactAsync(async (c, t) =>
+        {
+            await TreeRepository.IncrementAsync(c, t, tree.Dialect, [(entry + "/like", 1), (entry + "/seen", 2)], marked ? "userId" : null);
+            return 0;
+        }, _ => []);
+        Assert.Equal(expected, (await tree.ReadAsync(entry))!.ToJsonString());
+        var row = await server.Host.Services.GetRequiredService<SqlStore>().ReadAsync(c => Sql.ScalarAsync(c, null, "SELECT value FROM records WHERE path = @p", ("@p", entry)));
+        Assert.Equal(expected, row);
     }
 
     public static IEnumerable<object?[]> UpdatePaths =>

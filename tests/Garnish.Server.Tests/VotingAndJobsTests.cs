@@ -129,9 +129,15 @@ public sealed class VotingAndJobsTests
         var served = Ids(await first.Client.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", judge.Token));
         Assert.Equal(10, (await second.Client.PutAsync("fn/sendVotingResult", Votes(served.Select(id => (id, false))), judge.Token)).Json!["counted"]!.GetValue<int>());
 
-        await Task.Delay(Garnish.Server.Functions.VotingBoards.MaxAge + TimeSpan.FromMilliseconds(200));
-        var next = Ids(await first.Client.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", (await first.Client.SignInAnonymouslyAsync()).Token));
-        Assert.Equal(entries.Except(served).Order(), next.Take(2).Order());
+        // The counts reach the first instance's board once the relay tells it; fresh judges ask until then.
+        var unseen = entries.Except(served).Order().ToList();
+        List<string> next = [];
+        for (var attempt = 0; attempt < 100 && !unseen.SequenceEqual(next.Take(2).Order()); attempt++)
+        {
+            await Task.Delay(50);
+            next = Ids(await first.Client.GetAsync($"fn/getEntriesForVoting?challengeId={Run}", (await first.Client.SignInAnonymouslyAsync()).Token));
+        }
+        Assert.Equal(unseen, next.Take(2).Order());
     }
 
     public static IEnumerable<object?[]> BadVotingResults =>

@@ -1,20 +1,16 @@
 using System.Data.Common;
 using System.Globalization;
+using Garnish.Server.Tree;
 
 namespace Garnish.Server.Data;
 
-/// <summary>The server's tables. The JSON tree keeps one row per leaf value, keyed by its path, so a
-/// subtree read is a range scan of the primary key and an ordered query on children uses tree_order.</summary>
+/// <summary>The server's tables. The JSON tree keeps a row per record (a player's record, an entry), keyed by
+/// its path, so reading a record is one row and a subtree read is a range scan of the primary key.</summary>
 internal static class Schema
 {
     public static IEnumerable<string> Statements(SqlDialect d)
     {
-        yield return $"""
-            CREATE TABLE IF NOT EXISTS tree (
-                path {d.KeyText} PRIMARY KEY, parent {d.KeyText} NOT NULL, grand {d.KeyText} NOT NULL,
-                name {d.KeyText} NOT NULL, kind INTEGER NOT NULL, num DOUBLE PRECISION, str {d.KeyText})
-            """;
-        yield return "CREATE INDEX IF NOT EXISTS tree_order ON tree (grand, name, kind, num, str)";
+        yield return $"CREATE TABLE IF NOT EXISTS records (path {d.KeyText} PRIMARY KEY, value {d.KeyText} NOT NULL)";
         yield return $"CREATE TABLE IF NOT EXISTS users (uid {d.KeyText} PRIMARY KEY, created_ms {d.BigInt} NOT NULL)";
         yield return $"""
             CREATE TABLE IF NOT EXISTS accounts (
@@ -66,29 +62,38 @@ internal static class Schema
     }
 
     /// <summary>Moves what older versions stored to the current tables: servings were once kept in
-    /// "served", a row per entry without the serving's place. They become each judge's first serving,
-    /// with their "counted" flags.</summary>
-    public static async Task MigrateAsync(SqlStore store)
+    /// "served", a row per entry without the serving's place; they become each judge's first serving, with
+    /// their "counted" flags. The tree was once kept a leaf to a row, in "tree"; its leaves become records.
+    /// Answers how many leaves of that tree lay under an empty key, which no rule allows: they are dropped.</summary>
+    public static async Task<int> MigrateAsync(SqlStore store)
     {
-        if (!await TableExistsAsync(store, "served"))
-            return;
+        await MoveOnceAsync(store, "served", async (connection, transaction) =>
+        {
+            await Sql.ExecuteAsync(connection, transaction, """
+                INSERT INTO servings (run, uid, seq, entry, counted) SELECT run, uid, 0, entry, counted FROM served WHERE true
+                ON CONFLICT (run, uid, entry) DO NOTHING
+                """);
+            await Sql.ExecuteAsync(connection, transaction, "DROP TABLE served");
+            return 0;
+        });
+        return await MoveOnceAsync(store, "tree", async (connection, transaction) => (await TreeRepository.MoveLeafRowsAsync(connection, transaction)).Dropped);
+    }
+
+    // Runs a move out of an old table if that table is still there, in one transaction that drops it.
+    private static async Task<int> MoveOnceAsync(SqlStore store, string oldTable, Func<DbConnection, DbTransaction, Task<int>> move)
+    {
+        if (!await TableExistsAsync(store, oldTable))
+            return 0;
         try
         {
-            await store.WriteAsync(async (connection, transaction) =>
-            {
-                await Sql.ExecuteAsync(connection, transaction, """
-                    INSERT INTO servings (run, uid, seq, entry, counted) SELECT run, uid, 0, entry, counted FROM served WHERE true
-                    ON CONFLICT (run, uid, entry) DO NOTHING
-                    """);
-                await Sql.ExecuteAsync(connection, transaction, "DROP TABLE served");
-                return 0;
-            });
+            return await store.WriteAsync(move);
         }
         catch (DbException)
         {
             // Another instance sharing the database may have moved them first.
-            if (await TableExistsAsync(store, "served"))
+            if (await TableExistsAsync(store, oldTable))
                 throw;
+            return 0;
         }
     }
 

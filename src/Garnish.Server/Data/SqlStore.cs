@@ -14,10 +14,12 @@ internal abstract class SqlStore : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
-    public async Task InitializeAsync()
+    /// <summary>Creates the tables and moves what older versions stored; answers how many stored values no
+    /// rule allows were dropped on the way.</summary>
+    public async Task<int> InitializeAsync()
     {
         foreach (var statement in Schema.Statements(Dialect))
             await WriteAsync(async (connection, transaction) => await Sql.ExecuteAsync(connection, transaction, statement));
-        await Schema.MigrateAsync(this);
+        return await Schema.MigrateAsync(this);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text.Json;
 using Garnish.Server.Data;
 using Garnish.Server.Http;
 using Garnish.Server.Relay;
@@ -6,29 +7,30 @@ using Garnish.Server.Tree;
 
 namespace Garnish.Server.Functions;
 
-/// <summary>The voting boards of the runs in voting, one per run id. A board is dropped when its run
-/// changes in the tree (an entry added, the run closed, its schedule rewritten) other than by the vote
-/// counts it applies itself, here or (told by the relay) on another instance sharing the database, and
-/// reloaded when older than <see cref="MaxAge"/>, so the other instances' vote counts reach the picks
-/// within that time; such a reload keeps the judges' served sets, which only a serving changes.</summary>
+/// <summary>The voting boards of the runs in voting, one per run id, kept up to date one entry at a time.
+/// An entry that changes in the tree (added, rewritten, removed) other than by the vote counts a board
+/// applies itself is read again, and so are the entries whose counts another instance sharing the database
+/// changed (told by the relay). A board is dropped, and loaded whole when next needed, only when its run's
+/// schedule changes or the run as a whole is written (closed, removed).</summary>
 internal sealed class VotingBoards
 {
-    public static readonly TimeSpan MaxAge = TimeSpan.FromSeconds(1);
-
     private const string EntriesRoot = "challengeEntries";
     private const string ScheduleRoot = "challengeSched";
 
-    private readonly ConcurrentDictionary<string, Lazy<Task<VotingBoard?>>> boards = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<Task<Loaded?>>> boards = new(StringComparer.Ordinal);
     private readonly SqlStore store;
     private readonly TreeService tree;
     private readonly TimeProvider clock;
+    private readonly ILogger<VotingBoards> logger;
 
-    public VotingBoards(SqlStore store, TreeService tree, ChangeRelay relay, TimeProvider clock)
+    public VotingBoards(SqlStore store, TreeService tree, ChangeRelay relay, TimeProvider clock, ILogger<VotingBoards> logger)
     {
+        this.logger = logger;
         this.store = store;
         this.tree = tree;
         this.clock = clock;
-        tree.Changed += Forget;
+        tree.Changed += Apply;
+        relay.PathsArrived += ApplyCounts;
         relay.ServedArrived += ForgetServed;
     }
 
@@ -37,58 +39,90 @@ internal sealed class VotingBoards
     {
         while (true)
         {
-            var loading = boards.GetOrAdd(runId, id => new Lazy<Task<VotingBoard?>>(() => LoadAsync(id, null)));
-            VotingBoard? board;
+            var loading = boards.GetOrAdd(runId, id => new Lazy<Task<Loaded?>>(() => LoadAsync(id)));
+            Loaded? loaded;
             try
             {
-                board = await loading.Value;
+                loaded = await loading.Value;
             }
             catch
             {
                 boards.TryRemove(KeyValuePair.Create(runId, loading));
                 throw;
             }
-            if (board is not null && board.Age > MaxAge)
+            if (loaded is not null)
             {
-                // Only the counts age: what each judge was served carries over to the reloaded board.
-                boards.TryUpdate(runId, new Lazy<Task<VotingBoard?>>(() => LoadAsync(runId, board)), loading);
-                continue;
+                // Changes told before this request are on the board before it picks.
+                await loaded.Refreshes.SettledAsync();
+                if (!boards.TryGetValue(runId, out var still) || still != loading)
+                    continue;
             }
-            if (board is null || !board.Run.OpenForVoting(clock.GetUtcNow()))
+            if (loaded is null || !loaded.Board.Run.OpenForVoting(clock.GetUtcNow()))
             {
                 // Only boards of runs in voting are kept; the answer for the others is read afresh each time.
                 boards.TryRemove(KeyValuePair.Create(runId, loading));
-                throw board is null
+                throw loaded is null
                     ? ApiException.NotFound($"no run \"{runId}\"")
                     : ApiException.Conflict($"voting of run \"{runId}\" is not open");
             }
-            return board;
+            return loaded.Board;
         }
     }
 
-    private async Task<VotingBoard?> LoadAsync(string runId, VotingBoard? predecessor)
+    private async Task<Loaded?> LoadAsync(string runId)
     {
         if (ScheduleRecord.FromJson(runId, await tree.ReadAsync(ScheduleRoot + "/" + runId)) is not { } run)
             return null;
-        var entries = await store.ReadAsync(connection => Sql.ListAsync(connection, null,
-            """
-            SELECT u.parent, u.str, COALESCE(s.num, 0) FROM tree u
-            LEFT JOIN tree s ON s.path = u.parent || '/seen'
-            WHERE u.grand = @runPath AND u.name = 'userId' AND u.kind = 4
-            """,
-            r => (r.GetString(0), r.GetString(1), r.GetDouble(2)), ("@runPath", EntriesRoot + "/" + runId)));
-        return new VotingBoard(run, entries, predecessor);
+        var entries = await store.ReadAsync(async connection =>
+            (await TreeRepository.ReadRecordsBelowAsync(connection, null, EntriesRoot + "/" + runId)).Select(r => Candidate(r.Path, r.Json)).OfType<(string, string, double)>().ToList());
+        var board = new VotingBoard(run, entries);
+        Loaded? loaded = null;
+        loaded = new Loaded(board, new EntryRefreshes(paths => ReadEntriesAsync(board, paths), fault =>
+        {
+            // A board that missed a change is loaded again whole.
+            logger.LogWarning(fault, "Reading changed entries of run {Run} failed; its voting board is loaded again", runId);
+            if (boards.TryGetValue(runId, out var current) && current.IsValueCreated && current.Value.IsCompletedSuccessfully && current.Value.Result == loaded)
+                boards.TryRemove(KeyValuePair.Create(runId, current));
+        }));
+        return loaded;
+    }
+
+    // Reads the author and "seen" count of each entry again; an entry no longer there leaves the board.
+    private async Task ReadEntriesAsync(VotingBoard board, IReadOnlyList<string> entryPaths)
+    {
+        var found = await store.ReadAsync(connection => TreeRepository.ReadRecordsAsync(connection, null, store.Dialect, entryPaths));
+        var present = found.Select(r => Candidate(r.Path, r.Json)).OfType<(string Path, string Author, double Seen)>().ToDictionary(c => c.Path, StringComparer.Ordinal);
+        foreach (var path in entryPaths)
+        {
+            if (present.TryGetValue(path, out var entry))
+                board.Set(path, entry.Author, (long)entry.Seen);
+            else
+                board.Set(path, null, 0);
+        }
+    }
+
+    // An entry is a candidate when it names its author; its "seen" count is 0 until a vote counts.
+    private static (string Path, string Author, double Seen)? Candidate(string path, string json)
+    {
+        using var entry = JsonDocument.Parse(json);
+        if (!entry.RootElement.TryGetProperty("userId", out var author) || author.ValueKind != JsonValueKind.String)
+            return null;
+        var seen = entry.RootElement.TryGetProperty("seen", out var count) && count.ValueKind == JsonValueKind.Number ? count.GetDouble() : 0;
+        return (path, author.GetString()!, seen);
     }
 
     private void ForgetServed(string runId, string judge)
     {
-        if (boards.TryGetValue(runId, out var loading) && loading.IsValueCreated && loading.Value.IsCompletedSuccessfully)
-            loading.Value.Result?.ForgetServed(judge);
+        if (Current(runId) is { } loaded)
+            loaded.Board.ForgetServed(judge);
     }
 
-    // Count leaves ("seen", "like" of an entry) change only through votes: those of this instance the
-    // boards apply themselves, those of others arrive with the next reload.
-    private void Forget(IReadOnlyCollection<string> changedPaths)
+    private Loaded? Current(string runId)
+        => boards.TryGetValue(runId, out var loading) && loading.IsValueCreated && loading.Value.IsCompletedSuccessfully ? loading.Value.Result : null;
+
+    // Count leaves ("seen", "like" of an entry) change only through votes: this instance's the boards count
+    // themselves; another instance's arrive through the relay (ApplyCounts).
+    private void Apply(IReadOnlyCollection<string> changedPaths)
     {
         foreach (var path in changedPaths)
         {
@@ -98,11 +132,35 @@ internal sealed class VotingBoards
                 boards.Clear();
                 return;
             }
-            if (segments[0] is not (EntriesRoot or ScheduleRoot))
-                continue;
-            if (segments[0] == EntriesRoot && segments.Length == 4 && segments[3] is ("seen" or "like"))
-                continue;
-            boards.TryRemove(segments[1], out _);
+            if (segments[0] == ScheduleRoot || (segments[0] == EntriesRoot && segments.Length == 2))
+                boards.TryRemove(segments[1], out _);
+            else if (segments[0] == EntriesRoot && !IsCount(segments))
+                Refresh(segments);
         }
     }
+
+    private void ApplyCounts(IReadOnlyList<string> changedPaths)
+    {
+        foreach (var path in changedPaths)
+        {
+            var segments = TreePath.Split(path);
+            if (segments.Length > 0 && segments[0] == EntriesRoot && IsCount(segments))
+                Refresh(segments);
+        }
+    }
+
+    private void Refresh(string[] entrySegments)
+    {
+        if (!boards.TryGetValue(entrySegments[1], out var loading))
+            return;
+        if (Current(entrySegments[1]) is { } loaded)
+            loaded.Refreshes.Add(string.Join('/', entrySegments.Take(3)));
+        else
+            // A board still loading may have read the run before this change: the next pick loads it again.
+            boards.TryRemove(KeyValuePair.Create(entrySegments[1], loading));
+    }
+
+    private static bool IsCount(string[] segments) => segments.Length == 4 && segments[3] is "seen" or "like";
+
+    private sealed record Loaded(VotingBoard Board, EntryRefreshes Refreshes);
 }

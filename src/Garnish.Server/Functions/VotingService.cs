@@ -63,21 +63,14 @@ internal sealed class VotingService(SqlStore store, VotingBoards boards, VotingW
             "SELECT entry FROM servings WHERE run = @run AND uid = @uid", r => r.GetString(0), ("@run", runId), ("@uid", userId)))
             .ToHashSet(StringComparer.Ordinal));
 
-    // One range of the primary key per picked entry; the answer keeps the order of the picks.
-    private static async Task<List<(string Path, JsonObject Entry)>> ReadEntriesAsync(DbConnection connection, List<string> picked)
+    // One row per picked entry; the answer keeps the order of the picks.
+    private async Task<List<(string Path, JsonObject Entry)>> ReadEntriesAsync(DbConnection connection, List<string> picked)
     {
-        var rows = await Sql.ListAsync(connection, null,
-            $"""
-            WITH picked (lo, hi) AS (VALUES {List(picked.Count, i => $"(@lo{i}, @hi{i})")})
-            SELECT t.path, t.kind, t.str FROM picked JOIN tree t ON t.path >= picked.lo AND t.path < picked.hi
-            """,
-            r => (Path: r.GetString(0), Kind: r.GetInt32(1), Text: r.IsDBNull(2) ? null : r.GetString(2)),
-            [.. picked.SelectMany((p, i) => new (string, object?)[] { ($"@lo{i}", p + "/"), ($"@hi{i}", p + "0") })]);
-        var byEntry = rows.ToLookup(row => row.Path[..row.Path.IndexOf('/', picked[0].LastIndexOf('/') + 1)], StringComparer.Ordinal);
+        var rows = (await TreeRepository.ReadRecordsAsync(connection, null, store.Dialect, picked)).ToDictionary(r => r.Path, r => r.Json, StringComparer.Ordinal);
         var found = new List<(string Path, JsonObject Entry)>(picked.Count);
         foreach (var path in picked)
         {
-            if (TreeValues.Assemble(byEntry[path].Select(row => (row.Path[(path.Length + 1)..], row.Kind, row.Text))) is JsonObject entry)
+            if (rows.TryGetValue(path, out var json) && JsonNode.Parse(json) is JsonObject entry)
             {
                 entry["id"] = TreePath.Name(path);
                 found.Add((path, entry));

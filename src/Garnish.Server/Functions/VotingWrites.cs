@@ -118,7 +118,7 @@ internal sealed class VotingWrites : IAsyncDisposable
             WITH vote (run, uid, entry) AS (SELECT value ->> 0, value ->> 1, value ->> 2 FROM {Elements})
             UPDATE servings SET counted = 1 FROM vote
             WHERE servings.run = vote.run AND servings.uid = vote.uid AND servings.entry = vote.entry AND servings.counted = 0
-            AND EXISTS (SELECT 1 FROM tree WHERE tree.path = servings.entry || '/userId')
+            AND EXISTS (SELECT 1 FROM records WHERE records.path = servings.entry AND {HasAuthor})
             RETURNING servings.run, servings.uid, servings.entry
             """,
             r => (r.GetString(0), r.GetString(1), r.GetString(2)),
@@ -128,13 +128,13 @@ internal sealed class VotingWrites : IAsyncDisposable
     // out of one JSON text. Rows of one serving sit together, so a vote's claims change one or two pages.
     private async Task<HashSet<(string, string, string)>> ClaimEachAsync(DbConnection connection, DbTransaction transaction, List<(string Run, string Judge, string Entry)> votes)
     {
-        var entries = votes.Select(v => v.Entry + "/userId").Distinct();
-        var present = (await Sql.ListAsync(connection, transaction, $"SELECT path FROM tree WHERE path IN (SELECT value ->> 0 FROM {Elements})",
-            r => r.GetString(0), ("@rows", Rows(entries.Select(path => new JsonArray(path)))))).ToHashSet(StringComparer.Ordinal);
+        var present = (await Sql.ListAsync(connection, transaction,
+            $"SELECT path FROM records WHERE path IN (SELECT value ->> 0 FROM {Elements}) AND {HasAuthor}",
+            r => r.GetString(0), ("@rows", Rows(votes.Select(v => v.Entry).Distinct().Select(path => new JsonArray(path)))))).ToHashSet(StringComparer.Ordinal);
         var claimed = new HashSet<(string, string, string)>();
         foreach (var vote in votes)
         {
-            if (present.Contains(vote.Entry + "/userId") && await Sql.ExecuteAsync(connection, transaction,
+            if (present.Contains(vote.Entry) && await Sql.ExecuteAsync(connection, transaction,
                 "UPDATE servings SET counted = 1 WHERE run = @run AND uid = @uid AND entry = @entry AND counted = 0",
                 ("@run", vote.Run), ("@uid", vote.Judge), ("@entry", vote.Entry)) == 1)
                 claimed.Add(vote);
@@ -145,6 +145,9 @@ internal sealed class VotingWrites : IAsyncDisposable
     private static void Add(SortedDictionary<string, long> deltas, string path) => deltas[path] = deltas.GetValueOrDefault(path) + 1;
 
     private string Elements => string.Format(CultureInfo.InvariantCulture, dialect.JsonElements, "@rows");
+
+    // Only entries still in the run count: their record names an author.
+    private string HasAuthor => string.Format(CultureInfo.InvariantCulture, dialect.ScalarMember, "records.value", "userId");
 
     // Many rows travel as one JSON array of arrays.
     private static string Rows(IEnumerable<JsonArray> rows) => new JsonArray([.. rows]).ToJsonString();

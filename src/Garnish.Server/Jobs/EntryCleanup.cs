@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Garnish.Server.Data;
 using Garnish.Server.Functions;
 using Garnish.Server.Tree;
@@ -5,29 +6,24 @@ using Garnish.Server.Tree;
 namespace Garnish.Server.Jobs;
 
 /// <summary>
-/// Removes at start what the write rules of earlier versions let in and no rule allows now: values under a
-/// key with an empty segment, entries in runs that are not scheduled (or already closed), and a player's
-/// further entries in a run beyond the first. The entries kept are recorded as their authors' entries.
+/// Removes at start what the write rules of earlier versions let in and no rule allows now: entries in runs
+/// that are not scheduled (or already closed), and a player's further entries in a run beyond the first. The
+/// entries kept are recorded as their authors' entries. (Values under an empty key go when the tree moves to
+/// records, see <see cref="TreeRepository.MoveLeafRowsAsync"/>.)
 /// </summary>
 internal sealed class EntryCleanup(TreeService tree, ILogger<EntryCleanup> logger)
 {
     private const string EntriesRoot = "challengeEntries";
-
-    // No written key is empty, so a path with an empty segment came from no rule.
-    private const string EmptySegment = "(path LIKE '%//%' OR path LIKE '/%' OR path LIKE '%/')";
 
     public async Task RunAsync()
     {
         var removed = await tree.TransactAsync(async (c, t) =>
         {
             var gone = new List<string>();
-            foreach (var path in await Sql.ListAsync(c, t, $"SELECT path FROM tree WHERE {EmptySegment}", r => r.GetString(0)))
-                gone.Add(string.Join('/', path.Split('/').TakeWhile(segment => segment.Length > 0)));
-            await Sql.ExecuteAsync(c, t, $"DELETE FROM tree WHERE {EmptySegment}");
-
-            var authors = await Sql.ListAsync(c, t,
-                "SELECT parent, str FROM tree WHERE grand >= @lo AND grand < @hi AND name = 'userId' AND kind = 4 ORDER BY parent",
-                r => (Entry: r.GetString(0), UserId: r.GetString(1)), ("@lo", EntriesRoot + "/"), ("@hi", EntriesRoot + "0"));
+            var authors = (await TreeRepository.ReadRecordsBelowAsync(c, t, EntriesRoot))
+                .Where(record => TreePath.Split(record.Path).Length == 3)
+                .Select(record => (Entry: record.Path, UserId: JsonRead.Text(JsonNode.Parse(record.Json)!["userId"])))
+                .Where(a => a.UserId is not null).Select(a => (a.Entry, UserId: a.UserId!)).ToList();
             foreach (var run in authors.GroupBy(a => TreePath.Split(a.Entry)[1]))
             {
                 var runPath = EntriesRoot + "/" + run.Key;
@@ -54,6 +50,6 @@ internal sealed class EntryCleanup(TreeService tree, ILogger<EntryCleanup> logge
             return gone;
         }, gone => gone);
         if (removed.Count > 0)
-            logger.LogWarning("Removed {Count} values no rule allows (empty keys, entries in unknown or closed runs, players' second entries in a run)", removed.Count);
+            logger.LogWarning("Removed {Count} values no rule allows (entries in unknown or closed runs, players' second entries in a run)", removed.Count);
     }
 }

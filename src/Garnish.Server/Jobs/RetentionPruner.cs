@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Garnish.Server.Data;
 using Garnish.Server.Settings;
 using Garnish.Server.Tree;
@@ -23,8 +24,8 @@ internal sealed class RetentionPruner(ServerSettings settings, TreeService tree,
         {
             var claims = await Sql.ExecuteAsync(c, t, "DELETE FROM job_claims WHERE claimed_ms < @cut", ("@cut", claimCutoff));
             var events = await Sql.ExecuteAsync(c, t, "DELETE FROM analytics_events WHERE received_ms < @cut", ("@cut", cutoff));
-            var runs = await Sql.ListAsync(c, t, "SELECT parent FROM tree WHERE grand = @root AND name = 'end' AND kind = 3 AND num < @cut",
-                r => r.GetString(0), ("@root", BestRoot), ("@cut", (double)cutoff));
+            var runs = (await TreeRepository.ReadRecordsBelowAsync(c, t, BestRoot))
+                .Where(run => JsonRead.Number(JsonNode.Parse(run.Json)!["end"]) < cutoff).Select(run => run.Path).ToList();
             foreach (var run in runs)
                 await TreeRepository.ReplaceAsync(c, t, tree.Dialect, run, []);
             return (claims, events, runs);

@@ -5,12 +5,15 @@ namespace Garnish.Server.Tree;
 
 /// <summary>Tells listeners of changes. Listeners of one path share a watch: after a change the value is
 /// read once and sent to all of them, and only when it differs from what they last got. Changes that
-/// arrive while a watch reads coalesce into one more read.</summary>
+/// arrive while a watch reads coalesce into one more read. Watches are kept in a tree of their paths'
+/// segments, so a change finds the watches at, above and below its path without looking at the others.</summary>
 internal sealed class ChangeHub
 {
     private readonly Func<string, Task<JsonNode?>> readValue;
     private readonly ILogger<ChangeHub> logger;
-    private readonly ConcurrentDictionary<string, Watch> watches = new(StringComparer.Ordinal);
+    private readonly Lock gate = new();
+    private readonly Dictionary<string, Watch> watches = new(StringComparer.Ordinal);
+    private readonly WatchNode root = new();
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<ListenerStream, byte>> streamsByUser = new(StringComparer.Ordinal);
 
     public ChangeHub(Func<string, Task<JsonNode?>> readValue, ILogger<ChangeHub> logger)
@@ -26,7 +29,26 @@ internal sealed class ChangeHub
     {
         var stream = new ListenerStream(path, userId);
         streamsByUser.GetOrAdd(userId, _ => new()).TryAdd(stream, 0);
-        watches.AddOrUpdate(path, _ => new Watch(this, path, stream), (_, watch) => watch.Add(stream));
+        lock (gate)
+        {
+            if (watches.TryGetValue(path, out var watch))
+            {
+                watch.Add(stream);
+            }
+            else
+            {
+                watches[path] = watch = new Watch(this, path, stream);
+                var node = root;
+                foreach (var segment in TreePath.Split(path))
+                {
+                    node.Children ??= new(StringComparer.Ordinal);
+                    if (!node.Children.TryGetValue(segment, out var child))
+                        node.Children[segment] = child = new WatchNode();
+                    node = child;
+                }
+                node.Watch = watch;
+            }
+        }
         stream.Send(ValueFrame(await readValue(path)));
         return stream;
     }
@@ -39,18 +61,52 @@ internal sealed class ChangeHub
             if (streams.IsEmpty)
                 streamsByUser.TryRemove(KeyValuePair.Create(stream.UserId, streams));
         }
-        if (watches.TryGetValue(stream.Path, out var watch) && watch.Remove(stream))
-            watches.TryRemove(KeyValuePair.Create(stream.Path, watch));
+        lock (gate)
+        {
+            if (!watches.TryGetValue(stream.Path, out var watch) || !watch.Remove(stream))
+                return;
+            watches.Remove(stream.Path);
+            // The path's node lets go of the watch, and nodes left with nothing below them go.
+            var trail = new List<(WatchNode Node, string Segment)>();
+            var node = root;
+            foreach (var segment in TreePath.Split(stream.Path))
+            {
+                trail.Add((node, segment));
+                node = node.Children![segment];
+            }
+            node.Watch = null;
+            for (var i = trail.Count - 1; i >= 0 && node.Watch is null && node.Children is not { Count: > 0 }; i--)
+            {
+                trail[i].Node.Children!.Remove(trail[i].Segment);
+                node = trail[i].Node;
+            }
+        }
     }
 
     public void Publish(IEnumerable<string> changedPaths)
     {
-        var changed = changedPaths as IReadOnlyCollection<string> ?? [.. changedPaths];
-        foreach (var (path, watch) in watches)
+        var touched = new HashSet<Watch>();
+        lock (gate)
         {
-            if (changed.Any(c => TreePath.Overlaps(c, path)))
-                watch.Touch();
+            foreach (var changed in changedPaths)
+            {
+                // The watches above the change and at it, then every one below it.
+                WatchNode? node = root;
+                if (root.Watch is { } atRoot)
+                    touched.Add(atRoot);
+                foreach (var segment in TreePath.Split(changed))
+                {
+                    node = node.Children?.GetValueOrDefault(segment);
+                    if (node is null)
+                        break;
+                    if (node.Watch is { } above)
+                        touched.Add(above);
+                }
+                node?.CollectBelow(touched);
+            }
         }
+        foreach (var watch in touched)
+            watch.Touch();
     }
 
     /// <summary>Sends a frame to every open stream of the given users; answers how many streams got it.</summary>
@@ -68,6 +124,24 @@ internal sealed class ChangeHub
             }
         }
         return sent;
+    }
+
+    private sealed class WatchNode
+    {
+        public Dictionary<string, WatchNode>? Children;
+        public Watch? Watch;
+
+        public void CollectBelow(HashSet<Watch> into)
+        {
+            if (Children is null)
+                return;
+            foreach (var child in Children.Values)
+            {
+                if (child.Watch is { } watch)
+                    into.Add(watch);
+                child.CollectBelow(into);
+            }
+        }
     }
 
     private sealed class Watch

@@ -71,6 +71,28 @@ internal static class TreePath
         return a.Length.CompareTo(b.Length);
     });
 
+    /// <summary>Orders texts by their UTF-8 bytes, that is by code point, as both databases compare keys
+    /// (ordinal order differs for characters beyond U+FFFF); null first.</summary>
+    public static readonly IComparer<string?> ByteOrder = Comparer<string?>.Create(static (a, b) =>
+    {
+        if (a is null || b is null)
+            return a is null ? b is null ? 0 : -1 : 1;
+        int i = 0, j = 0;
+        while (i < a.Length && j < b.Length)
+        {
+            var x = CodePoint(a, i);
+            var y = CodePoint(b, j);
+            if (x != y)
+                return x.CompareTo(y);
+            i += x > 0xFFFF ? 2 : 1;
+            j += y > 0xFFFF ? 2 : 1;
+        }
+        return (a.Length - i).CompareTo(b.Length - j);
+    });
+
+    private static int CodePoint(string text, int i)
+        => char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? char.ConvertToUtf32(text[i], text[i + 1]) : text[i];
+
     /// <summary>True when <paramref name="path"/> equals <paramref name="ancestor"/> or lies below it.</summary>
     public static bool IsWithin(string path, string ancestor)
         => ancestor.Length == 0 || path == ancestor || (path.Length > ancestor.Length && path.StartsWith(ancestor, StringComparison.Ordinal) && path[ancestor.Length] == '/');

@@ -94,18 +94,23 @@ internal static class TreeValues
     /// Children come in key order: integer keys by number, then the others by ordinal text; objects whose
     /// keys are mostly the integers from 0 read back as arrays.</summary>
     public static JsonNode? Assemble(IEnumerable<(string RelativePath, int Kind, string? Text)> leaves)
+        => Assemble(leaves.Select(leaf => (leaf.RelativePath, ToNode(leaf.Kind, leaf.Text))));
+
+    /// <summary>Builds the JSON value of a subtree from values at paths relative to it, none below another:
+    /// the leaves of a record, or the records of a subtree (values already in the form they read back in).</summary>
+    public static JsonNode? Assemble(IEnumerable<(string RelativePath, JsonNode Value)> values)
     {
         Branch? root = null;
-        foreach (var (relativePath, kind, text) in leaves)
+        foreach (var (relativePath, value) in values)
         {
             if (relativePath.Length == 0)
-                return ToNode(kind, text);
+                return value;
             root ??= new Branch();
             var branch = root;
             var segments = relativePath.Split('/');
             for (var i = 0; i < segments.Length - 1; i++)
                 branch = branch.Child(segments[i]);
-            branch.Values[segments[^1]] = ToNode(kind, text);
+            branch.Values[segments[^1]] = value;
         }
         return root?.ToNode();
     }

@@ -1,11 +1,12 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Garnish.Server.Data;
 using Garnish.Server.Tests.Support;
 using Garnish.Server.Tree;
 using Microsoft.Extensions.DependencyInjection;
-using System.Text.Json.Nodes;
 
 namespace Garnish.Server.Tests.Fuzz;
 
@@ -79,14 +80,15 @@ public sealed class ServerFuzzTests
         var priorUsers = before.Tables["users"].Select(r => r["uid"]).Where(uid => uid != me).ToHashSet();
         var priorAccounts = before.Tables["accounts"].Select(r => r["name"]).Where(name => !name.StartsWith("fuzz_chef", StringComparison.Ordinal)).ToHashSet();
         var priorCodes = before.Tables["signin_codes"].Select(r => r["code_hash"]).ToHashSet();
-        var myEntries = new[] { before, after }.SelectMany(s => s.Tables["tree"])
-            .Where(r => r["name"] == "userId" && r["str"] == me && r["path"].StartsWith("challengeEntries/", StringComparison.Ordinal))
-            .Select(r => r["parent"]).ToHashSet();
+        var myEntries = new[] { before, after }.SelectMany(s => s.Tables["records"])
+            .Where(r => r["path"].StartsWith("challengeEntries/", StringComparison.Ordinal)
+                && JsonNode.Parse(r["value"]) is JsonObject entry && entry["userId"]?.GetValueKind() == JsonValueKind.String && entry["userId"]!.GetValue<string>() == me)
+            .Select(r => r["path"]).ToHashSet();
         bool Mine(string path) => new[] { $"players/{me}", $"playerOpenEntry/{me}", $"playerClosedEntry/{me}" }.Concat(myEntries)
             .Any(own => TreePath.IsWithin(path, own));
         return (table, row) => table switch
         {
-            "tree" => !Mine(row["path"]),
+            "records" => !Mine(row["path"]),
             "users" => priorUsers.Contains(row["uid"]),
             "accounts" => priorAccounts.Contains(row["name"]),
             "signin_codes" => priorCodes.Contains(row["code_hash"]),

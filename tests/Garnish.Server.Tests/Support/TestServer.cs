@@ -27,6 +27,8 @@ public sealed class TestServer : IAsyncDisposable
     public ManualClock Clock { get; }
     public ApiClient Client { get; }
 
+    private const int PoolSize = 5;
+
     public static string CatalogPath => Path.Combine(AppContext.BaseDirectory, "Fixtures", "catalog.json");
     public static string CurrencyCatalogPath => Path.Combine(AppContext.BaseDirectory, "Fixtures", "currency_packs.json");
 
@@ -55,7 +57,9 @@ public sealed class TestServer : IAsyncDisposable
                 settings.TokenLifetimeMinutes = 60 * 24 * 30;
                 if (engine == StorageEngine.Postgres)
                 {
-                    settings.PostgresConnectionString = StorageEngine.PostgresConnectionString!;
+                    // Test servers run side by side on one database server: each keeps a small pool, so that
+                    // together they stay under its connection limit (a full pool queues its requests).
+                    settings.PostgresConnectionString = StorageEngine.PostgresConnectionString + ";Maximum Pool Size=" + PoolSize;
                     settings.PostgresSchema = schema!;
                 }
                 configure?.Invoke(settings);

@@ -85,23 +85,23 @@ public sealed class VotingWritesTests
             await f.Store.WriteAsync((connection, transaction) => Sql.ExecuteAsync(connection, transaction, statement));
     }
 
-    // Makes updates of the tree row at path fail.
+    // Makes updates of the record at path fail.
     private static string[] RefuseUpdates(string engine, string path) => engine == StorageEngine.Postgres
         ? ["CREATE FUNCTION refuse_write() RETURNS trigger LANGUAGE plpgsql AS $$ BEGIN RAISE EXCEPTION 'refused'; END $$",
-           $"CREATE TRIGGER refuse_like BEFORE UPDATE ON tree FOR EACH ROW WHEN (NEW.path = '{path}') EXECUTE FUNCTION refuse_write()"]
-        : [$"CREATE TRIGGER refuse_like BEFORE UPDATE ON tree WHEN NEW.path = '{path}' BEGIN SELECT RAISE(ABORT, 'refused'); END"];
+           $"CREATE TRIGGER refuse_like BEFORE UPDATE ON records FOR EACH ROW WHEN (NEW.path = '{path}') EXECUTE FUNCTION refuse_write()"]
+        : [$"CREATE TRIGGER refuse_like BEFORE UPDATE ON records WHEN NEW.path = '{path}' BEGIN SELECT RAISE(ABORT, 'refused'); END"];
 
     [Theory, OnSqlite, OnPostgres]
     public async Task A_failing_batch_answers_every_result_with_the_fault_and_writes_nothing(string engine)
     {
         var f = await StartAsync(engine);
         await using var _ = f.Server;
-        // The batch fails at its last write: on SQLite the count rows of entry 2 refuse updates; on PostgreSQL,
+        // The batch fails at its last write: on SQLite the record of entry 2 refuses updates; on PostgreSQL,
         // where the counts only queue, the queue refuses them.
         await ExecuteAsync(f, engine == StorageEngine.Postgres
             ? ["CREATE FUNCTION refuse_write() RETURNS trigger LANGUAGE plpgsql AS $$ BEGIN RAISE EXCEPTION 'refused'; END $$",
                "CREATE TRIGGER refuse_like BEFORE INSERT ON vote_counts FOR EACH ROW EXECUTE FUNCTION refuse_write()"]
-            : RefuseUpdates(engine, $"{RunPath}/{f.Entries[2]}/like"));
+            : RefuseUpdates(engine, $"{RunPath}/{f.Entries[2]}"));
 
         var batch = new[] { f.Votes(f.First, (0, true), (1, true)), f.Votes(f.Second, (2, true)) };
         await f.Writes.WriteBatchAsync(batch);
@@ -123,14 +123,14 @@ public sealed class VotingWritesTests
     {
         var f = await StartAsync(engine);
         await using var _ = f.Server;
-        await ExecuteAsync(f, RefuseUpdates(engine, $"{RunPath}/{f.Entries[0]}/like"));
+        await ExecuteAsync(f, RefuseUpdates(engine, $"{RunPath}/{f.Entries[0]}"));
         // The votes are answered as counted: their counts are queued, though the fold cannot apply them yet.
         Assert.Equal(3, (await f.Writes.WriteAsync(f.Votes(f.First, (0, true), (1, true), (2, false)))).Count);
         Assert.Equal((0, 0), await f.CountsAsync(0));
         Assert.Equal((0, 0), await f.CountsAsync(2));
 
-        // Entry 2 goes meanwhile; once the rows take updates again, the queued counts apply to the others only.
-        await ExecuteAsync(f, $"DELETE FROM tree WHERE path LIKE '{RunPath}/{f.Entries[2]}/%'", "DROP TRIGGER refuse_like ON tree");
+        // Entry 2 goes meanwhile; once the records take updates again, the queued counts apply to the others only.
+        await ExecuteAsync(f, $"DELETE FROM records WHERE path = '{RunPath}/{f.Entries[2]}'", "DROP TRIGGER refuse_like ON records");
         Assert.Equal((1, 1), await f.CountsAsync(0));
         Assert.Equal((1, 1), await f.CountsAsync(1));
         Assert.Equal("null", (await f.Server.Client.GetAsync($"db/{RunPath}/{f.Entries[2]}", f.Unserved.Token)).Text);
