@@ -26,7 +26,7 @@ internal sealed class ResultClaims(TreeService tree)
         {
             // Both records are locked first, so two claims sent at once (two devices, two instances) take turns.
             await TreeRepository.LockAsync(c, t, tree.Dialect, [path, claim]);
-            if (await TreeRepository.ExistsAsync(c, t, claim))
+            if (await TreeRepository.ReadAsync(c, t, claim) is not null)
                 throw ApiException.Conflict($"the result of \"{entryId}\" was collected already");
             if (await TreeRepository.ReadAsync(c, t, path) is not JsonObject entry)
                 throw ApiException.NotFound($"no judged entry \"{entryId}\"");
