@@ -26,6 +26,7 @@ public static class SceneCatalog
         Ads.AdPointsScene.Register(scenes);
         Ads.HouseAdScene.Register(scenes);
         Shop.ShopScenes.Register(scenes);
+        Judging.JudgingScenes.Register(scenes);
         Details.ChallengeEntryScenes.Register(scenes);
         Tutorial.TutorialPopupTextScene.Register(scenes);
         Settings.SettingsPanelScene.Register(scenes);

@@ -60,6 +60,10 @@ public static class SaveRecords
             .Member("itemNameLoc", r => r.itemNameLoc, (r, v) => r.itemNameLoc = v)
             .Member("itemDescLoc", r => r.itemDescLoc, (r, v) => r.itemDescLoc = v)
             .Member("uiReference", r => r.uiReference, (r, v) => r.uiReference = v);
+        registry.Record<Judging.AverageStars>(typeof(Judging.AverageStars).FullName!, Library)
+            .Member("averageStars", r => r.averageStars, (r, v) => r.averageStars = v)
+            .Member("averageMysteryStars", r => r.averageMysteryStars, (r, v) => r.averageMysteryStars = v)
+            .Member("averagePressureStars", r => r.averagePressureStars, (r, v) => r.averagePressureStars = v);
         registry.Record<PlayerSegmentationProperties>(typeof(PlayerSegmentationProperties).FullName!, Library)
             .Member("propertyValues", r => r.propertyValues, (r, v) => r.propertyValues = v);
         return registry;

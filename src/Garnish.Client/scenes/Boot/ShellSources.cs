@@ -23,7 +23,7 @@ public sealed class ShellSources : IShellSources
     public void RetrieveResultsList(Action<int> onResults)
     {
         // Before the cloud save is loaded there is no judging manager: no results to show yet.
-        if (ManagerCollections.Instance?.Get<Judging.Judging>() is { } judging)
+        if (ManagerCollections.Instance?.Get<global::Garnish.Client.Judging.Judging>() is { } judging)
             judging.RetrieveResultsList(list => onResults(list.Count));
         else
             onResults(0);
