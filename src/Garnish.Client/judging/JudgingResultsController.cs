@@ -68,8 +68,7 @@ public sealed class JudgingResultsController : Component, IAnimatorCallback
         if (anim is not null)
         {
             isAnimating = true;
-            anim.ResetTrigger(AnimatedPopup.OpenState);
-            anim.SetTrigger(AnimatedPopup.OpenState);
+            anim.Play(AnimatedPopup.OpenState);
         }
     }
 
@@ -200,8 +199,7 @@ public sealed class JudgingResultsController : Component, IAnimatorCallback
         if (isAnimating || anim is null)
             return;
         isAnimating = true;
-        anim.ResetTrigger(AnimatedPopup.CloseState);
-        anim.SetTrigger(AnimatedPopup.CloseState);
+        anim.Play(AnimatedPopup.CloseState);
     }
 
     public void OpenCallback() => isAnimating = false;

@@ -23,26 +23,37 @@ internal sealed class PlayedGame : IDisposable
     public const string DialogueCard = "DialogueCard";
 
     private readonly string _dataFolder = Directory.CreateTempSubdirectory("garnish-played-").FullName;
-    private readonly GarnishServerHost _server;
+    private readonly GarnishServerHost? _server;
 
-    public PlayedGame(string language)
+    /// <summary>
+    /// A player of <paramref name="server"/>, or of a built-in server of its own when none is given;
+    /// <paramref name="clock"/> is the game's time where the test sets it.
+    /// </summary>
+    public PlayedGame(string language, Uri? server = null, TimeProvider? clock = null, Action<DataStorage>? seed = null)
     {
         var storage = new DataStorage(_dataFolder);
         storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
+        seed?.Invoke(storage);
         var wallet = Enum.GetValues<CurrencyType>().ToDictionary(type => type, _ => 0);
         wallet[CurrencyType.gold] = wallet[CurrencyType.diamond] = StartingBalance;
         wallet[CurrencyType.ticket] = 5;
         storage.SavePlayerCurrency(wallet);
         Game = new HeadlessGame(BuiltContent.Folder, _dataFolder);
-        _server = EmbeddedServer.Start(Game.Runtime.Paths) ?? throw new InvalidOperationException("the built-in server did not start");
+        if (server is null)
+            _server = EmbeddedServer.Start(Game.Runtime.Paths) ?? throw new InvalidOperationException("the built-in server did not start");
         using (Game.World.MakeCurrent())
-            Game.World.SetService(new BackendEndpoints(new Uri(_server.BaseUrl + "/")));
+        {
+            Game.World.SetService(new BackendEndpoints(server ?? new Uri(_server!.BaseUrl + "/")));
+            if (clock is not null)
+                Game.World.SetService(clock);
+        }
         Game.Boot(_ => SceneCatalog.Register(Game.World), BootLoaderScene.Name);
         using (Game.World.MakeCurrent())
             Game.World.FindObjectOfType<ProfileMono>()!.forcedLanguage = language;
     }
 
     public HeadlessGame Game { get; }
+    public string DataFolder => _dataFolder;
     public World World => Game.World;
 
     /// <summary>Steps until an active object of that name is there.</summary>
@@ -76,7 +87,7 @@ internal sealed class PlayedGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        _server.StopAsync().GetAwaiter().GetResult();
+        _server?.StopAsync().GetAwaiter().GetResult();
         try
         {
             Directory.Delete(_dataFolder, recursive: true);
