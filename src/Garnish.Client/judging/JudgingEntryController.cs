@@ -144,7 +144,9 @@ public sealed class JudgingEntryController : Component
                 placeholder.playerImage = entry.sprPic;
             if (entry.sprPlate is not null)
                 placeholder.submittedEntry = entry.sprPlate;
-            placeholder.playerName = entry.userName;
+            // The server's own bot plates come without a chef: they keep the bot name drawn above.
+            if (entry.userName.Length > 0)
+                placeholder.playerName = entry.userName;
             placeholder.rating = RatingRule.Rate(entry.seen, entry.like);
         }
         BuildItems();

@@ -14,6 +14,9 @@ public sealed class SocialFeed : Singleton<SocialFeed>
     public bool tutesProceeded;
     public bool cheatFeedFrame;
 
+    /// <summary>The plate whose author's wall opens next.</summary>
+    public SocialItemData? wallAuthor;
+
     public IReadOnlyList<string> HeartedItems => heartedItems;
 
     public void RetrieveBestDishes(Action<List<SocialFeedData>>? callback)

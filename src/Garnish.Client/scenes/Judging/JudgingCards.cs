@@ -90,7 +90,7 @@ public static class JudgingCards
             widget.stars.Add(full);
         }
         if (withText)
-            widget.text = UiKit.Label(UiKit.Node("RatingText", rect, new Vector2(0, 0.5f), new Vector2(size * 2, size), new Vector2(size * StarCount + size * 0.2f, 0), new Vector2(0, 0.5f)),
+            widget.text = UiKit.Label(UiKit.Node(name + "Text", rect, new Vector2(0, 0.5f), new Vector2(size * 2, size), new Vector2(size * StarCount + size * 0.2f, 0), new Vector2(0, 0.5f)),
                 "", size * 0.8f, Palette.Cocoa, Palette.TitleFont, HorizontalAlignment.Left);
         return widget;
     }

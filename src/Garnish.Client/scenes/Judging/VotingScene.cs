@@ -17,7 +17,7 @@ public static class VotingScene
 {
     public const string Name = nameof(ScenesList.JudgingEntry);
     public const int PopupOrder = 40;
-    private static readonly Vector2 PlateCard = new(490, 1060);
+    private static readonly Vector2 PlateCard = new(490, 880);
     private const float PlateSize = 450;
     private const float PairTop = 500;
 
