@@ -34,7 +34,11 @@ public sealed class ProfileFeedPopupController : Component
         if (playerNameText is not null)
             playerNameText.Value = item.playerName;
         if (challengeText is not null)
-            challengeText.Value = item.challengeId;
+        {
+            var challenge = Challenges.ChallengeMono.IsBeingDestroyed() ? null : Challenges.ChallengeMono.Manager?.LoadedChallenges.Find(c => c.ID == item.challengeId);
+            challengeText.Value = challenge is not null && LocShortcuts.DoesChallengeLocExist(challenge.ChallengeName)
+                ? LocShortcuts.GetChallengeLoc(challenge.ChallengeName) : item.challengeId;
+        }
         if (dishImage is not null && item.dishImage is not null)
             dishImage.Sprite = item.dishImage;
         inactiveHeartIcon?.SetActive(socialFeed?.HasHeartedItem(HeartKey(item)) != true);

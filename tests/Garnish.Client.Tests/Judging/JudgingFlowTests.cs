@@ -91,6 +91,8 @@ public sealed class JudgingFlowTests
                 Assert.Equal(expected.Where(r => r.reward.type == CurrencyType.diamond).Sum(r => r.reward.value), diamonds - diamondsBefore);
                 Assert.Equal(items.Select((item, i) => Math.Max(stockBefore[i], 0) + item.value), items.Select(item => Stock(a, item.stringValue!)));
                 a.WaitFor("ResultsTabButton");
+                a.Seconds(1);
+                SeeFeedAndWall(a, entryId);
             }
 
             // The same player on a second data folder, restored through the account: nothing left to collect.
@@ -214,6 +216,35 @@ public sealed class JudgingFlowTests
             await Task.Delay(100);
         }
         Assert.Fail("the run did not close");
+    }
+
+    // The feed lists A's plate among the run's best under A's name, and A's wall shows the server's figures.
+    private static void SeeFeedAndWall(PlayedGame a, string entryId)
+    {
+        var backend = a.World.FindObjectOfType<FirebaseMono>()!;
+        a.Game.Tap(TabName(ActiveNavTab.Feed));
+        a.WaitFor("FeedItem", 1800);
+        a.Seconds(1.5f);
+        a.Game.Screenshot(Path.Combine(Shots, "feed.png"));
+        var plate = a.World.FindObjectsOfType<Client.Social.FeedItemController>().Single(i => i.submitData!.id == entryId);
+        Assert.Equal(backend.UserId, plate.itemData!.playerId);
+        var name = plate.submitData!.userName;
+        Assert.Equal(name, plate.nameText!.Value);
+        Assert.Equal("5.00", plate.ratingText!.Value);
+        Assert.True(plate.frameObj!.ActiveSelf);
+        Run(a, plate.OpenPopup);
+        a.WaitFor("ShowWallButton");
+        a.Seconds(1);
+        a.Game.Screenshot(Path.Combine(Shots, "feed-popup.png"));
+        a.Game.Tap("ShowWallButton");
+        var wall = (Client.Social.PlayerWallController?)null;
+        a.Game.WaitUntil(() => (wall = a.World.FindObjectOfType<Client.Social.PlayerWallController>()) is { IsBuilt: true }, 900, "the wall");
+        a.Seconds(1);
+        a.Game.Screenshot(Path.Combine(Shots, "feed-wall.png"));
+        Assert.Equal((name, "1", "5.00", "1"), (wall!.playerNameText!.Value, wall.mealCountText!.Value, wall.averageStarText!.Value, wall.starEarnedText!.Value));
+        Assert.Single(a.World.FindObjectsOfType<Client.Social.WallItemController>());
+        a.Game.Tap("CloseWallButton");
+        a.Game.WaitUntil(() => a.World.FindObjectOfType<Client.Social.PlayerWallController>() is null, 600, "the wall to close");
     }
 
     private static List<JudgingData> RetrieveResults(PlayedGame game)

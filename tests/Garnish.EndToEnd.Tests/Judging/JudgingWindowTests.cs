@@ -51,6 +51,7 @@ public sealed class JudgingWindowTests : IDisposable
         var (run, entryId) = await SubmitAsAsync(http, a.Data);
         await WaitUntilAsync(run.StartVote);
 
+        string judgeLog;
         using (var b = new ReturningPlayer(Path.Combine(_folder, "b"), _shots))
         {
             // The left plate of every pair is picked; the first pair is looked at before and after the pick.
@@ -79,6 +80,7 @@ public sealed class JudgingWindowTests : IDisposable
                 quit
                 """, flags: ["--backend", server]);
             Assert.True(judged.ExitCode == 0, judged.ToString());
+            judgeLog = b.LogText;
         }
 
         // The closer moves the judged plate back to A once voting ends.
@@ -86,7 +88,7 @@ public sealed class JudgingWindowTests : IDisposable
         var closed = await ClosedEntryAsync(http, a.Data, entryId);
         var seen = closed["seen"]!.GetValue<int>();
         var like = closed["like"]!.GetValue<int>();
-        Assert.True(seen >= 1, closed.ToJsonString());
+        Assert.True(seen >= 1, closed.ToJsonString() + "\n" + string.Join("\n", judgeLog.Split('\n').Where(l => l.Contains("Voting") || l.Contains("Firebase") || l.Contains("ERROR") || l.Contains("WARN"))));
         var rating = Math.Min(Math.Round(3 + 2.0 * like / seen, 2, MidpointRounding.ToEven), 5);
 
         var (collected, _) = a.Play("collect", ReturningPlayer.ClaimDailyReward + "\n" + """
