@@ -117,7 +117,8 @@ public sealed class Judging : Singleton<Judging>
         callback(resultsList);
     }
 
-    private static JudgingData? ResultRow(SubmitChallengeInfo entry, List<ChallengeData> challenges, DataStorage? storage)
+    /// <summary>The results row of a closed entry, or null when it is not to be listed.</summary>
+    public static JudgingData? ResultRow(SubmitChallengeInfo entry, List<ChallengeData> challenges, DataStorage? storage)
     {
         if (challenges.Find(c => c.ID == entry.challengeId) is not { } challenge)
         {

@@ -58,4 +58,38 @@ public class JudgingRulesTests
         widget.Initialize(rating);
         Assert.Equal(fills, widget.stars.Select(s => MathF.Round(s.FillAmount, 2)));
     }
+
+    public static TheoryData<string, bool, bool, float?> ClosedEntries => new()
+    {
+        // challenge, claimed by the server, collected on this device, the row's stars (null: no row)
+        { "mb_garden_gala", false, false, 4.5f },
+        { "mb_garden_gala", true, false, null },
+        { "mb_garden_gala", false, true, null },
+        { "gone_from_the_catalog", false, false, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClosedEntries))]
+    public void A_closed_entry_is_listed_until_it_is_collected_on_any_device(string challengeId, bool claimed, bool blocked, float? stars)
+    {
+        var folder = Directory.CreateTempSubdirectory("garnish-results-").FullName;
+        try
+        {
+            var storage = new global::Garnish.Client.Storage.DataStorage(folder);
+            var entry = new global::Garnish.Client.Backend.SubmitChallengeInfo { id = "e1", challengeId = challengeId, seen = 4, like = 3, url = "u", claimed = claimed };
+            if (blocked)
+                storage.SaveFile(1, global::Garnish.Client.Storage.DataStorage.resultsPrefix + challengeId + entry.id);
+            var challenges = new List<global::Garnish.Client.Challenges.ChallengeData> { new() { m_challengeId = "mb_garden_gala" } };
+
+            var row = Client.Judging.Judging.ResultRow(entry, challenges, storage);
+
+            Assert.Equal(stars, row?.stars);
+            if (row is not null)
+                Assert.Equal(("e1", "e1", "u"), (row.entryId, row.scheduleId, row.submittedEntryUrl));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -36,8 +36,8 @@ public sealed class JudgingWindowTests : IDisposable
             BotJudges = false,
             Configure = settings =>
             {
-                // A run takes entries for 30 seconds and votes for 90 seconds; the closer looks every second.
-                settings.EntryDays = 0.5;
+                // Runs take entries for 90 seconds and vote for as long, so one run at a time is open for voting.
+                settings.EntryDays = 1.5;
                 settings.VotingDays = 1.5;
                 settings.JobIntervalSeconds = 1;
             },

@@ -27,6 +27,21 @@ public static class JudgingCards
 
     public static string T(string term) => ChallengeMono.Translate(term);
 
+    /// <summary>The empty plate a plate picture shows until its photograph arrives, and when it cannot.</summary>
+    public const string EmptyPlate = "plate_round_ivory";
+
+    /// <summary>A plate photograph's image, showing the empty plate until the photograph is set.</summary>
+    public static Image PlatePicture(RectTransform rect)
+    {
+        var image = rect.GameObject.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.PreserveAspect = true;
+        // A content set without the plates (a reduced test set) shows a blank well instead.
+        if (Assets.HasSprite(EmptyPlate))
+            image.Sprite = Assets.GetSprite(EmptyPlate);
+        return image;
+    }
+
     /// <summary>The tomato title bar at the top of a judging screen.</summary>
     public static RectTransform Header(Transform parent, string title, float titleSize = 96, float sideRoom = 20)
     {

@@ -37,7 +37,7 @@ public static class ResultsScene
 
         var well = UiKit.Node("PlateWell", card, new Vector2(0.5f, 0), new Vector2(PlateSize + 20, PlateSize + 20), new Vector2(0, 170), new Vector2(0.5f, 0));
         UiKit.Card(well, Palette.Cream, 44, shadow: false).RaycastTarget = false;
-        controller.submittedSprite = UiKit.Picture(UiKit.Fill("PlatePicture", well, 10), Assets.GetSprite("bot_tutorial_challenge_1"));
+        controller.submittedSprite = PlatePicture(UiKit.Fill("PlatePicture", well, 10));
         controller.submittedSprite.PreserveAspect = true;
         controller.loadingSpinner = Spinner(well, new Vector2(0.5f, 0.5f), Vector2.Zero);
         controller.loadingSpinner.SetActive(false);

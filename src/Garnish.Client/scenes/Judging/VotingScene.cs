@@ -66,7 +66,7 @@ public static class VotingScene
         var item = rect.GameObject.AddComponent<JudgingEntryItem>();
         var well = UiKit.Node("PlateWell", rect, new Vector2(0.5f, 0), new Vector2(PlateSize + 10, PlateSize + 10), new Vector2(0, 20), new Vector2(0.5f, 0));
         UiKit.Card(well, Palette.Cream, 36, shadow: false).RaycastTarget = false;
-        item.submittedEntry = UiKit.Picture(UiKit.Fill("PlatePicture", well, 5), Assets.GetSprite("bot_tutorial_challenge_1"));
+        item.submittedEntry = PlatePicture(UiKit.Fill("PlatePicture", well, 5));
         item.submittedEntry.PreserveAspect = true;
 
         var banner = UiKit.Node("VotedBanner", rect, new Vector2(0.5f, 0), new Vector2(300, 76), new Vector2(0, PlateSize - 40), new Vector2(0.5f, 0));

@@ -88,8 +88,7 @@ public static class FeedScenes
         frameFace.Color = Palette.Butter;
         frameFace.CornerRadius = 32;
         item.frameObj = frame.GameObject;
-        item.dishImg = UiKit.Picture(UiKit.Node("Dish", rect, new Vector2(0.5f, 0), new Vector2(PlateSize - 20, PlateSize - 20), new Vector2(0, 20), new Vector2(0.5f, 0)),
-            Assets.GetSprite("bot_tutorial_challenge_1"));
+        item.dishImg = PlatePicture(UiKit.Node("Dish", rect, new Vector2(0.5f, 0), new Vector2(PlateSize - 20, PlateSize - 20), new Vector2(0, 20), new Vector2(0.5f, 0)));
         item.dishImg.PreserveAspect = true;
         var chef = UiKit.Node("Chef", rect, new Vector2(0.5f, 0), new Vector2(PlateCell.X - 20, 70), new Vector2(0, PlateSize + 10), new Vector2(0.5f, 0));
         item.profilePic = UiKit.Picture(UiKit.Node("Avatar", chef, new Vector2(0, 0.5f), new Vector2(60, 60), Vector2.Zero, new Vector2(0, 0.5f)), Assets.GetSprite("avatar_chef"));
@@ -117,7 +116,7 @@ public static class FeedScenes
         close.GameObject.AddComponent<RegisterAsBackBtn>();
         var well = UiKit.Node("PlateWell", card, new Vector2(0.5f, 0), new Vector2(700, 700), new Vector2(0, 150), new Vector2(0.5f, 0));
         UiKit.Card(well, Palette.Cream, 40, shadow: false).RaycastTarget = false;
-        popup.dishImage = UiKit.Picture(UiKit.Fill("Dish", well, 10), Assets.GetSprite("bot_tutorial_challenge_1"));
+        popup.dishImage = PlatePicture(UiKit.Fill("Dish", well, 10));
         popup.dishImage.PreserveAspect = true;
         popup.challengeText = Fitted(UiKit.Label(UiKit.Node("ChallengeId", card, new Vector2(0.5f, 0), new Vector2(760, 50), new Vector2(0, 870), new Vector2(0.5f, 0)),
             "", 30, Palette.Cinnamon, Palette.BodyFont), 30);
@@ -194,7 +193,7 @@ public static class FeedScenes
         var rect = UiKit.Node("WallItem", parent, Vector2.Zero, new Vector2(300, 340), Vector2.Zero);
         var face = UiKit.Card(rect, Palette.Paper, 32);
         var item = rect.GameObject.AddComponent<WallItemController>();
-        item.dishImg = UiKit.Picture(UiKit.Node("Dish", rect, new Vector2(0.5f, 0), new Vector2(260, 260), new Vector2(0, 16), new Vector2(0.5f, 0)), Assets.GetSprite("bot_tutorial_challenge_1"));
+        item.dishImg = PlatePicture(UiKit.Node("Dish", rect, new Vector2(0.5f, 0), new Vector2(260, 260), new Vector2(0, 16), new Vector2(0.5f, 0)));
         item.dishImg.PreserveAspect = true;
         UiKit.Picture(UiKit.Node("Star", rect, new Vector2(0.5f, 1), new Vector2(40, 40), new Vector2(-50, -14), new Vector2(0.5f, 1)), Assets.GetSprite("rating_star"));
         item.ratingText = UiKit.Label(UiKit.Node("Rating", rect, new Vector2(0.5f, 1), new Vector2(100, 50), new Vector2(20, -10), new Vector2(0.5f, 1)),
