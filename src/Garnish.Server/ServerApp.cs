@@ -66,6 +66,8 @@ internal static class ServerApp
         services.AddSingleton<Players.PlayerOverview>();
         services.AddSingleton<PastChallenges>();
         services.AddSingleton<Leaderboards>();
+        services.AddSingleton<ResultClaims>();
+        services.AddSingleton<PlayerSummaries>();
         services.AddSingleton<TopicService>();
         services.AddSingleton<ObjectStore>();
         services.AddSingleton<PublicAddress>();
@@ -96,6 +98,7 @@ internal static class ServerApp
         StorageEndpoints.Map(app);
         FunctionEndpoints.Map(app);
         StandingsEndpoints.Map(app);
+        ResultEndpoints.Map(app);
         PushEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
         Support.SupportEndpoints.Map(app);

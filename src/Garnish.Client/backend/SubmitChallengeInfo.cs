@@ -17,6 +17,9 @@ public sealed class SubmitChallengeInfo
     public int like;
     public int version;
 
+    /// <summary>Set by the server once the author collected the judged result, on whichever device.</summary>
+    public bool claimed;
+
     // Filled by the screens that show the entry; never part of the record.
     [JsonIgnore] public Sprite? sprPlate;
     [JsonIgnore] public Sprite? sprPic;

@@ -203,8 +203,12 @@ public sealed class ManagerCollections : Component
             player = new Player();
             RegisterManager(player);
         }
+        if (Get<Judging.Judging>() is null)
+            RegisterManager(new Judging.Judging());
         if (Get<AnalyticsConditions>() is null && Get<DataStorage>() is { } storage)
             AnalyticsConditions.Install(this, storage, World);
+        if (Get<Social.SocialFeed>() is null)
+            RegisterManager(new Social.SocialFeed());
         // A restored account replaces the record: the wallet reads it again with the scene's data holders.
         if ((Get<FirebaseMono>() ?? World.FindObjectOfType<FirebaseMono>()) is { } backend)
             backend.AddPlayerDataReloader(player);

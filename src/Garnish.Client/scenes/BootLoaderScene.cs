@@ -43,7 +43,7 @@ public static class BootLoaderScene
         new GameObject(nameof(Economy.FoodInventoryMono)).AddComponent<Economy.FoodInventoryMono>();
         // The player's language choice stands from one start to the next.
         new GameObject(nameof(Progression.ProfileMono)).AddComponent<Progression.ProfileMono>().useForcedLanguage = false;
-        new GameObject(nameof(Social.GetSocialMono)).AddComponent<Social.GetSocialMono>();
+        new GameObject(nameof(Client.Social.GetSocialMono)).AddComponent<Client.Social.GetSocialMono>();
         new GameObject(nameof(Progression.InviteRewardMono)).AddComponent<Progression.InviteRewardMono>();
         BuildAnalytics();
         BuildReminders();

@@ -27,6 +27,8 @@ public static class SceneCatalog
         Ads.HouseAdScene.Register(scenes);
         Shop.ShopScenes.Register(scenes);
         Profile.ProfileScenes.Register(scenes);
+        Judging.JudgingScenes.Register(scenes);
+        Social.FeedScenes.Register(scenes);
         Details.ChallengeEntryScenes.Register(scenes);
         Tutorial.TutorialPopupTextScene.Register(scenes);
         Settings.SettingsPanelScene.Register(scenes);

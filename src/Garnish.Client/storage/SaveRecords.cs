@@ -73,6 +73,10 @@ public static class SaveRecords
             .Member("writeSent", r => r.writeSent, (r, v) => r.writeSent = v)
             .Member("entryWritten", r => r.entryWritten, (r, v) => r.entryWritten = v)
             .Member("entriesClose", r => r.entriesClose, (r, v) => r.entriesClose = v);
+        registry.Record<Judging.AverageStars>(typeof(Judging.AverageStars).FullName!, Library)
+            .Member("averageStars", r => r.averageStars, (r, v) => r.averageStars = v)
+            .Member("averageMysteryStars", r => r.averageMysteryStars, (r, v) => r.averageMysteryStars = v)
+            .Member("averagePressureStars", r => r.averagePressureStars, (r, v) => r.averagePressureStars = v);
         registry.Record<PlayerSegmentationProperties>(typeof(PlayerSegmentationProperties).FullName!, Library)
             .Member("propertyValues", r => r.propertyValues, (r, v) => r.propertyValues = v);
         return registry;

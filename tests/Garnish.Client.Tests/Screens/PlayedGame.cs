@@ -25,33 +25,36 @@ internal sealed class PlayedGame : IDisposable
     private readonly string _dataFolder;
     private readonly GarnishServerHost? _server;
 
-    /// <summary>A game against the built-in server, in a data folder of its own.</summary>
-    public PlayedGame(string language) : this(language, Directory.CreateTempSubdirectory("garnish-played-").FullName, null)
+    /// <summary>
+    /// A player of <paramref name="server"/>, or of a built-in server of its own when none is given, in
+    /// <paramref name="dataFolder"/> or a new folder; <paramref name="clock"/> is the game's time where the test sets it.
+    /// </summary>
+    public PlayedGame(string language, Uri? server = null, TimeProvider? clock = null, Action<DataStorage>? seed = null, string? dataFolder = null)
     {
-    }
-
-    /// <summary>A game in <paramref name="dataFolder"/> against the server at <paramref name="backendUrl"/>; the
-    /// built-in one when null.</summary>
-    public PlayedGame(string language, string dataFolder, string? backendUrl)
-    {
-        _dataFolder = dataFolder;
+        _dataFolder = dataFolder ?? Directory.CreateTempSubdirectory("garnish-played-").FullName;
         var storage = new DataStorage(_dataFolder);
         storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
+        seed?.Invoke(storage);
         var wallet = Enum.GetValues<CurrencyType>().ToDictionary(type => type, _ => 0);
         wallet[CurrencyType.gold] = wallet[CurrencyType.diamond] = StartingBalance;
         wallet[CurrencyType.ticket] = 5;
         storage.SavePlayerCurrency(wallet);
         Game = new HeadlessGame(BuiltContent.Folder, _dataFolder);
-        if (backendUrl is null)
+        if (server is null)
             _server = EmbeddedServer.Start(Game.Runtime.Paths) ?? throw new InvalidOperationException("the built-in server did not start");
         using (Game.World.MakeCurrent())
-            Game.World.SetService(new BackendEndpoints(new Uri((backendUrl ?? _server!.BaseUrl) + "/")));
+        {
+            Game.World.SetService(new BackendEndpoints(server ?? new Uri(_server!.BaseUrl + "/")));
+            if (clock is not null)
+                Game.World.SetService(clock);
+        }
         Game.Boot(_ => SceneCatalog.Register(Game.World), BootLoaderScene.Name);
         using (Game.World.MakeCurrent())
             Game.World.FindObjectOfType<ProfileMono>()!.forcedLanguage = language;
     }
 
     public HeadlessGame Game { get; }
+    public string DataFolder => _dataFolder;
     public World World => Game.World;
 
     /// <summary>Steps until an active object of that name is there.</summary>

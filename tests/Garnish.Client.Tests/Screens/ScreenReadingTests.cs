@@ -123,7 +123,7 @@ public sealed class ScreenReadingTests
         var folder = Directory.CreateTempSubdirectory("garnish-standings-").FullName;
         var data = Path.Combine(folder, "game");
         await using var world = await StandingsWorld.StartAsync(Path.Combine(folder, "server"), BuiltContent.Folder, data);
-        using var played = new PlayedGame(language, data, world.BaseUrl);
+        using var played = new PlayedGame(language, new Uri(world.BaseUrl + "/"), dataFolder: data);
         var failures = new List<string>();
         void Look(string screen)
         {

@@ -6,9 +6,10 @@ using Garnish.EndToEnd.Tests.Harness;
 namespace Garnish.EndToEnd.Tests.Game;
 
 /// <summary>
-/// A returning player (past the tutorial, no diamonds) on the built-in server, in the real window: the tabs
-/// whose screens the game lacks, the details popup over the list, and the currency shop's way from a diamond
-/// shortage to the diamond packs and out again with the back key, which closes the topmost popup and asks to quit only when none is open. The screenshots are kept under
+/// A returning player (past the tutorial, no diamonds) on the built-in server, in the real window: a round of
+/// every tab and back to the list, the details popup over the list, and the currency shop's way from a diamond
+/// shortage to the diamond packs and out again with the back key, which closes the topmost popup and asks to
+/// quit only when none is open. The screenshots are kept under
 /// bin/.../screenshots/shell-navigation/ for review.
 /// </summary>
 [Collection(WindowAndSoundCollection.Name)]
@@ -26,7 +27,7 @@ public sealed class ShellNavigationTests : IDisposable
     private string Shot(string name) => Path.Combine(_shots, name + ".png");
 
     [DisplayFact]
-    public void Missing_tab_screens_leave_the_list_usable_the_details_hide_the_tabs_and_a_diamond_shortage_leads_to_the_diamond_shop()
+    public void A_round_of_the_tabs_leaves_the_list_usable_the_details_hide_the_tabs_and_a_diamond_shortage_leads_to_the_diamond_shop()
     {
         Directory.CreateDirectory(_shots);
         var data = Path.Combine(_folder, "data");
@@ -54,10 +55,16 @@ public sealed class ShellNavigationTests : IDisposable
             wait 150
             screenshot {Shot("list")}
             tap JudgingTab
-            wait 60
+            wait 90
             tap FeedTab
+            wait 90
+            tap ProfileTab
+            waitfor ChefCard 300
             wait 60
-            screenshot {Shot("missing-tabs")}
+            tap ChallengesTab
+            waitfor ChallengeItem 300
+            wait 90
+            screenshot {Shot("list-again")}
             tap ChallengeItem
             waitfor EnterButton 300
             wait 60
@@ -112,12 +119,11 @@ public sealed class ShellNavigationTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = File.ReadAllText(Path.Combine(data, "Garnish.log"));
 
-        // Each tab either opened its screen or said why not, and the challenges tab stayed the highlighted one.
-        foreach (var scene in new[] { "JudgingScene", "SocialFeedScene" })
-            Assert.Contains($"[SceneMono] Scene '{scene}' cannot be opened", log);
+        // Every tab opened its screen, and back on the list the challenges tab is the highlighted one again.
+        Assert.DoesNotContain("cannot be opened", log);
         var list = Screenshot.Load(Shot("list"));
-        var missingTabs = Screenshot.Load(Shot("missing-tabs"));
-        Assert.True(missingTabs.ChangedShare(list, TabRow) < 0.01, $"the tab row changed by {missingTabs.ChangedShare(list, TabRow):P1} after tapping tabs without screens");
+        var again = Screenshot.Load(Shot("list-again"));
+        Assert.True(again.ChangedShare(list, TabRow) < 0.01, $"the tab row changed by {again.ChangedShare(list, TabRow):P1} after a round of the tabs");
 
         // The details popup hides the bottom bar (under its scrim the row is flat) and closing brings it back.
         var details = Screenshot.Load(Shot("details"));

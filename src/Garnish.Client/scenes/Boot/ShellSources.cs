@@ -7,8 +7,8 @@ namespace Garnish.Client.Scenes.Boot;
 
 /// <summary>
 /// The shell's badges and exit prompt answered by the boot scene's managers: the level rewards from the profile
-/// manager and the tutorial's stage from the tutorial manager. The game has no judging manager yet, so there
-/// are never judged results waiting to be collected.
+/// manager, the judged results waiting to be collected from the judging manager, and the tutorial's stage from
+/// the tutorial manager.
 /// </summary>
 public sealed class ShellSources : IShellSources
 {
@@ -20,7 +20,14 @@ public sealed class ShellSources : IShellSources
 
     public int GetUnclaimedCount() => ProfileMono.IsBeingDestroyed() ? 0 : Find<ProfileMono>()?.GetUnclaimedCount() ?? 0;
 
-    public void RetrieveResultsList(Action<int> onResults) => onResults(0);
+    public void RetrieveResultsList(Action<int> onResults)
+    {
+        // Before the cloud save is loaded there is no judging manager: no results to show yet.
+        if (ManagerCollections.Instance?.Get<global::Garnish.Client.Judging.Judging>() is { } judging)
+            judging.RetrieveResultsList(list => onResults(list.Count));
+        else
+            onResults(0);
+    }
 
     private static TutorialManager? LiveTutorial => TutorialManager.IsBeingDestroyed() ? null : Find<TutorialManager>();
 

@@ -61,7 +61,7 @@ public static class ProfileMainScene
             if (bannerLabel.Transform is RectTransform labelRect)
                 labelRect.SizeDelta = new Vector2(-80, 0);
         }
-        var banner = bannerRect.GameObject.AddComponent<Social.AddFriendDisplayController>();
+        var banner = bannerRect.GameObject.AddComponent<Client.Social.AddFriendDisplayController>();
         banner.inviteFriendDisplay = bannerRect.GameObject;
         banner.claimNotif = Notice(bannerButton.Transform, "InviteNotice");
         invitePopup.OnClosed = banner.CheckForClaim;

@@ -102,7 +102,12 @@ public sealed class DebugButtonFuncUtility : Component
         World.FindObjectOfType<DebugController>()?.ShowSafeArea();
     }
 
-    public void ToggleSocialFrame() => Log.Warning("[DebugButtonFuncUtility] this build has no social feed to frame");
+    /// <summary>Frames the first plate of every feed section, to see the frame without an own plate there.</summary>
+    public void ToggleSocialFrame()
+    {
+        if (ManagerCollections.Instance?.Get<Social.SocialFeed>() is { } feed)
+            feed.cheatFeedFrame = !feed.cheatFeedFrame;
+    }
 
     public void ToggleAds() => Find<AdsMono>(AdsMono.IsBeingDestroyed())?.PlayAdDebug();
 
