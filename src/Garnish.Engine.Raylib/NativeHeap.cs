@@ -17,6 +17,10 @@ public static partial class NativeHeap
     /// <summary>Blocks of this size and larger get a mapping of their own, unmapped when freed.</summary>
     public const int LargeBlockBytes = 128 * 1024;
 
+    // Free space at the top of the heap it keeps rather than give back. Smaller blocks come and go there every
+    // frame: a small slack would shrink and grow the heap thousands of times a second.
+    private const int HeapSlackBytes = 8 * 1024 * 1024;
+
     /// <summary>True when the heap took the settings; false off glibc, where there is nothing to set.</summary>
     public static bool ReturnFreedMemory()
     {
@@ -25,7 +29,7 @@ public static partial class NativeHeap
         try
         {
             // Setting the threshold fixes it: glibc no longer raises it as large blocks are freed.
-            return MallOpt(MmapThreshold, LargeBlockBytes) == 1 && MallOpt(TrimThreshold, LargeBlockBytes) == 1;
+            return MallOpt(MmapThreshold, LargeBlockBytes) == 1 && MallOpt(TrimThreshold, HeapSlackBytes) == 1;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
