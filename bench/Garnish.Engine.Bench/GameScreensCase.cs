@@ -71,7 +71,8 @@ public sealed partial class GameScreensCase : IBenchCase
                         }
                         else if (MemoryLine().Match(line) is { Success: true } m)
                         {
-                            foreach (var part in new[] { "resident", "managed", "pictures", "glyphs", "textures" })
+                            // A baseline build may not yet say how much of resident is mapped files and shared memory.
+                            foreach (var part in new[] { "resident", "managed", "pictures", "glyphs", "textures", "files", "shared" }.Where(p => m.Groups[p].Success))
                                 Add($"memory-{m.Groups["label"].Value}-{part}-MB{build.Suffix}", Number(m, part));
                         }
                     }
@@ -115,7 +116,7 @@ public sealed partial class GameScreensCase : IBenchCase
     [GeneratedRegex(@"Automation: frames '(?<label>[^']+)': \d+ frames, median (?<median>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, worst (?<worst>[\d.]+) ms")]
     private static partial Regex FramesLine();
 
-    [GeneratedRegex(@"Automation: memory '(?<label>[^']+)': resident (?<resident>[\d.]+) MB, managed heap (?<managed>[\d.]+) MB, decoded pictures (?<pictures>[\d.]+) MB in \d+, glyph pages (?<glyphs>[\d.]+) MB in \d+, textures (?<textures>[\d.]+) MB")]
+    [GeneratedRegex(@"Automation: memory '(?<label>[^']+)': resident (?<resident>[\d.]+) MB, managed heap (?<managed>[\d.]+) MB, decoded pictures (?<pictures>[\d.]+) MB in \d+, glyph pages (?<glyphs>[\d.]+) MB in \d+, textures (?<textures>[\d.]+) MB(, mapped files (?<files>[\d.]+) MB, shared (?<shared>[\d.]+) MB)?")]
     private static partial Regex MemoryLine();
 
     /// <summary>One screen of the walk: its label, the script lines that open it, an object that shows it is up.</summary>

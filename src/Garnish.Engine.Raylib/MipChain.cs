@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Garnish.Engine.Raylib;
 
 /// <summary>
@@ -28,24 +26,22 @@ internal static class MipChain
     }
 
     /// <summary>
-    /// Rents a buffer holding the premultiplied chain of straight-alpha <paramref name="rgba"/>; give it back
-    /// to <see cref="ArrayPool{T}.Shared"/>. Its first <see cref="ByteCount"/> bytes are the chain.
+    /// Writes the premultiplied chain of straight-alpha <paramref name="rgba"/> into the first
+    /// <see cref="ByteCount"/> bytes of <paramref name="chain"/>.
     /// </summary>
-    public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height, int levels)
+    public static void Build(ReadOnlySpan<byte> rgba, int width, int height, int levels, Span<byte> chain)
     {
-        var chain = ArrayPool<byte>.Shared.Rent(ByteCount(width, height, levels));
         Premultiply(rgba[..(width * height * 4)], chain);
         var offset = 0;
         for (var level = 1; level < levels; level++)
         {
             var size = width * height * 4;
             int halfWidth = Math.Max(1, width / 2), halfHeight = Math.Max(1, height / 2);
-            Halve(chain.AsSpan(offset, size), width, height, chain.AsSpan(offset + size, halfWidth * halfHeight * 4), halfWidth, halfHeight);
+            Halve(chain.Slice(offset, size), width, height, chain.Slice(offset + size, halfWidth * halfHeight * 4), halfWidth, halfHeight);
             offset += size;
             width = halfWidth;
             height = halfHeight;
         }
-        return chain;
     }
 
     private static void Premultiply(ReadOnlySpan<byte> rgba, Span<byte> result)

@@ -475,16 +475,19 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private static Texture2D? LoadTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps)
     {
         var levels = mipmaps ? MipChain.LevelCount(width, height) : 1;
-        var chain = MipChain.Build(rgba, width, height, levels);
+        // The chain is a copy of the picture for the driver only: it is freed as soon as the driver has it, not
+        // kept in a pool, where every picture size ever uploaded would hold a buffer for the rest of the run.
+        var bytes = MipChain.ByteCount(width, height, levels);
+        var chain = (byte*)NativeMemory.Alloc((nuint)bytes);
         uint id;
         try
         {
-            fixed (byte* pixels = chain)
-                id = Rlgl.LoadTexture(pixels, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+            MipChain.Build(rgba, width, height, levels, new Span<byte>(chain, bytes));
+            id = Rlgl.LoadTexture(chain, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(chain);
+            NativeMemory.Free(chain);
         }
         if (id == 0)
             return null;
@@ -499,9 +502,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         // Quads already batched may sample the rows being replaced.
         Rlgl.DrawRenderBatchActive();
-        var premultiplied = MipChain.Build(rgba[..(texture.Width * rows * 4)], texture.Width, rows, 1);
+        // Rows change every few frames (the glyph pages): their buffer comes from the pool.
+        var bytes = texture.Width * rows * 4;
+        var premultiplied = ArrayPool<byte>.Shared.Rent(bytes);
         try
         {
+            MipChain.Build(rgba[..bytes], texture.Width, rows, 1, premultiplied);
             fixed (byte* pixels = premultiplied)
                 Rlgl.UpdateTexture(texture.Id, 0, top, texture.Width, rows, PixelFormat.UncompressedR8G8B8A8, pixels);
         }

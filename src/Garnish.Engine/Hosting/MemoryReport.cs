@@ -9,8 +9,10 @@ namespace Garnish.Engine.Hosting;
 
 /// <summary>
 /// Where the process's memory goes at one moment: all of it (resident), the managed heap, the decoded
-/// picture pixels still held on the CPU, the glyph pages and the device's textures. Under a software
-/// renderer the textures are in the process too, so they are part of resident.
+/// picture pixels still held on the CPU, the glyph pages, the device's textures, and the part of resident
+/// that is mapped files (the runtime, the libraries and the graphics driver's code) or shared memory (the
+/// runtime's compiled code, the display's image). Under a software renderer the textures are in the process
+/// too, so they are part of resident.
 /// </summary>
 public sealed record MemoryReport(
     long ResidentBytes,
@@ -19,7 +21,9 @@ public sealed record MemoryReport(
     long PictureBytes,
     int GlyphPages,
     long GlyphBytes,
-    long TextureBytes)
+    long TextureBytes,
+    long MappedFileBytes,
+    long SharedBytes)
 {
     /// <summary>Takes the figures of <paramref name="world"/>'s picture and glyph services and of <paramref name="device"/>.</summary>
     public static MemoryReport Capture(World world, IGraphicsDevice device)
@@ -36,12 +40,29 @@ public sealed record MemoryReport(
             held.Sum(p => (long)p.PixelBytes),
             glyphs?.PageCount ?? 0,
             glyphs?.PixelBytes ?? 0,
-            device.TextureBytes);
+            device.TextureBytes,
+            ResidentPart("RssFile:"),
+            ResidentPart("RssShmem:"));
     }
 
-    /// <summary>"resident 231.4 MB, managed heap 41.0 MB, decoded pictures 12.0 MB in 34, glyph pages 8.0 MB in 2, textures 60.3 MB".</summary>
+    // A line of /proc/self/status such as "RssFile:   145764 kB"; 0 where there is no such file.
+    private static long ResidentPart(string key)
+    {
+        if (!OperatingSystem.IsLinux())
+            return 0;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (!line.StartsWith(key, StringComparison.Ordinal))
+                continue;
+            var kilobytes = line[key.Length..].Trim().Split(' ')[0];
+            return long.TryParse(kilobytes, NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb) ? kb * 1024 : 0;
+        }
+        return 0;
+    }
+
+    /// <summary>"resident 231.4 MB, managed heap 41.0 MB, decoded pictures 12.0 MB in 34, glyph pages 8.0 MB in 2, textures 60.3 MB, mapped files 140.2 MB, shared 21.5 MB".</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"resident {Mb(ResidentBytes)} MB, managed heap {Mb(ManagedHeapBytes)} MB, decoded pictures {Mb(PictureBytes)} MB in {PictureCount}, glyph pages {Mb(GlyphBytes)} MB in {GlyphPages}, textures {Mb(TextureBytes)} MB");
+        $"resident {Mb(ResidentBytes)} MB, managed heap {Mb(ManagedHeapBytes)} MB, decoded pictures {Mb(PictureBytes)} MB in {PictureCount}, glyph pages {Mb(GlyphBytes)} MB in {GlyphPages}, textures {Mb(TextureBytes)} MB, mapped files {Mb(MappedFileBytes)} MB, shared {Mb(SharedBytes)} MB");
 
     private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("F1", CultureInfo.InvariantCulture);
 }

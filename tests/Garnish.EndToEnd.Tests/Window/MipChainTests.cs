@@ -1,4 +1,3 @@
-using System.Buffers;
 using Garnish.Engine.Raylib;
 
 namespace Garnish.EndToEnd.Tests.Window;
@@ -29,16 +28,10 @@ public sealed class MipChainTests
             200, 100, 0, 255, /**/ 255, 255, 255, 0,
             0, 0, 200, 255, /**/ 100, 50, 250, 51,
         ];
-        var chain = MipChain.Build(rgba, 2, 2, 2);
-        try
-        {
-            Assert.Equal(new byte[] { 200, 100, 0, 255, 0, 0, 0, 0, 0, 0, 200, 255, 20, 10, 50, 51 }, chain[..16]);
-            Assert.Equal(new byte[] { 55, 28, 63, 140 }, chain[16..20]);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(chain);
-        }
+        var chain = new byte[MipChain.ByteCount(2, 2, 2)];
+        MipChain.Build(rgba, 2, 2, 2, chain);
+        Assert.Equal(new byte[] { 200, 100, 0, 255, 0, 0, 0, 0, 0, 0, 200, 255, 20, 10, 50, 51 }, chain[..16]);
+        Assert.Equal(new byte[] { 55, 28, 63, 140 }, chain[16..20]);
     }
 
     // An odd side drops its last texel; a side of one pixel averages along the other side only.
@@ -50,15 +43,9 @@ public sealed class MipChainTests
     {
         var rgba = grey.SelectMany(g => new[] { g, g, g, (byte)255 }).ToArray();
         var levels = MipChain.LevelCount(width, height);
-        var chain = MipChain.Build(rgba, width, height, levels);
-        try
-        {
-            var after = chain.AsSpan(0, MipChain.ByteCount(width, height, levels))[(width * height * 4)..].ToArray();
-            Assert.Equal(expected, after.Where((_, i) => i % 4 == 0).ToArray());
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(chain);
-        }
+        var chain = new byte[MipChain.ByteCount(width, height, levels)];
+        MipChain.Build(rgba, width, height, levels, chain);
+        var after = chain[(width * height * 4)..];
+        Assert.Equal(expected, after.Where((_, i) => i % 4 == 0).ToArray());
     }
 }

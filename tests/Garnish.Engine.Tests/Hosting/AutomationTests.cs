@@ -108,7 +108,7 @@ public class AutomationTests
         Assert.Contains(Log.Lines, l => System.Text.RegularExpressions.Regex.IsMatch(l.Message, @"Automation: frames 'tiny': 5 frames, median \d+\.\d\d ms, p99 \d+\.\d\d ms, worst \d+\.\d\d ms$"));
         // The headless device holds its two back buffers, 540 x 960 x 4 bytes each, at least.
         Assert.Contains(Log.Lines, l => System.Text.RegularExpressions.Regex.IsMatch(l.Message,
-            @"Automation: memory 'tiny': resident \d+\.\d MB, managed heap \d+\.\d MB, decoded pictures \d+\.\d MB in \d+, glyph pages [1-9]\d*\.\d MB in [1-9]\d*, textures ([4-9]|\d\d+)\.\d MB$"));
+            @"Automation: memory 'tiny': resident \d+\.\d MB, managed heap \d+\.\d MB, decoded pictures \d+\.\d MB in \d+, glyph pages [1-9]\d*\.\d MB in [1-9]\d*, textures ([4-9]|\d\d+)\.\d MB, mapped files [1-9]\d*\.\d MB, shared \d+\.\d MB$"));
     }
 
     [Theory]
