@@ -73,6 +73,21 @@ public sealed class PlatingScreenTests
     }
 
     [Fact]
+    public void The_pressure_clock_shows_while_plating_and_leaves_the_picture_once_framing_starts()
+    {
+        using var game = new PlatingGame();
+        game.Enter(BurgerBlitz);
+        game.Game.Step(10);
+        Assert.True(game.IsShown("ClockObject"), "no pressure clock while plating");
+
+        PlateTheBurger(game);
+        game.Place("DecoPin_0", "silk_sauce_swoosh");
+        game.Tap("StepFrame");
+        game.Game.Step(10);
+        Assert.False(game.IsShown("ClockObject"), "the pressure clock is still over the framing window");
+    }
+
+    [Fact]
     public void Removing_a_food_goes_back_to_the_food_step_and_removing_the_plate_back_to_the_plate_step()
     {
         using var game = new PlatingGame();
