@@ -113,6 +113,8 @@ public static class MailboxPanel
         display.mailAttachmentTemplate = parent => Attachment(parent);
         var button = UiKit.Button(card, "MailOkayButton", ShellText.Term(MailDisplay.OkTerm), new Vector2(0.5f, 1), new Vector2(360, 110), new Vector2(0, -90),
             Palette.Basil, display.OnOkayButtonClicked);
+        // Back answers the open mail's one button, as it does every one-button popup.
+        button.GameObject.AddComponent<RegisterAsBackBtn>();
         display.buttonText = UiKit.LabelOf(button);
         return display;
     }
@@ -133,6 +135,7 @@ public static class MailboxPanel
         award.mailAttachmentTemplate = parent => Attachment(parent);
         award.okayButton = UiKit.Button(card, "AwardOkayButton", ShellText.Term(MailDisplay.OkTerm), new Vector2(0.5f, 1), new Vector2(300, 110), new Vector2(0, -90),
             Palette.Basil, award.OnOkayButtonClicked);
+        award.okayButton.GameObject.AddComponent<RegisterAsBackBtn>();
         return award;
     }
 
