@@ -53,6 +53,9 @@ public sealed class SceneManager
 
     public bool HasBuilder(string name) => _builders.ContainsKey(name);
 
+    /// <summary>Takes the builder of a scene name away, as a build without that screen has none; loaded scenes stay.</summary>
+    public bool Unregister(string name) => _builders.Remove(name);
+
     public bool IsSceneLoaded(string name) => _loaded.Any(s => s.Name == name && s.IsActivated);
 
     public Scene? GetScene(string name) => _loaded.FirstOrDefault(s => s.Name == name);

@@ -131,8 +131,9 @@ public sealed class NavigationPanelTests : IDisposable
         using var shell = new ShellGame(_server);
         shell.FinishStartUp();
         ButtonFuncUtility.switchTabLocked = false;
-        // A screen of the panel that this game lacks: the test takes it away when the game has it.
-        var missing = Enum.GetValues<ActiveNavTab>().First(tab => !shell.World.Scenes.HasBuilder(NavPanelController.TabScene(tab).ToString()));
+        // A screen of the panel that this build lacks: every tab has one now, so the feed's is taken away.
+        var missing = ActiveNavTab.Feed;
+        Assert.True(shell.World.Scenes.Unregister(NavPanelController.TabScene(missing).ToString()));
 
         shell.Game.Tap(NavigationPanelScene.TabButtonName(missing));
         shell.Seconds(1);

@@ -35,7 +35,7 @@ public sealed class ShellNavigationTests : IDisposable
         storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
         storage.SavePlayerCurrency(Enum.GetValues<CurrencyType>().ToDictionary(type => type, type => type == CurrencyType.diamond ? 0 : 500));
         // The one-time feature tutorials would talk over the popups.
-        foreach (var feature in new[] { "Tutorial_MysteryBox", "Tutorial_PressureTest", "Tutorial_Shop" })
+        foreach (var feature in new[] { "Tutorial_MysteryBox", "Tutorial_PressureTest", "Tutorial_Shop", "Tutorial_XpRoad" })
             storage.SaveFile(true, feature);
         var script = Path.Combine(_folder, "tour.script");
         // The first visit of the day brings the daily reward; a tap on a tab whose screen cannot open must leave
@@ -61,8 +61,12 @@ public sealed class ShellNavigationTests : IDisposable
             tap ProfileTab
             waitfor ChefCard 300
             wait 60
-            tap ChallengesTab
+            tap ChallengeTab
             waitfor ChallengeItem 300
+            # The list, built again without a daily reward due, makes the run's one app-start ad offer.
+            waitfor CloseButton 600
+            wait 40
+            tap CloseButton
             wait 90
             screenshot {Shot("list-again")}
             tap ChallengeItem

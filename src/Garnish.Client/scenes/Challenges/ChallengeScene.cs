@@ -30,28 +30,8 @@ public static class ChallengeScene
         UiKit.Label(UiKit.Fill("Title", header, 20), ChallengeMono.Translate("UI_Tab_Challenges"), 96, Color32.White, Palette.TitleFont);
         SettingsGear(header);
 
-        var page = UiKit.Node("ListPage", canvas.Transform, new Vector2(0.5f, 0), new Vector2(1040, 0), new Vector2(0, ListTop), new Vector2(0.5f, 0));
-        page.AnchorMin = new Vector2(0.5f, 0);
-        page.AnchorMax = new Vector2(0.5f, 1);
-        page.SizeDelta = new Vector2(1040, -(ListTop + NavigationPanelScene.BarHeight));
-        var viewport = UiKit.Fill("Viewport", page);
-        viewport.GameObject.AddComponent<Image>().Color = Palette.Cream;
-        viewport.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
-        var content = UiKit.Node("Content", viewport, new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0));
-        content.AnchorMin = new Vector2(0, 0);
-        content.AnchorMax = new Vector2(1, 0);
-        var layout = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 30;
-        layout.Padding = new UiPadding(40, 40, 20, 60);
-        layout.ControlChildWidth = false;
-        layout.ChildForceExpandWidth = false;
-        layout.ControlChildHeight = false;
-        layout.ChildForceExpandHeight = false;
-        layout.ChildAlignment = ChildAlignment.UpperCentre;
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = page.GameObject.AddComponent<ScrollView>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
+        var page = UiKit.Page("ListPage", canvas.Transform, ListTop, NavigationPanelScene.BarHeight);
+        var content = UiKit.ScrollingList(page);
 
         ChallengeCards.StandingsBar(content);
         var weekly = ChallengeCards.Weekly(content);

@@ -66,27 +66,16 @@ public static class DebugPopupScene
         return null;
     }
 
-    private static RectTransform ScrollingGrid(RectTransform page)
-    {
-        var viewport = UiKit.Fill("Viewport", page);
-        viewport.GameObject.AddComponent<Image>().Color = Palette.Paper;
-        viewport.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
-        var content = UiKit.Node("Content", viewport, new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0));
-        content.AnchorMin = new Vector2(0, 0);
-        content.AnchorMax = new Vector2(1, 0);
-        var grid = content.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = CellSize;
-        grid.Spacing = CellSpacing;
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 2;
-        grid.ChildAlignment = ChildAlignment.UpperCentre;
-        grid.Padding = new UiPadding(0, 0, 10, 30);
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = page.GameObject.AddComponent<ScrollView>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
-        return content;
-    }
+    private static RectTransform ScrollingGrid(RectTransform page) =>
+        UiKit.Scrolling<GridLayoutGroup>(page, Palette.Paper, grid =>
+        {
+            grid.CellSize = CellSize;
+            grid.Spacing = CellSpacing;
+            grid.Constraint = GridConstraint.FixedColumnCount;
+            grid.ConstraintCount = 2;
+            grid.ChildAlignment = ChildAlignment.UpperCentre;
+            grid.Padding = new UiPadding(0, 0, 10, 30);
+        });
 
     // Every action by its name, the label its button shows and what it runs.
     private static IEnumerable<(string Name, string Label, Action Run)> Actions(DebugButtonFuncUtility a) =>

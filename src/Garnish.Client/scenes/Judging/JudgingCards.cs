@@ -131,40 +131,6 @@ public static class JudgingCards
         return spinner.GameObject;
     }
 
-    /// <summary>A vertical list filling <paramref name="page"/> that scrolls; returns the content rows go into.</summary>
-    public static RectTransform ScrollList(RectTransform page)
-    {
-        var viewport = UiKit.Fill("Viewport", page);
-        viewport.GameObject.AddComponent<Image>().Color = Palette.Cream;
-        viewport.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
-        var content = UiKit.Node("Content", viewport, new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0));
-        content.AnchorMin = new Vector2(0, 0);
-        content.AnchorMax = new Vector2(1, 0);
-        var layout = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 30;
-        layout.Padding = new UiPadding(40, 40, 20, 60);
-        layout.ControlChildWidth = false;
-        layout.ChildForceExpandWidth = false;
-        layout.ControlChildHeight = false;
-        layout.ChildForceExpandHeight = false;
-        layout.ChildAlignment = ChildAlignment.UpperCentre;
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = page.GameObject.AddComponent<ScrollView>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
-        return content;
-    }
-
-    /// <summary>A page stretched between <paramref name="top"/> and <paramref name="bottom"/> of its parent.</summary>
-    public static RectTransform Page(string name, Transform parent, float top, float bottom)
-    {
-        var page = UiKit.Node(name, parent, new Vector2(0.5f, 0), new Vector2(1040, 0), new Vector2(0, top), new Vector2(0.5f, 0));
-        page.AnchorMin = new Vector2(0.5f, 0);
-        page.AnchorMax = new Vector2(0.5f, 1);
-        page.SizeDelta = new Vector2(1040, -(top + bottom));
-        return page;
-    }
-
     public static Text Fitted(Text text, float size)
     {
         text.BestFit = true;

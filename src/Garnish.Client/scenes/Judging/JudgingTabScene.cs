@@ -65,7 +65,7 @@ public static class JudgingTabScene
     {
         var panel = UiKit.Fill(name, parent);
         var list = panel.GameObject.AddComponent<T>();
-        list.parent = ScrollList(Page("ListPage", panel, ListTop, NavigationPanelScene.BarHeight));
+        list.parent = UiKit.ScrollingList(UiKit.Page("ListPage", panel, ListTop, NavigationPanelScene.BarHeight));
         list.itemTemplate = rows => Row(rows, isResult);
         list.noEntryNotif = Notice(panel, "NoEntryNotice", emptyMessage, ListTop + 80);
         list.spinner = Spinner(panel, new Vector2(0.5f, 0), new Vector2(0, ListTop + 300));

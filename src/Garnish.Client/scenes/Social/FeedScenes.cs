@@ -37,8 +37,8 @@ public static class FeedScenes
         var canvas = UiKit.Canvas("FeedCanvas", 0);
         UiKit.Fill("Background", canvas.Transform).GameObject.AddComponent<Image>().Color = Palette.Cream;
         Header(canvas.Transform, T("FEED_Title"));
-        var page = Page("FeedPage", canvas.Transform, ListTop, NavigationPanelScene.BarHeight);
-        var content = ScrollList(page);
+        var page = UiKit.Page("FeedPage", canvas.Transform, ListTop, NavigationPanelScene.BarHeight);
+        var content = UiKit.ScrollingList(page);
         var feed = canvas.AddComponent<PublicFeedController>();
         feed.feedArea = content;
         feed.scrollRect = page.GameObject.GetComponent<ScrollView>();
@@ -162,7 +162,7 @@ public static class FeedScenes
         wall.mealCountText = Figure(figures, 1, "WallPlates", T("FEED_RatedPlates"));
         wall.starEarnedText = Figure(figures, 2, "WallStars", T("FEED_FiveStars"));
 
-        var page = Page("WallPage", canvas.Transform, 480, 40);
+        var page = UiKit.Page("WallPage", canvas.Transform, 480, 40);
         var viewport = UiKit.Fill("Viewport", page);
         viewport.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
         var grid = UiKit.Node("WallPlates", viewport, new Vector2(0.5f, 0), new Vector2(960, 0), Vector2.Zero, new Vector2(0.5f, 0));

@@ -120,26 +120,61 @@ public static class UiKit
     /// A scrolling column filling <paramref name="parent"/>: its children stack from the top, <paramref name="spacing"/>
     /// apart, at their preferred heights and the column's width. Answers the column to put them in.
     /// </summary>
-    public static RectTransform ScrollingColumn(RectTransform parent, float spacing = 20)
+    public static RectTransform ScrollingColumn(RectTransform parent, float spacing = 20) =>
+        Scrolling<VerticalLayoutGroup>(parent, Palette.Paper, column =>
+        {
+            column.Spacing = spacing;
+            column.Padding = new UiPadding(0, 0, 8, 24);
+            column.ControlChildWidth = true;
+            column.ChildForceExpandWidth = true;
+            column.ControlChildHeight = true;
+            column.ChildForceExpandHeight = false;
+        });
+
+    /// <summary>
+    /// A scrolling list of cards on cream filling <paramref name="page"/>: each card keeps its own size, centred,
+    /// 30 apart (the challenge list, the judging lists, the feed). Answers the content the cards go into.
+    /// </summary>
+    public static RectTransform ScrollingList(RectTransform page) =>
+        Scrolling<VerticalLayoutGroup>(page, Palette.Cream, list =>
+        {
+            list.Spacing = 30;
+            list.Padding = new UiPadding(40, 40, 20, 60);
+            list.ControlChildWidth = false;
+            list.ChildForceExpandWidth = false;
+            list.ControlChildHeight = false;
+            list.ChildForceExpandHeight = false;
+            list.ChildAlignment = ChildAlignment.UpperCentre;
+        });
+
+    /// <summary>
+    /// Scrolling content filling <paramref name="parent"/>: a masked viewport on <paramref name="background"/> and
+    /// content as wide as it that grows with what <paramref name="arrange"/>'s layout lays out in it.
+    /// </summary>
+    public static RectTransform Scrolling<TLayout>(RectTransform parent, Color32 background, Action<TLayout> arrange) where TLayout : Component, new()
     {
         var viewport = Fill("Viewport", parent);
-        viewport.GameObject.AddComponent<Image>().Color = Palette.Paper;
+        viewport.GameObject.AddComponent<Image>().Color = background;
         viewport.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
         var content = Node("Content", viewport, new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0));
         content.AnchorMin = new Vector2(0, 0);
         content.AnchorMax = new Vector2(1, 0);
-        var column = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = spacing;
-        column.Padding = new UiPadding(0, 0, 8, 24);
-        column.ControlChildWidth = true;
-        column.ChildForceExpandWidth = true;
-        column.ControlChildHeight = true;
-        column.ChildForceExpandHeight = false;
+        arrange(content.GameObject.AddComponent<TLayout>());
         content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var scroll = parent.GameObject.AddComponent<ScrollView>();
         scroll.Viewport = viewport;
         scroll.Content = content;
         return content;
+    }
+
+    /// <summary>A column <paramref name="width"/> wide, centred, stretched between <paramref name="top"/> and <paramref name="bottom"/> of its parent.</summary>
+    public static RectTransform Page(string name, Transform parent, float top, float bottom, float width = 1040)
+    {
+        var page = Node(name, parent, new Vector2(0.5f, 0), new Vector2(width, 0), new Vector2(0, top), new Vector2(0.5f, 0));
+        page.AnchorMin = new Vector2(0.5f, 0);
+        page.AnchorMax = new Vector2(0.5f, 1);
+        page.SizeDelta = new Vector2(width, -(top + bottom));
+        return page;
     }
 
     /// <summary>The label of a pill button, also while its scene is still being built (not active yet).</summary>
