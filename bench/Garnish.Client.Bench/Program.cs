@@ -253,9 +253,17 @@ static HeadlessGame BootedGame(string content, VersionAnswer server)
     game.Step();
     ManagerCollections.Instance!.RegisterManager(backend);
     game.WaitUntil(() => ManagerCollections.Instance is { PreInitIsDone: true } && SceneMono.Manager is { } scenes
-                         && scenes.CheckSceneIfLoaded(ScenesList.ChallengeScene) && scenes.CheckSceneIfLoaded(ScenesList.NavigationUiPanel)
-                         && !scenes.CheckSceneIfLoaded(ScenesList.LoadingScreen),
+                         && scenes.CheckSceneIfLoaded(ScenesList.ChallengeScene) && scenes.CheckSceneIfLoaded(ScenesList.NavigationUiPanel),
         2000, "the challenge tab");
+    // The loading screen waits for the list's runs, which this backend has none of: it is closed as it would be then.
+    using (game.World.MakeCurrent())
+    {
+        if (SceneMono.Manager!.CheckSceneIfLoaded(ScenesList.LoadingScreen))
+            SceneMono.Manager.TryToggleScene(ScenesList.LoadingScreen, false, false, false);
+        if (UpdateMono.Manager is { } updates)
+            updates.allowInteraction = true;
+    }
+    game.WaitUntil(() => !SceneMono.Manager!.CheckSceneIfLoaded(ScenesList.LoadingScreen), 600, "the loading screen to close");
     return game;
 }
 
