@@ -44,7 +44,17 @@ public sealed class ConsoleWorld : IAsyncDisposable
         await page.FillAsync("input[name=name]", Operator);
         await page.FillAsync("input[name=password]", Password);
         await page.ClickAsync("button[type=submit]");
-        await page.WaitForURLAsync(ConsoleUrl + "/runs");
+        try
+        {
+            // Reached once the answer to the redirect starts to arrive: the page's own load can lag far behind
+            // on a busy machine, and the pages are read after their own navigation anyway.
+            await page.WaitForURLAsync(ConsoleUrl + "/runs", new() { WaitUntil = WaitUntilState.Commit });
+        }
+        catch (TimeoutException)
+        {
+            // Say what the console answered instead (a refusal page, the form again with its problem).
+            Assert.Fail($"the sign-in did not lead to the runs; the page at {page.Url} says: {await page.InnerTextAsync("body")}");
+        }
         return page;
     }
 
