@@ -146,6 +146,26 @@ public sealed class TutorialTests
         Assert.NotNull(BehaviourTree.Load("shipped", TutorialWorld.ShippedScript, TutorialScriptActions.CreateRegistry(world.Tutorial)));
     }
 
+    // A lesson of one screen whose dialogue names no screen stays on top of every tab the player opens while it
+    // waits for its tap (the shop's welcome used to cover the profile and the reward road).
+    [Fact]
+    public void Every_feature_lesson_shows_its_dialogues_on_its_own_screen()
+    {
+        using var script = System.Text.Json.JsonDocument.Parse(TutorialWorld.ShippedScript);
+        var lessons = script.RootElement.GetProperty("children").EnumerateArray()
+            .Where(node => node.GetProperty("children")[0].TryGetProperty("name", out var name) && name.GetString() == "FeatureEventIs")
+            .ToList();
+        Assert.NotEmpty(lessons);
+
+        var unbound = lessons
+            .SelectMany(lesson => lesson.GetProperty("children").EnumerateArray()
+                .Where(step => step.GetProperty("name").GetString() == "ShowDialogue"
+                               && !(step.GetProperty("args").TryGetProperty("scene", out var scene) && scene.GetString() is { Length: > 0 }))
+                .Select(step => step.GetProperty("args").GetProperty("text").GetString()))
+            .ToList();
+        Assert.Empty(unbound);
+    }
+
     [Fact]
     public void The_object_remover_destroys_its_target_and_ends_at_once()
     {
