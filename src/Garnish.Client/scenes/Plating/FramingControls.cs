@@ -135,7 +135,7 @@ public static class FramingControls
     {
         var size = PlatingLayout.StickerLessonHint;
         var hint = UiKit.Node("StickerLessonHint", confirm, new Vector2(0.5f, 0), size,
-            new Vector2(0, PlatingLayout.StickerBarY - PlatingLayout.StickerButton / 2 - size.Y / 2 - PlatingLayout.StickerLessonTip));
+            new Vector2(PlatingLayout.StickerLessonHintShift, PlatingLayout.StickerBarY - PlatingLayout.StickerButton / 2 - size.Y / 2 - PlatingLayout.StickerLessonTip));
         var tip = UiKit.Node("Tip", hint, new Vector2(0.5f, 1), new Vector2(PlatingLayout.StickerLessonTip * 2, PlatingLayout.StickerLessonTip * 2), Vector2.Zero);
         tip.LocalRotation = 45;
         UiKit.Card(tip, Palette.Butter, 6, shadow: false).RaycastTarget = false;
