@@ -95,7 +95,7 @@ internal static class ScriptPieces
     /// <summary>
     /// The lesson's photograph and first submission (after <see cref="TutorialPlatingLesson"/>): the shutter, the
     /// sticker lesson before a sticker ({stickerLesson}) and after one ({sticker}), the requirements ({requirements}),
-    /// the success display ({success}), and back to the list ({list}).
+    /// the success display ({success}), the after-submit offer closed ({offer}), and back to the list ({list}).
     /// </summary>
     public const string TutorialFirstSubmission = """
         tap ShutterButton
@@ -121,6 +121,10 @@ internal static class ScriptPieces
         tap DialogueCard
         wait 40
         tap ContinueButton
+        waitfor WatchButton 600
+        wait 40
+        screenshot {offer}
+        tap CloseButton
         waitfor JudgingTab 900
         waitfor TutorialPointer 900
         wait 60

@@ -105,7 +105,7 @@ public sealed class TutorialPathTests : IDisposable
         // Each stage shows what it teaches.
         var lessonShot = Screenshot.Load(shots["stickerLesson"]);
         var withSticker = Screenshot.Load(shots["sticker"]);
-        var hint = (230f, 1330f, 850f, 1420f);
+        var hint = (380f, 1305f, 880f, 1370f);
         Assert.True(lessonShot.Share(Garnish.Client.UI.Kit.Palette.Butter, hint) > 0.4, "no sticker hint before the first sticker");
         Assert.True(withSticker.Share(Garnish.Client.UI.Kit.Palette.Butter, hint) < 0.2, "the sticker hint stayed after a sticker was placed");
         Assert.True(Screenshot.Load(shots["success"]).Share(Garnish.Client.UI.Kit.Palette.Paper, (120, 400, 960, 1500)) > 0.2, "no success card");
