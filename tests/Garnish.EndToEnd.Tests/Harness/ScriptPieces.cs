@@ -27,15 +27,18 @@ internal static class ScriptPieces
     /// <summary>A returning player's first visit of the day, up to the list with the weekly menu on it.</summary>
     public const string FirstVisitOfTheDay = DailyRewardPopup + "\n" + "waitfor WeeklyItem 300";
 
-    /// <summary>From the list (<see cref="FirstVisitOfTheDay"/>) into today's pressure test of the weekly menu, up to its table.</summary>
-    public const string EnterTodaysPressureTest = """
-        wait 150
+    /// <summary>Opens today's day of the weekly menu on the list and enters it (past its feature tutorial's words).</summary>
+    public const string EnterTodaysWeeklyDay = """
         tap WeeklyItem
         waitfor EnterButton 300
         wait 60
         tap DialogueCard
         wait 40
         tap EnterButton
+        """;
+
+    /// <summary>From the list (<see cref="FirstVisitOfTheDay"/>) into today's pressure test of the weekly menu, through its intro, up to its table.</summary>
+    public const string EnterTodaysPressureTest = "wait 150\n" + EnterTodaysWeeklyDay + "\n" + """
         waitfor PressureTestButton 1800
         wait 6s
         tap PressureTestButton
@@ -156,9 +159,24 @@ internal static class ScriptPieces
         waitfor ResultsTabButton 600
         waitfor TutorialPointer 300
         wait 40
+        {{CollectTheResult}}
+        waitfor DialogueCard 600
+        wait 40
+        screenshot {goodbye}
+        tap DialogueCard
+        wait 40
+        tap DialogueCard
+        wait 60
+        """;
+
+    /// <summary>
+    /// On the judging tab: the results tab ({results}), the first result ({result}, its stars logged) collected, and
+    /// back on the tab.
+    /// </summary>
+    public const string CollectTheResult = """
         tap ResultsTabButton
         waitfor ResultsRow 600
-        wait 60
+        wait 1.5s
         screenshot {results}
         tap ResultsRow
         waitfor CollectButton 600
@@ -167,13 +185,6 @@ internal static class ScriptPieces
         screenshot {result}
         tap CollectButton
         waitfor ResultsTabButton 600
-        waitfor DialogueCard 600
-        wait 40
-        screenshot {goodbye}
-        tap DialogueCard
-        wait 40
-        tap DialogueCard
-        wait 60
         """;
 
     /// <summary>Opens each pin and picks its item from the picker, <paramref name="frames"/> frames after each tap.</summary>

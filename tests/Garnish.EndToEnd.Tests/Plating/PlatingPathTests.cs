@@ -244,12 +244,7 @@ public sealed class PlatingPathTests : IDisposable
         var (result, shots) = _runs.Play(data, "runout", backend, $$"""
             {{ScriptPieces.FirstVisitOfTheDay}}
             wait 60
-            tap WeeklyItem
-            waitfor EnterButton 300
-            wait 60
-            tap DialogueCard
-            wait 40
-            tap EnterButton
+            {{ScriptPieces.EnterTodaysWeeklyDay}}
             waitfor StartingPin_0 900
             log TimerLabel
             wait 70s
