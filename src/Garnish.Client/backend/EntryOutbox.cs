@@ -58,6 +58,10 @@ public sealed class EntryOutbox
             Log.Error("[EntryOutbox] Cannot keep the entry: " + error);
             return null;
         }
+        // A challenge listed before the schedules arrived (the tutorial's) carries no run: it goes to the run of
+        // that challenge the list showed open, not to a run no one judges.
+        if (scheduleId.Length == 0)
+            scheduleId = OpenRunOf(challengeId);
         var entry = new PendingEntry
         {
             challengeId = challengeId,
@@ -288,6 +292,12 @@ public sealed class EntryOutbox
         if (status != PendingEntryStatus.Retrying)
             entry.retryIn = 0;
         OnStatusChanged?.Invoke(entry);
+    }
+
+    private string OpenRunOf(string challengeId)
+    {
+        var now = (m_backend.World.GetService<TimeProvider>() ?? TimeProvider.System).GetUtcNow();
+        return m_backend.listSubmit?.FirstOrDefault(run => run.challengeId == challengeId && run.IsOpenForEntry(now))?.id ?? "";
     }
 
     private DateTime EntriesClose(string scheduleId) =>

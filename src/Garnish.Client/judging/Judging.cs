@@ -93,7 +93,7 @@ public sealed class Judging : Singleton<Judging>
         resultsList.Clear();
         var challenges = LoadedChallenges;
         var storage = DataStorage.Manager;
-        if (storage?.DoesFileExist(ResultsTutorialSave, ".dat") != true)
+        if (ShowsTheResultsLesson(storage))
         {
             if (challenges.Find(c => c.ID == TutorialChallengeId) is { } tutorial)
                 resultsList.Add(new JudgingData(tutorial, tutorial.ID, "", 5) { entryId = tutorial.ID });
@@ -116,6 +116,14 @@ public sealed class Judging : Singleton<Judging>
                 resultsList.Add(row);
         callback(resultsList);
     }
+
+    /// <summary>
+    /// The results list holds the results lesson's own result alone, until the lesson has ended or that result has
+    /// been collected: the lesson's prizes are given once, even when the lesson itself never heard of it.
+    /// </summary>
+    public static bool ShowsTheResultsLesson(DataStorage? storage) =>
+        storage?.DoesFileExist(ResultsTutorialSave, ".dat") != true
+        && storage?.DoesFileExist(DataStorage.resultsPrefix + TutorialChallengeId + TutorialChallengeId, ".dat") != true;
 
     /// <summary>The results row of a closed entry, or null when it is not to be listed.</summary>
     public static JudgingData? ResultRow(SubmitChallengeInfo entry, List<ChallengeData> challenges, DataStorage? storage)

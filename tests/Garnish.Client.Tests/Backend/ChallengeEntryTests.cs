@@ -46,15 +46,15 @@ public sealed class ChallengeEntryTests(EmbeddedServerFixture server) : IClassFi
         AssertServerTime(JsonValue.Create(readBack.timestamp));
     }
 
-    // The server takes entries only into runs open now: a plate sent without a schedule goes under
-    // "not-in-schedule", which is no run, and is refused there.
+    // The server takes entries only into runs open now: a plate sent without a schedule, of a challenge that
+    // has no run open, goes under "not-in-schedule", which is no run, and is refused there.
     [Fact]
     public void A_plate_sent_without_a_schedule_is_refused_and_writes_no_entry()
     {
         using var game = ServerReads.SignedIn(server.Url);
         var path = PictureFiles.Write(game, "plate.png", PictureFiles.Png(16));
 
-        var (uploadError, url, submitError) = Submit(game, path, "");
+        var (uploadError, url, submitError) = Submit(game, path, "", "mb_without_runs");
 
         Assert.Equal("", uploadError);
         Assert.NotEmpty(url);
@@ -116,11 +116,11 @@ public sealed class ChallengeEntryTests(EmbeddedServerFixture server) : IClassFi
         Assert.Null(ServerReads.Read(author, "challengeEntries", run, "forged" + entryId));
     }
 
-    internal static (string UploadError, string Url, string SubmitError) Submit(BackendWorld game, string path, string scheduleId)
+    internal static (string UploadError, string Url, string SubmitError) Submit(BackendWorld game, string path, string scheduleId, string challenge = Challenge)
     {
         string? uploadError = null, submitError = null;
         var url = "";
-        game.Run(() => game.Backend.SubmitChallenge(path, scheduleId, Challenge, e => submitError = e, null,
+        game.Run(() => game.Backend.SubmitChallenge(path, scheduleId, challenge, e => submitError = e, null,
             (e, u) => (uploadError, url) = (e, u), null));
         game.FramesUntil(() => submitError is not null, "the submission to finish", seconds: 40);
         return (uploadError!, url, submitError!);

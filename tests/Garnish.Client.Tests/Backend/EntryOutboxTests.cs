@@ -136,14 +136,35 @@ public sealed class EntryOutboxTests : IAsyncLifetime
         string? done = null;
         PendingEntry? entry = null;
 
-        // No run is "not-in-schedule": the server says no, which no retry changes.
-        game.Run(() => entry = game.Backend.SubmitChallenge(photo, "", Challenge, e => done = e, null, null, null));
+        // A challenge without a run of its own goes under "not-in-schedule", which is no run: the server says no,
+        // which no retry changes.
+        game.Run(() => entry = game.Backend.SubmitChallenge(photo, "", "mb_without_runs", e => done = e, null, null, null));
         game.FramesUntil(() => done is not null, "the answer", seconds: 40);
 
         Assert.Equal(PendingEntryStatus.Refused, entry!.status);
         Assert.Contains("is not open for entries", done);
         Assert.Empty(game.Backend.Outbox.Entries);
         Assert.True(File.Exists(photo));
+    }
+
+    [Fact]
+    public void An_entry_listed_without_a_run_goes_to_the_run_of_its_challenge_the_list_showed_open()
+    {
+        // The tutorial's list is built before the schedules arrive: its one challenge carries no run.
+        var run = ServerReads.OpenRun(Url, Challenge);
+        using var game = ServerReads.SignedIn(Url);
+        List<ChallengeSchedInfo>? listed = null;
+        game.Run(() => game.Backend.GetChallengesForSubmission((_, list) => listed = list, false));
+        game.FramesUntil(() => listed is not null, "the runs open for entries");
+        var photo = PictureFiles.Write(game, Challenge + ".jpg", PictureFiles.Jpeg(32));
+        string? done = null;
+        PendingEntry? entry = null;
+
+        game.Run(() => entry = game.Backend.SubmitChallenge(photo, "", Challenge, e => done = e, null, null, null));
+        game.FramesUntil(() => done is not null, "the answer", seconds: 40);
+
+        Assert.Equal(("", PendingEntryStatus.Sent, run), (done, entry!.status, entry.scheduleId));
+        AssertOneEntryOf(game, run, File.ReadAllBytes(photo));
     }
 
     private static void AssertOneEntryOf(BackendWorld game, string run, byte[] photo)

@@ -59,6 +59,38 @@ public class JudgingRulesTests
         Assert.Equal(fills, widget.stars.Select(s => MathF.Round(s.FillAmount, 2)));
     }
 
+    public static TheoryData<bool, bool, bool> ResultsLesson => new()
+    {
+        // the lesson ended, its result collected, the list holds the lesson's result alone
+        { false, false, true },
+        { true, false, false },
+        // Collected and the lesson cut short (the game left before the script heard of it, or a player past
+        // the main tutorial): it is not offered to collect again.
+        { false, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ResultsLesson))]
+    public void The_results_lesson_result_is_listed_until_the_lesson_ends_or_it_is_collected(bool lessonEnded, bool collected, bool listed)
+    {
+        var folder = Directory.CreateTempSubdirectory("garnish-results-lesson-").FullName;
+        try
+        {
+            var storage = new global::Garnish.Client.Storage.DataStorage(folder);
+            const string tutorial = Client.Judging.Judging.TutorialChallengeId;
+            if (lessonEnded)
+                storage.SaveFile(true, Client.Judging.Judging.ResultsTutorialSave);
+            if (collected)
+                storage.SaveFile(1, global::Garnish.Client.Storage.DataStorage.resultsPrefix + tutorial + tutorial);
+
+            Assert.Equal(listed, Client.Judging.Judging.ShowsTheResultsLesson(storage));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     public static TheoryData<string, bool, bool, float?> ClosedEntries => new()
     {
         // challenge, claimed by the server, collected on this device, the row's stars (null: no row)

@@ -70,6 +70,58 @@ public sealed class TutorialStageTests
         Assert.True(stage.ActiveSelf);
     }
 
+    // After the first submission (stage 3): the hand leads to the judging tab; with no run open for voting the
+    // lesson says so and goes on to the results lesson, whose collected result ends the main tutorial.
+    [Fact]
+    public void Without_a_run_to_judge_the_lessons_go_on_to_the_results_and_the_end()
+    {
+        using var world = new TutorialWorld((storage, _) => storage.SaveFile(3, Client.Storage.SaveNames.Tutorial));
+        var scenes = world.Boot.World.Scenes;
+        scenes.Register(ListScene, _ => { Node("ChallengeItem"); Node("JudgingTab"); return null; });
+        scenes.Register("JudgingScene", _ => { Node("NoEntryNotice"); Node("ResultsTabButton"); return null; });
+        scenes.Register("JudgingResults", _ => { Node("CollectButton"); return null; });
+        var (_, _, pointer) = DialoguePopup();
+
+        scenes.LoadNow(ListScene);
+        world.Frames(3);
+        Assert.Equal("Tutorial_dialog_019", world.Tutorial.CurrentDialogue);
+        Assert.True(Visible(pointer), "the hand does not lead to the judging tab");
+
+        SwitchTo(world, "JudgingScene", ListScene);
+        Assert.Equal("Tutorial_dialog_019_c", world.Tutorial.CurrentDialogue);
+        world.Tutorial.proceedToNext = true;
+        world.Frames(3);
+        Assert.True(world.Tutorial.IsTutorialEventDone(Client.Judging.JudgingListController.JudgingTutorialEvent));
+        Assert.Equal("Tutorial_dialog_021", world.Tutorial.CurrentDialogue);
+
+        Node("ResultsRow");
+        world.Frames(2);
+        scenes.LoadNow("JudgingResults");
+        world.Frames(3);
+        Assert.Equal("Tutorial_dialog_022", world.Tutorial.CurrentDialogue);
+        Assert.False(world.Tutorial.IsTutorialEventDone(Client.Judging.Judging.ResultsTutorialSave));
+        scenes.UnloadAsync("JudgingResults");
+        world.Frames(3);
+        Assert.True(world.Tutorial.IsTutorialEventDone(Client.Judging.Judging.ResultsTutorialSave));
+
+        foreach (var last in new[] { "Tutorial_dialog_023", "Tutorial_dialog_023_b" })
+        {
+            Assert.Equal(last, world.Tutorial.CurrentDialogue);
+            Assert.Equal(3, world.Tutorial.tutorialIndex);
+            world.Tutorial.proceedToNext = true;
+            world.Frames(3);
+        }
+        Assert.Equal(4, world.Storage.LoadFile<int>(Client.Storage.SaveNames.Tutorial, forceLocal: true));
+        Assert.False(world.Tutorial.CheckTutorial);
+    }
+
+    private static void Node(string name)
+    {
+        var canvas = new GameObject(name + "Canvas", new RectTransform());
+        canvas.AddComponent<Canvas>();
+        new GameObject(name, new RectTransform()).Transform.SetParent(canvas.Transform);
+    }
+
     // The popup's parts as its scene builds them: the card and the hand under one stage.
     private static (GameObject Stage, GameObject Card, TutorialPointer Pointer) DialoguePopup()
     {

@@ -80,6 +80,33 @@ public sealed class TutorialTests
         Assert.False(tutorial.CheckTutorial);
     }
 
+    // Every one-time tutorial a screen asks for, for a player past the main tutorial: it talks, and once
+    // tapped through it is marked as done.
+    [Theory]
+    [InlineData("Tutorial_MysteryBox")]
+    [InlineData("Tutorial_PressureTest")]
+    [InlineData("Tutorial_Shop")]
+    [InlineData("Tutorial_XpRoad")]
+    [InlineData(Client.Judging.JudgingListController.JudgingTutorialEvent)]
+    public void Each_feature_tutorial_talks_and_ends_marked_as_done(string feature)
+    {
+        using var world = new TutorialWorld((storage, _) => storage.SaveFile(4, SaveNames.Tutorial));
+        var tutorial = world.Tutorial;
+
+        tutorial.TriggerTutorialEvent(feature);
+        world.Frames(2);
+        Assert.True(tutorial.CheckTutorial, feature + " starts no script");
+        Assert.NotEmpty(tutorial.CurrentDialogue);
+        for (var tap = 0; tap < 5 && tutorial.CheckTutorial; tap++)
+        {
+            tutorial.proceedToNext = true;
+            world.Frames(2);
+        }
+
+        Assert.False(tutorial.CheckTutorial, feature + " never ends");
+        Assert.True(tutorial.IsTutorialEventDone(feature));
+    }
+
     [Fact]
     public void Reaching_the_last_stage_reports_the_finish_once_and_stops_the_script()
     {

@@ -60,28 +60,8 @@ public sealed class ChallengePathTests : IDisposable
     private void NewPlayerIsLedToTheTutorialChallenge()
     {
         var data = Path.Combine(_folder, "new");
-        var (result, shots) = _runs.Play(data, "new", backend: null, """
-            waitfor DialogueCard 900
-            wait 40
-            screenshot {welcome}
-            tap DialogueCard
-            waitfor TutorialPointer 300
-            wait 40
-            screenshot {pointer}
-            tap ChallengeItem
-            waitfor EnterButton 300
-            wait 60
-            screenshot {details}
-            tap DialogueCard
-            wait 30
-            tap EnterButton
-            waitfor MysteryBoxButton 1800
-            wait 90
-            screenshot {intro}
-            tap MysteryBoxButton
-            wait 90
-            screenshot {reveal}
-            tap MysteryBoxButton
+        var (result, shots) = _runs.Play(data, "new", backend: null, $$"""
+            {{ScriptPieces.TutorialToTheTable}}
             wait 300
             screenshot {plating}
             quit
@@ -124,19 +104,8 @@ public sealed class ChallengePathTests : IDisposable
         // The first visit of the day brings the daily reward popup, and the next list of the run the app-start
         // ad offer; the pressure test's feature tutorial talks once over the details; the clock takes taps once
         // it has come in.
-        var (result, shots) = _runs.Play(data, "past", server.BaseUrl, """
-            waitfor TapButton 900
-            wait 60
-            tap TapButton
-            waitfor IntroTap 300
-            wait 90
-            tap IntroTap
-            wait 90
-            tap IntroTap
-            waitfor ClaimButton 300
-            wait 60
-            tap ClaimButton
-            waitfor WeeklyItem 300
+        var (result, shots) = _runs.Play(data, "past", server.BaseUrl, $$"""
+            {{ScriptPieces.FirstVisitOfTheDay}}
             wait 150
             screenshot {list}
             tap WeeklyItem

@@ -32,6 +32,24 @@ internal static class RepoContent
         return doc.RootElement[0].GetProperty("m_challengeId").GetString()!;
     }
 
+    /// <summary>The catalog's participation rewards of a challenge, as currency name and amount.</summary>
+    public static List<(string Currency, int Amount)> ParticipationRewards(string challengeId) =>
+        Challenge(challengeId, c => c.GetProperty("participationSchedule").GetProperty("reward").EnumerateArray().Select(Reward).ToList());
+
+    /// <summary>The catalog's results rewards of a challenge: the rating each needs, its currency name and amount.</summary>
+    public static List<(float Rating, string Currency, int Amount)> ResultsRewards(string challengeId) =>
+        Challenge(challengeId, c => c.GetProperty("resultsRewards").EnumerateArray()
+            .Select(r => (r.GetProperty("rating").GetSingle(), Reward(r.GetProperty("reward")).Currency, Reward(r.GetProperty("reward")).Amount)).ToList());
+
+    private static T Challenge<T>(string challengeId, Func<JsonElement, T> read)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(ChallengeCatalogPath));
+        return read(doc.RootElement.EnumerateArray().Single(c => c.GetProperty("m_challengeId").GetString() == challengeId));
+    }
+
+    private static (string Currency, int Amount) Reward(JsonElement reward) =>
+        (((CurrencyType)reward.GetProperty("type").GetInt32()).ToString(), reward.GetProperty("value").GetInt32());
+
     /// <summary>The pantry a new player starts with, imported as the content builder imports it.</summary>
     public static List<FoodInventoryData> StartingPantry()
     {

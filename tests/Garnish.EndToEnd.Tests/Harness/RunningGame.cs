@@ -23,6 +23,8 @@ public sealed class RunningGame : IDisposable
 
     public string Display => _display.Name;
 
+    public bool HasExited => _process.HasExited;
+
     public static RunningGame Start(ProcessStartInfo info)
     {
         var display = VirtualDisplay.TryStart() ?? throw new InvalidOperationException("Xvfb is not installed");

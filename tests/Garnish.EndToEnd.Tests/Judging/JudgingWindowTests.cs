@@ -95,17 +95,7 @@ public sealed class JudgingWindowTests : IDisposable
             tap JudgingTab
             waitfor ResultsTabButton 600
             wait 1s
-            tap ResultsTabButton
-            waitfor ResultsRow 600
-            wait 1.5s
-            screenshot {results}
-            tap ResultsRow
-            waitfor CollectButton 600
-            wait 2s
-            log ResultStarsText
-            screenshot {result}
-            tap CollectButton
-            waitfor ResultsTabButton 600
+            """ + "\n" + ScriptPieces.CollectTheResult + "\n" + """
             wait 1.5s
             screenshot {collected}
             quit

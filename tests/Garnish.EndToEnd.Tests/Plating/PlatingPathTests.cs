@@ -35,22 +35,6 @@ public sealed class PlatingPathTests : IDisposable
     private static readonly Regex Holds = new(@"\[Plating\] '(\w+)' (?:holds '(\w+)'|is emptied)", RegexOptions.Multiline);
     private static readonly Regex Step = new(@"challengeStepCompleted -> FirebaseAnalyticsProvider \| challenge \w+ \| type \w+ \| stepCompleted (\w+)", RegexOptions.Multiline);
 
-    // A player's first visit of the day opens on the daily reward: it is collected before the list.
-    private const string FirstVisitOfTheDay = """
-        waitfor TapButton 900
-        wait 60
-        tap TapButton
-        waitfor IntroTap 300
-        wait 90
-        tap IntroTap
-        wait 90
-        tap IntroTap
-        waitfor ClaimButton 300
-        wait 60
-        tap ClaimButton
-        waitfor WeeklyItem 300
-        """;
-
     private readonly string _folder = Directory.CreateTempSubdirectory("garnish-plating-path-").FullName;
     private readonly ScriptedRuns _runs;
 
@@ -66,55 +50,9 @@ public sealed class PlatingPathTests : IDisposable
     private void NewPlayerIsLedThroughThePlatingLesson()
     {
         var data = Path.Combine(_folder, "new");
-        var (result, shots) = _runs.Play(data, "new", backend: null, """
-            waitfor DialogueCard 900
-            wait 40
-            tap DialogueCard
-            waitfor TutorialPointer 300
-            wait 40
-            tap ChallengeItem
-            waitfor EnterButton 300
-            wait 60
-            tap DialogueCard
-            wait 30
-            tap EnterButton
-            waitfor MysteryBoxButton 1800
-            wait 90
-            tap MysteryBoxButton
-            wait 90
-            screenshot {basket}
-            tap MysteryBoxButton
-            waitfor StartingPin_0 600
-            waitfor DialogueCard 300
-            wait 40
-            screenshot {welcome}
-            tap DialogueCard
-            wait 40
-            tap StartingPin_0
-            wait 40
-            tap FoodItem_plate_round_ivory
-            wait 40
-            tap InitialPin_0_0
-            wait 30
-            tap FoodItem_burger_stack
-            wait 40
-            screenshot {topping}
-            tap PlatingPin_0_0_0
-            wait 30
-            tap FoodItem_melty_cheese_wedge
-            wait 30
-            tap InitialPin_0_1
-            wait 30
-            tap FoodItem_garden_party_salad
-            wait 40
-            tap DecoPin_0
-            wait 30
-            tap FoodItem_silk_sauce_swoosh
-            wait 40
-            screenshot {finished}
-            tap StepFrame
-            wait 60
-            screenshot {framing}
+        var (result, shots) = _runs.Play(data, "new", backend: null, $$"""
+            {{ScriptPieces.TutorialToTheTable}}
+            {{ScriptPieces.TutorialPlatingLesson}}
             quit
             """);
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -132,7 +70,7 @@ public sealed class PlatingPathTests : IDisposable
         Assert.Equal(["Plate", "Food", "Touches", "Frame"], Steps(log));
         Assert.Equal(2, new DataStorage(data).LoadFile<int>(SaveNames.Tutorial, true));
 
-        var welcome = Screenshot.Load(shots["welcome"]);
+        var welcome = Screenshot.Load(shots["table"]);
         Assert.True(welcome.Share(Planks, Screenshot.Whole, PlankTolerance) > 0.3, "no plating table under the lesson");
         Assert.True(welcome.Share(Palette.Paper, (300, 1360, 1040, 1640)) > 0.4, "no lesson dialogue at the bottom of the table");
         var framing = Screenshot.Load(shots["framing"]);
@@ -159,19 +97,8 @@ public sealed class PlatingPathTests : IDisposable
         storage.SavePlayerInventory(RepoContent.StartingPantry().Select(line => line.ID == BasketPlate ? new FoodInventoryData(line) { quantity = 0 } : line).ToList());
 
         var (result, shots) = _runs.Play(data, "past", server.BaseUrl, $$"""
-            {{FirstVisitOfTheDay}}
-            wait 150
-            tap WeeklyItem
-            waitfor EnterButton 300
-            wait 60
-            tap DialogueCard
-            wait 40
-            tap EnterButton
-            waitfor PressureTestButton 1800
-            wait 6s
-            tap PressureTestButton
-            waitfor StartingPin_0 600
-            wait 4s
+            {{ScriptPieces.FirstVisitOfTheDay}}
+            {{ScriptPieces.EnterTodaysPressureTest}}
             tap StartingPin_0
             wait 30
             tap FoodItem_plate_round_sky
@@ -193,30 +120,8 @@ public sealed class PlatingPathTests : IDisposable
             drag 200 700 800 700 20
             wait 20
             screenshot {dragged}
-            tap InitialPin_0_0
-            wait 30
-            tap FoodItem_tidy_nigiri
-            wait 30
-            tap PlatingPin_0_0_0
-            wait 30
-            tap FoodItem_basil_flourish
-            wait 30
-            tap PlatingPin_0_0_1
-            wait 30
-            tap FoodItem_lemon_zest_wheel
-            wait 30
-            tap InitialPin_0_1
-            wait 30
-            tap FoodItem_garden_party_salad
-            wait 30
-            tap PlatingPin_0_1_0
-            wait 30
-            tap FoodItem_melty_cheese_wedge
-            wait 30
-            tap DecoPin_0
-            wait 30
-            tap FoodItem_silk_sauce_swoosh
-            wait 30
+            {{ScriptPieces.Place(30, ("InitialPin_0_0", "tidy_nigiri"), ("PlatingPin_0_0_0", "basil_flourish"), ("PlatingPin_0_0_1", "lemon_zest_wheel"),
+                ("InitialPin_0_1", "garden_party_salad"), ("PlatingPin_0_1_0", "melty_cheese_wedge"), ("DecoPin_0", "silk_sauce_swoosh"))}}
             screenshot {plated}
             tap BasketButton
             wait 60
@@ -297,7 +202,7 @@ public sealed class PlatingPathTests : IDisposable
         Assert.NotEqual("100%", ScriptedRuns.Shown(firstVisit, "ZoomText").Text);
 
         // The basket bought the plate the pantry lacked, with gold; the entry was paid in its currency.
-        var flows = Flows(data);
+        var flows = WalletFlows.Read(data);
         var basket = Assert.Single(flows, f => f.Item == "BasketGoldPurchase");
         Assert.Equal(("Sink", "gold", BasketPlatePrice), (basket.Direction, basket.Currency, basket.Amount));
         var wallet = new DataStorage(data).LoadPlayerCurrency()!;
@@ -337,14 +242,9 @@ public sealed class PlatingPathTests : IDisposable
         storage.SaveChallengeData(Sushi, 59, 50, false);
         storage.SaveFile(new ChallengeEntryData("0"), SaveNames.ExitChallenge);
         var (result, shots) = _runs.Play(data, "runout", backend, $$"""
-            {{FirstVisitOfTheDay}}
+            {{ScriptPieces.FirstVisitOfTheDay}}
             wait 60
-            tap WeeklyItem
-            waitfor EnterButton 300
-            wait 60
-            tap DialogueCard
-            wait 40
-            tap EnterButton
+            {{ScriptPieces.EnterTodaysWeeklyDay}}
             waitfor StartingPin_0 900
             log TimerLabel
             wait 70s
@@ -376,15 +276,6 @@ public sealed class PlatingPathTests : IDisposable
     }
 
     private static List<string> Steps(string log) => Step.Matches(log).Select(m => m.Groups[1].Value).ToList();
-
-    // The wallet flows of the game-analytics service: Source or Sink, the currency, the amount and what it was for.
-    private static List<(string Direction, string Currency, int Amount, string Item)> Flows(string data) =>
-        Directory.GetFiles(Path.Combine(data, "analytics"), "game-analytics.jsonl").SelectMany(File.ReadLines)
-            .Select(line => JsonDocument.Parse(line).RootElement)
-            .Where(root => root.TryGetProperty("call", out var call) && call.GetString() == "resource")
-            .Select(root => (root.GetProperty("flowType").GetString()!, root.GetProperty("currency").GetString()!,
-                root.GetProperty("amount").GetInt32(), root.GetProperty("itemId").GetString()!))
-            .ToList();
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -38,18 +38,7 @@ public sealed class StandingsWindowTests : IDisposable
         storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
         storage.SavePlayerCurrency(Enum.GetValues<CurrencyType>().ToDictionary(type => type, _ => 500));
 
-        var (run, log, shots) = Play(data, world.BaseUrl, """
-            waitfor TapButton 900
-            wait 60
-            tap TapButton
-            waitfor IntroTap 300
-            wait 90
-            tap IntroTap
-            wait 90
-            tap IntroTap
-            waitfor ClaimButton 300
-            wait 60
-            tap ClaimButton
+        var (run, log, shots) = Play(data, world.BaseUrl, ScriptPieces.DailyRewardPopup + "\n" + """
             waitfor PastChallengesButton 300
             wait 60
             screenshot {list}

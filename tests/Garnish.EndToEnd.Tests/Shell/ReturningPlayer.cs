@@ -16,18 +16,8 @@ internal sealed class ReturningPlayer : IDisposable
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(180);
 
     /// <summary>The first list of a day brings the daily reward popup: these steps open and claim it.</summary>
-    public const string ClaimDailyReward = """
-        waitfor TapButton 900
-        wait 60
-        tap TapButton
-        waitfor IntroTap 300
-        wait 90
-        tap IntroTap
-        wait 90
-        tap IntroTap
-        waitfor ClaimButton 300
-        wait 60
-        tap ClaimButton
+    public const string ClaimDailyReward = ScriptPieces.DailyRewardPopup + """
+
         waitfor SettingsButton 300
         wait 60
         """;

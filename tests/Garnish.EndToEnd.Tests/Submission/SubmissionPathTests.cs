@@ -30,64 +30,13 @@ public sealed class SubmissionPathTests : IDisposable
     private static readonly string[] Used = ["plate_round_ivory", "burger_stack", "melty_cheese_wedge", "basil_flourish", "golden_fries", "pinch_of_salt", "silk_sauce_swoosh"];
     private static readonly Color32 Planks = Color32.FromHex("#BC8A55");
 
-    private const string FirstVisitOfTheDay = """
-        waitfor TapButton 900
-        wait 60
-        tap TapButton
-        waitfor IntroTap 300
-        wait 90
-        tap IntroTap
-        wait 90
-        tap IntroTap
-        waitfor ClaimButton 300
-        wait 60
-        tap ClaimButton
-        waitfor WeeklyItem 300
-        """;
-
     // From the day's first visit through a finished burger, framed, zoomed, photographed, to the submission card.
-    private const string PlateFrameAndPhotograph = $$"""
-        {{FirstVisitOfTheDay}}
-        wait 150
-        tap WeeklyItem
-        waitfor EnterButton 300
-        wait 60
-        tap DialogueCard
-        wait 40
-        tap EnterButton
-        waitfor PressureTestButton 1800
-        wait 6s
-        tap PressureTestButton
-        waitfor StartingPin_0 600
-        wait 4s
-        tap StartingPin_0
-        wait 30
-        tap FoodItem_plate_round_ivory
-        wait 30
-        tap InitialPin_0_0
-        wait 30
-        tap FoodItem_burger_stack
-        wait 30
-        tap PlatingPin_0_0_0
-        wait 30
-        tap FoodItem_melty_cheese_wedge
-        wait 30
-        tap PlatingPin_0_0_1
-        wait 30
-        tap FoodItem_basil_flourish
-        wait 30
-        tap InitialPin_0_1
-        wait 30
-        tap FoodItem_golden_fries
-        wait 30
-        tap PlatingPin_0_1_0
-        wait 30
-        tap FoodItem_pinch_of_salt
-        wait 30
-        tap DecoPin_0
-        wait 30
-        tap FoodItem_silk_sauce_swoosh
-        wait 40
+    private static readonly string PlateFrameAndPhotograph = $$"""
+        {{ScriptPieces.FirstVisitOfTheDay}}
+        {{ScriptPieces.EnterTodaysPressureTest}}
+        {{ScriptPieces.Place(30, ("StartingPin_0", "plate_round_ivory"), ("InitialPin_0_0", "burger_stack"), ("PlatingPin_0_0_0", "melty_cheese_wedge"),
+            ("PlatingPin_0_0_1", "basil_flourish"), ("InitialPin_0_1", "golden_fries"), ("PlatingPin_0_1_0", "pinch_of_salt"), ("DecoPin_0", "silk_sauce_swoosh"))}}
+        wait 10
         tap StepFrame
         wait 40
         wheel 540 900 3
@@ -154,7 +103,7 @@ public sealed class SubmissionPathTests : IDisposable
         // The entry is on the server once, under today's run, in the player's name.
         var userId = new Preferences(Path.Combine(data, Preferences.FileName)).GetString(FirebaseMono.PrefsUserIdKey);
         Assert.NotEmpty(userId);
-        using var http = await SignedInClient(server);
+        using var http = await ServerReads.SignedInClientAsync(server.BaseUrl);
         var entries = await http.GetFromJsonAsync<JsonElement>("db/challengeEntries/" + Uri.EscapeDataString(today.Id));
         var mine = entries.EnumerateObject().Where(e => e.Value.GetProperty("userId").GetString() == userId).ToList();
         var entry = Assert.Single(mine).Value;
@@ -175,10 +124,10 @@ public sealed class SubmissionPathTests : IDisposable
 
         // The wallet and pantry changed by exactly the entry cost, the rewards and the plate's items.
         var wallet = new DataStorage(data).LoadPlayerCurrency()!;
-        var flows = Flows(data);
+        var flows = WalletFlows.Read(data);
         Assert.Equal(Seeded + flows.Where(f => f.Currency == "gold").Sum(f => f.Direction == "Source" ? f.Amount : -f.Amount), wallet[CurrencyType.gold]);
         Assert.Contains(flows, f => f is { Direction: "Sink", Item: "ChallengeEntryCost" } && f.Currency == burger.Currency.ToString() && f.Amount == burger.Cost);
-        var rewards = ParticipationRewards(Burger);
+        var rewards = RepoContent.ParticipationRewards(Burger);
         Assert.Equal(rewards.Where(r => r.Currency != "exp").Order(), flows.Where(f => f.Item == "SubmitReward").Select(f => (f.Currency, f.Amount)).Order());
         // Experience is no resource flow; the seeded player had none.
         Assert.Equal(rewards.Where(r => r.Currency == "exp").Sum(r => r.Amount), wallet[CurrencyType.exp]);
@@ -242,7 +191,7 @@ public sealed class SubmissionPathTests : IDisposable
             Assert.StartsWith("Sending failed, retrying in", shown[0]);
             Assert.Equal("Your plate is with the judges!", shown[1]);
             var userId = new Preferences(Path.Combine(data, Preferences.FileName)).GetString(FirebaseMono.PrefsUserIdKey);
-            using var http = await SignedInClient(server);
+            using var http = await ServerReads.SignedInClientAsync(server.BaseUrl);
             var entries = await http.GetFromJsonAsync<JsonElement>("db/challengeEntries/" + Uri.EscapeDataString(today.Id));
             Assert.Single(entries.EnumerateObject(), e => e.Value.GetProperty("userId").GetString() == userId);
             Assert.Empty(new DataStorage(data).LoadFile<List<PendingEntry>>(EntryOutbox.SaveName, true) ?? []);
@@ -254,38 +203,12 @@ public sealed class SubmissionPathTests : IDisposable
         }
     }
 
-    private static async Task<HttpClient> SignedInClient(RealDayServer server)
-    {
-        var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl + "/") };
-        var session = await (await http.PostAsync("auth/anonymous", null)).Content.ReadFromJsonAsync<JsonElement>();
-        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", session.GetProperty("token").GetString());
-        return http;
-    }
-
     private static int FreePort()
     {
         using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         probe.Start();
         return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
-
-    // The catalog's participation rewards of a challenge, as currency name and amount.
-    private static List<(string Currency, int Amount)> ParticipationRewards(string challengeId)
-    {
-        using var catalog = JsonDocument.Parse(File.ReadAllText(RepoContent.ChallengeCatalogPath));
-        var challenge = catalog.RootElement.EnumerateArray().Single(c => c.GetProperty("m_challengeId").GetString() == challengeId);
-        return challenge.GetProperty("participationSchedule").GetProperty("reward").EnumerateArray()
-            .Select(r => (((CurrencyType)r.GetProperty("type").GetInt32()).ToString(), r.GetProperty("value").GetInt32())).ToList();
-    }
-
-    // The wallet flows of the game-analytics service: Source or Sink, the currency, the amount and what it was for.
-    private static List<(string Direction, string Currency, int Amount, string Item)> Flows(string data) =>
-        Directory.GetFiles(Path.Combine(data, "analytics"), "game-analytics.jsonl").SelectMany(File.ReadLines)
-            .Select(line => JsonDocument.Parse(line).RootElement)
-            .Where(root => root.TryGetProperty("call", out var call) && call.GetString() == "resource")
-            .Select(root => (root.GetProperty("flowType").GetString()!, root.GetProperty("currency").GetString()!,
-                root.GetProperty("amount").GetInt32(), root.GetProperty("itemId").GetString()!))
-            .ToList();
 
     private static int Distance(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 

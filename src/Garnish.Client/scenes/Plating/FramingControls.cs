@@ -76,9 +76,9 @@ public static class FramingControls
         // Decorating: the sticker bar under the picture, the trash in its corner, then take it or frame again.
         var confirm = UiKit.Fill("ConfirmGroup", canvas);
         var buttons = UiKit.Node("ConfirmButtons", confirm, new Vector2(0.5f, 0), new Vector2(1080, PlatingLayout.SubmitButton.Y), new Vector2(0, PlatingLayout.ConfirmButtonsY));
-        UiKit.Button(buttons, "RetakeButton", PlatingText.Term("PLATING_Retake"), new Vector2(0.5f, 0.5f), PlatingLayout.SubmitButton, new Vector2(-230, 0),
+        var retake = UiKit.Button(buttons, "RetakeButton", PlatingText.Term("PLATING_Retake"), new Vector2(0.5f, 0.5f), PlatingLayout.SubmitButton, new Vector2(-230, 0),
             Palette.Apricot, () => framing.PhotoMode(true));
-        UiKit.Button(buttons, "UsePhotoButton", PlatingText.Term("PLATING_UsePhoto"), new Vector2(0.5f, 0.5f), PlatingLayout.SubmitButton, new Vector2(230, 0),
+        var usePhoto = UiKit.Button(buttons, "UsePhotoButton", PlatingText.Term("PLATING_UsePhoto"), new Vector2(0.5f, 0.5f), PlatingLayout.SubmitButton, new Vector2(230, 0),
             Palette.Basil, framing.PrepareForSubmission);
         var bar = UiKit.Node("StickerBar", confirm, new Vector2(0.5f, 0), new Vector2(1080 - 2 * PlatingLayout.Margin, PlatingLayout.StickerButton), new Vector2(0, PlatingLayout.StickerBarY));
         var row = bar.GameObject.AddComponent<HorizontalLayoutGroup>();
@@ -104,6 +104,13 @@ public static class FramingControls
         framing.confirmGroup = confirm.GameObject;
         photo.GameObject.SetActive(false);
         confirm.GameObject.SetActive(false);
+        // Added once the group is inactive, so that it first holds anything back when decorating begins.
+        var blocker = confirm.GameObject.AddComponent<StickerTutorialBlocker>();
+        blocker.submitBtn = usePhoto;
+        blocker.cancelBtn = retake;
+        blocker.submit = LessonCover(usePhoto);
+        blocker.cancel = LessonCover(retake);
+        blocker.arrowGroup = StickerLessonHint(confirm);
         framing.onPhotoReady = () => ButtonFuncUtility.TryUpdatePlateSequence(PlatingSequence.Submit);
 
         // The photograph holds the plate (and a pressure test's clock sticker), not the controls over it.
@@ -113,6 +120,32 @@ public static class FramingControls
         editor.thingsToHide.Add(confirm.GameObject);
         return framing;
     }
+
+    // A veil over a button the sticker lesson holds back; hidden until the lesson shows it.
+    private static GameObject LessonCover(Button button)
+    {
+        var cover = UiKit.Fill("LessonCover", (RectTransform)button.Transform);
+        UiKit.Card(cover, LessonVeil, PlatingLayout.SubmitButton.Y / 2, shadow: false).RaycastTarget = false;
+        cover.GameObject.SetActive(false);
+        return cover.GameObject;
+    }
+
+    // Over the bottom of the picture, pointing down at the sticker bar.
+    private static GameObject StickerLessonHint(RectTransform confirm)
+    {
+        var size = PlatingLayout.StickerLessonHint;
+        var hint = UiKit.Node("StickerLessonHint", confirm, new Vector2(0.5f, 0), size,
+            new Vector2(PlatingLayout.StickerLessonHintShift, PlatingLayout.StickerBarY - PlatingLayout.StickerButton / 2 - size.Y / 2 - PlatingLayout.StickerLessonTip));
+        var tip = UiKit.Node("Tip", hint, new Vector2(0.5f, 1), new Vector2(PlatingLayout.StickerLessonTip * 2, PlatingLayout.StickerLessonTip * 2), Vector2.Zero);
+        tip.LocalRotation = 45;
+        UiKit.Card(tip, Palette.Butter, 6, shadow: false).RaycastTarget = false;
+        UiKit.Card(hint, Palette.Butter, size.Y / 2).RaycastTarget = false;
+        UiKit.Label(UiKit.Fill("StickerLessonText", hint, 12), PlatingText.Term("PLATING_StickerLessonHint"), 36, Palette.Cocoa, Palette.BoldFont);
+        hint.GameObject.SetActive(false);
+        return hint.GameObject;
+    }
+
+    private static readonly Color32 LessonVeil = Color32.FromHex("#FFFDF8B0");
 
     private static StickerButton StickerButtonTemplate(Transform parent)
     {

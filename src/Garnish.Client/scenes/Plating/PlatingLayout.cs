@@ -70,6 +70,11 @@ public static class PlatingLayout
     public static float StickerBarY => FramingCentreY + FramingWindow / 2 + 16 + StickerButton / 2;
     public const float StickerButton = 124;
     public static float ConfirmButtonsY => StickerBarY + StickerButton / 2 + 24 + SubmitButton.Y / 2;
+    /// <summary>The sticker lesson's hint over the bottom of the picture, and its tip pointing at the bar; right of
+    /// the middle, clear of the tutorial's hand on the bar's first sticker.</summary>
+    public static readonly Vector2 StickerLessonHint = new(580, 84);
+    public const float StickerLessonHintShift = 90;
+    public const float StickerLessonTip = 18;
     public const float TrashSize = 120;
     public const float StickerSize = 220;
     public static readonly Vector2 FramingPill = new(300, 110);

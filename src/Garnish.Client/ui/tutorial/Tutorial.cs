@@ -121,7 +121,7 @@ public sealed class Tutorial : MonoManager<Tutorial>, ITutorialEvents
     /// <summary>Starts a one-time feature tutorial: only after the main tutorial and only once per install.</summary>
     public void TriggerTutorialEvent(string tutorialId)
     {
-        if (tutorialIndex < maxTutorialLimit || SaveExists(tutorialId) || tutorialBT is null)
+        if (tutorialIndex < maxTutorialLimit || IsTutorialEventDone(tutorialId) || tutorialBT is null)
             return;
         PendingFeatureEvent = tutorialId;
         if (!tutorialBT.IsRunning)
@@ -133,6 +133,9 @@ public sealed class Tutorial : MonoManager<Tutorial>, ITutorialEvents
 
     /// <summary>Sends an event to the running script (scene components report what the player did).</summary>
     public void SendEvent(string eventName) => tutorialBT?.PostEvent(eventName);
+
+    /// <summary>A feature tutorial was finished on this install (or by this player on another).</summary>
+    public bool IsTutorialEventDone(string tutorialId) => SaveExists(tutorialId);
 
     /// <summary>The script finished a feature tutorial: it never shows again.</summary>
     public void EndTutorialEvent(string tutorialId)

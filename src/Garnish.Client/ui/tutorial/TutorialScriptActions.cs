@@ -18,6 +18,8 @@ public static class TutorialScriptActions
         registry.RegisterCondition("FeatureEventIs", args => tutorial.PendingFeatureEvent == args.GetString("id"));
         registry.RegisterCondition("TutorialStageAtLeast", args => tutorial.tutorialIndex >= args.GetInt("index"));
         registry.RegisterCondition("SceneLoaded", args => World.Current?.Scenes.IsSceneLoaded(args.GetString("scene")) == true);
+        registry.RegisterCondition("ObjectShown", args => Shown(args.GetString("name")));
+        registry.RegisterCondition("TutorialEventDone", args => tutorial.IsTutorialEventDone(args.GetString("id")));
         registry.RegisterAction("UpdateTutorialIndex", args => Done(() => tutorial.UpdateTutorialIndex(args.GetInt("index"))));
         registry.RegisterAction("EndTutorialEvent", args => Done(() => tutorial.EndTutorialEvent(args.GetString("id"))));
         registry.RegisterAction("ShowDialogue", args => ShowDialogue(tutorial, args));
@@ -27,6 +29,8 @@ public static class TutorialScriptActions
         registry.RegisterAction("WaitForSceneClosed", args => Loaded(args) ? BehaviourStatus.Running : BehaviourStatus.Success);
         registry.RegisterAction("PointAt", PointAt);
         registry.RegisterAction("HidePointer", _ => Done(() => Pointer()?.Hide()));
+        // A screen that may show one of two things (a list or its empty notice) names both.
+        registry.RegisterAction("WaitForObject", args => Until(Shown(args.GetString("name")) || Shown(args.GetString("or", ""))));
         registry.RegisterAction("DestroyTargetObject", DestroyTargetObjectAction.Execute);
         RegisterPlating(registry);
         return registry;
@@ -79,6 +83,8 @@ public static class TutorialScriptActions
         return BehaviourStatus.Success;
     }
 
+    private static bool Shown(string name) => name.Length > 0 && World.Current?.Find(name) is not null;
+
     private static BehaviourStatus Until(bool holds) => holds ? BehaviourStatus.Success : BehaviourStatus.Running;
 
     private static Plating.Plating? PlatingState() =>
@@ -90,7 +96,6 @@ public static class TutorialScriptActions
         registry.RegisterCondition("ChallengeAttemptSaved", _ =>
             !Challenges.ChallengeMono.IsBeingDestroyed() && Challenges.ChallengeMono.Manager?.LoadedChallenge?.ID is { Length: > 0 } id
             && Storage.DataStorage.Manager?.DoesFileExist(id, ".dat") == true);
-        registry.RegisterAction("WaitForObject", args => Until(World.Current?.Find(args.GetString("name")) is not null));
         registry.RegisterAction("WaitForSelectedPin", args => Until(PlatingState()?.RetrievePinController() is { } pin && pin.Name == args.GetString("pin")
                                                                     && World.Current?.Find(args.GetString("picker", "FoodPicker")) is not null));
         registry.RegisterAction("WaitForPinFilled", args => Until(World.Current?.Find(args.GetString("pin"))?.GetComponent<Plating.PinController>() is { } pin
