@@ -124,7 +124,7 @@ public sealed class ChallengePathTests : IDisposable
         // The first visit of the day brings the daily reward popup, and the next list of the run the app-start
         // ad offer; the pressure test's feature tutorial talks once over the details; the clock takes taps once
         // it has come in.
-        var (result, shots) = _runs.Play(data, "past", server.BaseUrl, """
+        var (result, shots) = _runs.Play(data, "past", server.BaseUrl, $$"""
             waitfor TapButton 900
             wait 60
             tap TapButton
@@ -161,9 +161,7 @@ public sealed class ChallengePathTests : IDisposable
             screenshot {leave}
             tap QuitChallengeYesButton
             waitfor WeeklyItem 600
-            waitfor CloseButton 600
-            wait 2s
-            tap CloseButton
+            {{AdOffer.Close}}
             wait 2s
             log TimerLabel
             screenshot {back}
@@ -234,11 +232,9 @@ public sealed class ChallengePathTests : IDisposable
         Assert.False(attempt.isFinished);
         var secondsLeftWhenLeaving = (int)((61 - attempt.minsElapsed) * 60 - attempt.secsElapsed);
         await Task.Delay(TimeAway);
-        var (back, backShots) = _runs.Play(data, "return", server.BaseUrl, """
+        var (back, backShots) = _runs.Play(data, "return", server.BaseUrl, $$"""
             waitfor WeeklyItem 900
-            waitfor CloseButton 600
-            wait 2s
-            tap CloseButton
+            {{AdOffer.Close}}
             wait 1s
             log TimerLabel
             screenshot {return}
