@@ -160,11 +160,7 @@ public class ChallengeItem : Component
         return true;
     }
 
-    protected static void PlayClick()
-    {
-        if (!AudioMono.IsBeingDestroyed())
-            AudioMono.Manager?.PlayButtonPress(AudioMono.ButtonClickTrack);
-    }
+    protected static void PlayClick() => ButtonFuncUtility.PlayButtonSound(AudioMono.ButtonClickTrack);
 
     protected static string ChallengeTerm(string term) => LocShortcuts.DoesChallengeLocExist(term) ? LocShortcuts.GetChallengeLoc(term) : term;
 

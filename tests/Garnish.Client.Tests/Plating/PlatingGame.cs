@@ -1,18 +1,14 @@
-using Garnish.Client.Audio;
 using Garnish.Client.Challenges;
 using Garnish.Client.Core;
 using Garnish.Client.Economy;
-using Garnish.Client.Economy.Shop;
 using Garnish.Client.Plating;
 using Garnish.Client.Progression;
-using Garnish.Client.Scenes;
 using Garnish.Client.Scenes.Plating;
 using Garnish.Client.Storage;
 using Garnish.Client.Submission;
 using Garnish.Client.Tests.Boot;
+using Garnish.Client.Tests.Core;
 using Garnish.Client.Tests.Support;
-using Garnish.Client.UI.Kit;
-using Garnish.Engine.Assets;
 using Garnish.Engine.Hosting;
 using Garnish.Engine.Objects;
 
@@ -40,31 +36,7 @@ internal sealed class PlatingGame : IDisposable
         Game = new HeadlessGame(BuiltContent.Folder, _data);
         using (World.MakeCurrent())
             World.SetService(new Client.Backend.BackendEndpoints(_versions.ServerUrl));
-        Game.Boot(scenes =>
-        {
-            SceneCatalog.Register(World);
-            scenes.Register(BootSceneName, _ =>
-            {
-                new GameObject(nameof(ManagerCollections)).AddComponent<ManagerCollections>();
-                new GameObject(nameof(SceneMono)).AddComponent<SceneMono>();
-                new GameObject(nameof(UpdateMono)).AddComponent<UpdateMono>().allowInteraction = true;
-                new GameObject(nameof(AudioMono)).AddComponent<AudioMono>();
-                new GameObject(nameof(BackendDouble)).AddComponent<BackendDouble>().cloudSaveIsLoaded = true;
-                new GameObject(nameof(ChallengeMono)).AddComponent<ChallengeMono>().m_databaseObjects.Add(ChallengeMono.CatalogName);
-                new GameObject(nameof(FoodPlatingMono)).AddComponent<FoodPlatingMono>();
-                new GameObject(nameof(FoodInventoryMono)).AddComponent<FoodInventoryMono>();
-                new GameObject(nameof(FoodShopMono)).AddComponent<FoodShopMono>();
-                new GameObject(nameof(CurrencyShopMono)).AddComponent<CurrencyShopMono>();
-                new GameObject(nameof(ProfileMono)).AddComponent<ProfileMono>();
-                new GameObject(nameof(UI.Tutorial.Tutorial)).AddComponent<UI.Tutorial.Tutorial>();
-                var refs = new GameObject(nameof(UtilityRef)).AddComponent<UtilityRef>();
-                refs.goldColorRef = Palette.Butter;
-                refs.diaColorRef = Palette.Tomato;
-                refs.iconAtlas = World.GetService<AssetLibrary>();
-                refs.currencyBundlesAtlas = refs.iconAtlas;
-                return null;
-            });
-        }, BootSceneName);
+        PlayerBootScene.Boot(Game, BootSceneName);
         Game.WaitUntil(() => ManagerCollections.Instance is { PreInitIsDone: true } && Inventory.GetInventory().Count > 0
                              && Challenges.LoadedChallenges.Count > 0 && Tutorial.isInitialized, 300, "the managers");
         // The start-up opens the challenge list below the loading screen; plating is entered from there.

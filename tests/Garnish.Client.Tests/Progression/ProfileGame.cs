@@ -1,18 +1,12 @@
-using Garnish.Client.Audio;
 using Garnish.Client.Challenges;
 using Garnish.Client.Core;
 using Garnish.Client.Economy;
-using Garnish.Client.Economy.Shop;
-using Garnish.Client.Plating;
 using Garnish.Client.Progression;
-using Garnish.Client.Scenes;
 using Garnish.Client.Storage;
 using Garnish.Client.Tests.Boot;
 using Garnish.Client.Tests.Economy;
+using Garnish.Client.Tests.Core;
 using Garnish.Client.Tests.Support;
-using Garnish.Client.UI;
-using Garnish.Client.UI.Kit;
-using Garnish.Engine.Assets;
 using Garnish.Engine.Hosting;
 using Garnish.Engine.Objects;
 
@@ -50,34 +44,7 @@ internal sealed class ProfileGame : IDisposable
             World.SetService(new Client.Backend.BackendEndpoints(_versions.ServerUrl));
             World.SetService<ICurrencyAnalytics>(Analytics);
         }
-        Game.Boot(scenes =>
-        {
-            SceneCatalog.Register(World);
-            scenes.Register(BootSceneName, _ =>
-            {
-                new GameObject(nameof(ManagerCollections)).AddComponent<ManagerCollections>();
-                new GameObject(nameof(SceneMono)).AddComponent<SceneMono>();
-                new GameObject(nameof(UpdateMono)).AddComponent<UpdateMono>().allowInteraction = true;
-                new GameObject(nameof(AudioMono)).AddComponent<AudioMono>();
-                new GameObject(nameof(BackendDouble)).AddComponent<BackendDouble>().cloudSaveIsLoaded = true;
-                new GameObject(nameof(ChallengeMono)).AddComponent<ChallengeMono>().m_databaseObjects.Add(ChallengeMono.CatalogName);
-                new GameObject(nameof(FoodPlatingMono)).AddComponent<FoodPlatingMono>();
-                new GameObject(nameof(FoodInventoryMono)).AddComponent<FoodInventoryMono>();
-                new GameObject(nameof(FoodShopMono)).AddComponent<FoodShopMono>();
-                new GameObject(nameof(CurrencyShopMono)).AddComponent<CurrencyShopMono>();
-                new GameObject(nameof(ProfileMono)).AddComponent<ProfileMono>();
-                new GameObject(nameof(InviteRewardMono)).AddComponent<InviteRewardMono>();
-                new GameObject(nameof(UI.Tutorial.Tutorial)).AddComponent<UI.Tutorial.Tutorial>();
-                var refs = new GameObject(nameof(UtilityRef)).AddComponent<UtilityRef>();
-                refs.goldColorRef = Palette.Butter;
-                refs.diaColorRef = Palette.Tomato;
-                refs.ticketColorRef = Palette.Sage;
-                refs.iconAtlas = World.GetService<AssetLibrary>();
-                refs.currencyBundlesAtlas = refs.iconAtlas;
-                refs.defaultPic = "avatar_chef";
-                return null;
-            });
-        }, BootSceneName);
+        PlayerBootScene.Boot(Game, BootSceneName, [typeof(InviteRewardMono)]);
         Game.WaitUntil(() => ManagerCollections.Instance is { PreInitIsDone: true } && Inventory.GetInventory().Count > 0 && Profile.GetMaxLevel() > 0
                              && World.Scenes.IsSceneLoaded(nameof(ScenesList.ChallengeScene)) && !World.Scenes.IsSceneLoaded(nameof(ScenesList.LoadingScreen)),
             600, "the managers and the start-up's challenge list");

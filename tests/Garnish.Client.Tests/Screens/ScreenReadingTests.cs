@@ -17,6 +17,18 @@ public sealed class ScreenReadingTests
 {
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "screenshots", "screens");
 
+    /// <summary>A screen over another: the button that opens it, an object it shows, and the button that closes it.</summary>
+    private sealed record Popup(string Screen, string Open, string ShownBy, string Close);
+
+    // What the challenge list opens over itself. Before any run has closed, the past challenges and the
+    // leaderboard say so.
+    private static readonly Popup[] ListPopups =
+    [
+        new("past-challenges-none", "PastChallengesButton", "StandingsNotice", "PastChallengesCanvasCloseButton"),
+        new("leaderboard-none", "LeaderboardButton", "StandingsNotice", "LeaderboardCanvasCloseButton"),
+        new("details", "ChallengeItem", "EnterButton", "CancelButton"),
+    ];
+
     [Theory]
     [InlineData("English")]
     [InlineData("French")]
@@ -29,6 +41,14 @@ public sealed class ScreenReadingTests
             played.Seconds(1.5f);
             failures.AddRange(Readability.Problems(played.Game, screen));
             played.Game.Screenshot(Path.Combine(Folder, $"{language}-{screen}.png"));
+        }
+        void Visit(Popup popup)
+        {
+            played.Game.Tap(popup.Open);
+            played.WaitFor(popup.ShownBy);
+            Look(popup.Screen);
+            played.Game.Tap(popup.Close);
+            played.Seconds(1);
         }
 
         played.WaitFor("TapButton", 1800);
@@ -53,22 +73,8 @@ public sealed class ScreenReadingTests
         played.Game.Tap("ClaimButton");
         played.WaitFor("ChallengeItem");
         Look("challenges");
-        // Before any run has closed: the past challenges and the leaderboard say so.
-        played.Game.Tap("PastChallengesButton");
-        played.WaitFor("StandingsNotice");
-        Look("past-challenges-none");
-        played.Game.Tap("PastChallengesCanvasCloseButton");
-        played.Seconds(1);
-        played.Game.Tap("LeaderboardButton");
-        played.WaitFor("StandingsNotice");
-        Look("leaderboard-none");
-        played.Game.Tap("LeaderboardCanvasCloseButton");
-        played.Seconds(1);
-        played.Game.Tap("ChallengeItem");
-        played.WaitFor("EnterButton");
-        Look("details");
-        played.Game.Tap("CancelButton");
-        played.Seconds(1);
+        foreach (var popup in ListPopups)
+            Visit(popup);
         played.Game.Tap("ShopTab");
         played.WaitFor("FoodTile");
         // The shop's first visit brings its tutorial: cards over the top of the screen.
@@ -78,22 +84,14 @@ public sealed class ScreenReadingTests
             played.TapThroughDialogue();
         }
         Look("shop");
-        played.Game.Tap("FoodTile");
-        played.WaitFor("BuyButton");
-        Look("purchase");
-        played.Game.Tap("CancelButton");
-        played.Seconds(1);
+        Visit(new Popup("purchase", "FoodTile", "BuyButton", "CancelButton"));
         played.Game.Tap("PantryTab");
         Look("pantry");
         played.Game.Tap("diamondBalancePlus");
         played.WaitFor("PackTile");
         Look("diamonds");
         failures.AddRange(PacksOutOfView(played, "diamonds"));
-        played.Game.Tap("PackTile");
-        played.WaitFor("ConfirmBuyButton");
-        Look("diamonds-confirm");
-        played.Game.Tap("ConfirmCancelButton");
-        played.Seconds(1);
+        Visit(new Popup("diamonds-confirm", "PackTile", "ConfirmBuyButton", "ConfirmCancelButton"));
         played.Game.Tap("CloseShopButton");
         played.Seconds(1);
         played.Game.Tap("goldBalancePlus");

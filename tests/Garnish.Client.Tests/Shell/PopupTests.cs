@@ -1,8 +1,13 @@
+using Garnish.Client.Audio;
 using Garnish.Client.Backend;
+using Garnish.Client.Challenges;
 using Garnish.Client.Core;
+using Garnish.Client.Scenes.Shell;
 using Garnish.Client.Tests.Boot;
 using Garnish.Client.Tests.Core;
 using Garnish.Client.UI;
+using Garnish.Engine.Audio;
+using Garnish.Engine.Objects;
 using Garnish.Engine.Services;
 
 namespace Garnish.Client.Tests.Shell;
@@ -117,17 +122,51 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void The_exit_prompt_closes_on_no()
+    public void The_exit_prompt_closes_on_no_with_one_click()
     {
         using var shell = new ShellGame(_server);
         shell.FinishStartUp();
         shell.Game.Back();
         shell.WaitUntilLoaded(ScenesList.Exit);
         shell.Seconds(0.5f);
+        shell.Game.Runtime.Audio.ClearRecords();
 
         shell.Game.Tap("QuitGameNoButton");
         shell.Game.WaitUntil(() => !shell.IsLoaded(ScenesList.Exit), 120, "the exit prompt to close");
         Assert.False(shell.World.IsQuitting);
+        Assert.Single(shell.Game.Runtime.Audio.Records, r => r.ClipName == AudioMono.ButtonClickTrack && r.Kind == AudioEventKind.Played);
+    }
+
+    // Both ways out of the details popup go through its closing animation, then close it with one click and
+    // give the list its bottom bar and its taps back.
+    [Theory]
+    [InlineData("ExitButton")]
+    [InlineData("CancelButton")]
+    public void The_details_popup_closes_on_its_close_and_cancel_buttons_with_one_click(string button)
+    {
+        using var shell = new ShellGame(_server, () =>
+            new GameObject(nameof(ChallengeMono)).AddComponent<ChallengeMono>().m_databaseObjects.Add(ChallengeMono.CatalogName));
+        shell.FinishStartUp();
+        using (shell.World.MakeCurrent())
+        {
+            var challenges = ChallengeMono.Manager!;
+            challenges.loadedChallenge = challenges.LoadedChallenges.First();
+            ChallengeItem.isLoading = true;
+            shell.Scenes.OpenChallengeDetails();
+        }
+        shell.WaitUntilLoaded(ScenesList.ChallengeDetailsPopup);
+        shell.Seconds(1);
+        var bar = shell.World.Find(NavigationPanelScene.TabButtonName(ActiveNavTab.Shop), includeInactive: true)!;
+        Assert.False(bar.ActiveInHierarchy);
+        shell.Game.Runtime.Audio.ClearRecords();
+
+        shell.Game.Tap(button);
+        shell.Game.WaitUntil(() => !shell.IsLoaded(ScenesList.ChallengeDetailsPopup), 120, "the details popup to close");
+        shell.Game.Step(2);
+
+        Assert.True(bar.ActiveInHierarchy);
+        Assert.False(ChallengeItem.isLoading);
+        Assert.Single(shell.Game.Runtime.Audio.Records, r => r.ClipName == AudioMono.ButtonClickTrack && r.Kind == AudioEventKind.Played);
     }
 
     [Theory]

@@ -130,9 +130,7 @@ public sealed class ChallengePathTests : IDisposable
             screenshot {leave}
             tap QuitChallengeYesButton
             waitfor WeeklyItem 600
-            waitfor CloseButton 600
-            wait 2s
-            tap CloseButton
+            {{AdOffer.Close}}
             wait 2s
             log TimerLabel
             screenshot {back}
@@ -203,11 +201,9 @@ public sealed class ChallengePathTests : IDisposable
         Assert.False(attempt.isFinished);
         var secondsLeftWhenLeaving = (int)((61 - attempt.minsElapsed) * 60 - attempt.secsElapsed);
         await Task.Delay(TimeAway);
-        var (back, backShots) = _runs.Play(data, "return", server.BaseUrl, """
+        var (back, backShots) = _runs.Play(data, "return", server.BaseUrl, $$"""
             waitfor WeeklyItem 900
-            waitfor CloseButton 600
-            wait 2s
-            tap CloseButton
+            {{AdOffer.Close}}
             wait 1s
             log TimerLabel
             screenshot {return}

@@ -90,12 +90,9 @@ public sealed class InviteWindowTests : IDisposable
         var (again, _) = _runs.Play(b, "b-again", server.BaseUrl, "wait 6s\nquit\n", null, "--invite", code);
         Assert.DoesNotContain($"invite code {code}", again.Output);
 
-        var (second, _) = _runs.Play(a, "a-second", server.BaseUrl, """
+        var (second, _) = _runs.Play(a, "a-second", server.BaseUrl, $$"""
             waitfor ChallengeItem 900
-            # A returning player is offered a video for a bonus first.
-            waitfor WatchButton 600
-            wait 60
-            tap CloseButton
+            {{AdOffer.Close}}
             wait 90
             tap ProfileTab
             waitfor ChefCard 600

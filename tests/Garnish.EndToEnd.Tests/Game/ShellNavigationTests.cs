@@ -63,10 +63,7 @@ public sealed class ShellNavigationTests : IDisposable
             wait 60
             tap ChallengeTab
             waitfor ChallengeItem 300
-            # The list, built again without a daily reward due, makes the run's one app-start ad offer.
-            waitfor CloseButton 600
-            wait 40
-            tap CloseButton
+            {AdOffer.Close}
             wait 90
             screenshot {Shot("list-again")}
             tap ChallengeItem

@@ -162,9 +162,7 @@ public sealed class PlatingPathTests : IDisposable
             wait 40
             tap QuitChallengeYesButton
             waitfor WeeklyItem 600
-            waitfor CloseButton 600
-            wait 2s
-            tap CloseButton
+            {{AdOffer.Close}}
             wait 2s
             tap WeeklyItem
             waitfor EnterButton 300

@@ -31,16 +31,13 @@ public sealed class RatingWindowTests : IDisposable
         prefs.SetString(RatingMono.keyDayStart, DateTime.Now.Date.AddDays(-3).ToString("o", CultureInfo.InvariantCulture));
         prefs.Save();
 
-        var (result, shots) = player.Play("rating", ReturningPlayer.ClaimDailyReward + "\n" + """
+        var (result, shots) = player.Play("rating", ReturningPlayer.ClaimDailyReward + "\n" + $$"""
             tap JudgingTab
             waitfor JudgingRow 600
             wait 60
             tap ChallengeTab
             waitfor ChallengeItem 300
-            # The list built again makes the run's one app-start ad offer.
-            waitfor CloseButton 600
-            wait 40
-            tap CloseButton
+            {{AdOffer.Close}}
             wait 60
             tap JudgingTab
             waitfor JudgingRow 600

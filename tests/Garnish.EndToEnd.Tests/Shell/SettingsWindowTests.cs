@@ -94,13 +94,11 @@ public sealed class SettingsWindowTests : IDisposable
         // Once more, from the start: still French, and the list stays silent.
         var (again, _) = sink.Record(() =>
         {
-            var (result, _) = player.Play("restart", """
+            var (result, _) = player.Play("restart", $$"""
                 waitfor SettingsButton 900
                 wait 3s
                 log Title
-                waitfor CloseButton 600
-                wait 1s
-                tap CloseButton
+                {{AdOffer.Close}}
                 wait 1s
                 tap ShopTab
                 wait 2s

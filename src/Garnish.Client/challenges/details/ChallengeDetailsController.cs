@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Garnish.Client.Core;
-using Garnish.Client.Storage;
+using Garnish.Client.UI;
 using Garnish.Client.UI.Tutorial;
 using Garnish.Engine.Animation;
 using Garnish.Engine.Assets;
@@ -154,16 +154,12 @@ public sealed class ChallengeDetailsController : Component
             hand.LocalRotation = willStart ? (60 - remainingTime) * minutesToDegrees : 0;
     }
 
-    // The first save of the attempt; a resumed attempt keeps the time it has already used.
+    // Opening the table writes the attempt's first save; a resumed attempt keeps the time it has already used.
     private void GoToPlating()
     {
-        var id = m_challenges?.GetCurrChallengeId() ?? "";
-        if (id.Length > 0 && DataStorage.Manager is { } storage && !storage.DoesFileExist(id, ".dat"))
-            storage.SaveChallengeData(id, 60 - remainingTime + 1, 0, false);
         if (isPressureTest && PlatingClock() is { } clock)
             clock.isStart = true;
-        if (!SceneMono.IsBeingDestroyed())
-            SceneMono.Manager?.OpenPlatingScene();
+        ButtonFuncUtility.OpenPlating();
     }
 
     private static void SetNativeSizeKeepingBottom(Image slot)

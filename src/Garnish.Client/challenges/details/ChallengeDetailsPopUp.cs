@@ -231,7 +231,7 @@ public sealed class ChallengeDetailsPopUp : ShowChallengeDetails, IAnimatorCallb
             if (challengeSave is { isFinished: true } && storage.DoesFileExist(cd.ID, ".dat"))
                 storage.DeleteFile<ChallengeSaveData>(cd.ID);
         }
-        challengeMono.ConsumeCost();
+        ButtonFuncUtility.OpenChallengeLoading();
         // Once the entry transition runs, a second tap must not charge again; a refused charge leaves Enter usable.
         if (enterButton is not null)
             enterButton.Interactable = SceneMono.IsBeingDestroyed() || SceneMono.Manager is not { isloading: true };
@@ -251,9 +251,7 @@ public sealed class ChallengeDetailsPopUp : ShowChallengeDetails, IAnimatorCallb
     public void CloseCallback()
     {
         isAnimating = false;
-        ButtonFuncUtility.PlayButtonSound(AudioMono.ButtonClickTrack);
-        if (!SceneMono.IsBeingDestroyed())
-            SceneMono.Manager?.CloseChallengeDetails();
+        ButtonFuncUtility.CloseChallengeDetails();
     }
 
     // Period ends are written in the device's culture (the list does so); an unreadable one counts as over.

@@ -42,8 +42,7 @@ public sealed class ExitChallengeController : Component
             Log.Warning("No profile found");
         if (challenges is { IsLoadedWeekly: true })
             challenges.ClearWeekly();
-        if (!AnalyticsMono.IsBeingDestroyed())
-            World.FindObjectOfType<AnalyticsMono>()?.LogEvent(ExitEvent);
+        // The way back to the list reports the exit, after the ad when one plays first.
         ReturnToList(challenges);
         RatingMono.ReportPositiveEvent();
     }
