@@ -20,6 +20,7 @@ internal static class TreeRepository
 
     // Rows of one insert: a statement holds this many at most, whatever the engine's limit on parameters.
     private const int RowsPerInsert = 256;
+    private const int LocksPerStatement = 1000;
 
     private static (string, object?)[] SubtreeParameters(string path)
         => [("@p", path), ("@lo", path + "/"), ("@hi", path + "0")];
@@ -89,8 +90,13 @@ internal static class TreeRepository
             foreach (var above in TreePath.Ancestors(record).Prepend(""))
                 locks.TryAdd(above, false);
         }
-        var calls = locks.Select((l, i) => string.Format(CultureInfo.InvariantCulture, l.Value ? dialect.KeyLock : dialect.SharedKeyLock, $"@k{i}"));
-        await Sql.ExecuteAsync(connection, transaction, $"SELECT {string.Join(", ", calls)}", [.. locks.Keys.Select((key, i) => ($"@k{i}", (object?)key))]);
+        // A statement selects at most so many calls (PostgreSQL takes 1,664); taken one statement after the
+        // other, the locks still come in the one order.
+        foreach (var chunk in locks.Chunk(LocksPerStatement))
+        {
+            var calls = chunk.Select((l, i) => string.Format(CultureInfo.InvariantCulture, l.Value ? dialect.KeyLock : dialect.SharedKeyLock, $"@k{i}"));
+            await Sql.ExecuteAsync(connection, transaction, $"SELECT {string.Join(", ", calls)}", [.. chunk.Select((l, i) => ($"@k{i}", (object?)l.Key))]);
+        }
     }
 
     /// <summary>Replaces whatever lies at <paramref name="path"/> by <paramref name="leaves"/>;
