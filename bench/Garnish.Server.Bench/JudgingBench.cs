@@ -27,6 +27,7 @@ internal sealed class JudgingBench(int bigRun)
     private const int OthersPerRun = 20;
     private const int ServingsPerEntry = 10;
     private const int RowsPerInsert = 5000;
+    private const int OpenEntriesPerWrite = 500;
     private const int WarmUp = 30;
     private const int Measured = 300;
     private static readonly DateTimeOffset Monday = new(2030, 1, 7, 0, 0, 0, TimeSpan.Zero);
@@ -132,7 +133,8 @@ internal sealed class JudgingBench(int bigRun)
             open.Add(($"playerOpenEntry/{authors[i]}/{key}", new JsonObject { ["scheduleId"] = run, ["dbLink"] = $"challengeEntries/{run}/{key}" }));
         }
         await tree.SetAsync("challengeEntries/" + run, entries);
-        foreach (var chunk in open.Chunk(RowsPerInsert))
+        // Writes of a few hundred records each, as the locks of one statement are bounded.
+        foreach (var chunk in open.Chunk(OpenEntriesPerWrite))
             await tree.WriteAsync(chunk);
     }
 

@@ -135,6 +135,22 @@ internal static class TreeRepository
         await StoreAsync(connection, transaction, [.. leaves.GroupBy(leaf => RecordOf(leaf.Path) ?? leaf.Path, StringComparer.Ordinal).Select(g => (g.Key, g.ToList()))]);
     }
 
+    /// <summary>Replaces each of <paramref name="records"/> whole by its leaves (none removes it), in a few
+    /// statements however many there are, as the closer moves a run's thousands of entries at once. The caller
+    /// holds the locks of the records or of a node above them (<see cref="LockAsync"/>).</summary>
+    public static async Task ReplaceRecordsAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<(string Record, List<TreeLeaf> Leaves)> records)
+    {
+        if (records.FirstOrDefault(r => RecordOf(r.Record) != r.Record) is { Record: { } notRecord })
+            throw new ArgumentException($"\"{notRecord}\" is not a whole record", nameof(records));
+        // Scalars on the ancestors give way, each ancestor once.
+        var ancestors = records.SelectMany(r => TreePath.Ancestors(r.Record)).Distinct(StringComparer.Ordinal).ToList();
+        foreach (var chunk in ancestors.Chunk(RowsPerInsert))
+            await Sql.ExecuteAsync(connection, transaction, $"DELETE FROM records WHERE path IN ({string.Join(", ", chunk.Select((_, i) => $"@a{i}"))})",
+                [.. chunk.Select((a, i) => ($"@a{i}", (object?)a))]);
+        foreach (var chunk in records.Chunk(RowsPerInsert))
+            await StoreAsync(connection, transaction, chunk);
+    }
+
     /// <summary>Adds each delta to the whole number at its path (absent counts as 0); given
     /// <paramref name="parentMark"/>, only where the path's parent still has a child of that name. Paths must be
     /// distinct; callers pass them sorted, so concurrent transactions lock their records in one order. Where the
