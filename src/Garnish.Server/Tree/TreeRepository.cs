@@ -155,18 +155,22 @@ internal static class TreeRepository
     /// <paramref name="parentMark"/>, only where the path's parent still has a child of that name. Paths must be
     /// distinct; callers pass them sorted, so concurrent transactions lock their records in one order. Where the
     /// database can change a member of a record's JSON in place, numbers that are members of their record are
-    /// added to by one statement each, without reading the record out; the others are read and written back.</summary>
-    public static async Task IncrementAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, IReadOnlyList<(string Path, long Delta)> deltas, string? parentMark = null)
+    /// added to by one statement each, without reading the record out; the others are read and written back.
+    /// Answers the paths added to.</summary>
+    public static async Task<List<string>> IncrementAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, IReadOnlyList<(string Path, long Delta)> deltas, string? parentMark = null)
     {
+        var added = new List<string>(deltas.Count);
         if (deltas.Count == 0)
-            return;
+            return added;
         var byRecord = deltas.GroupBy(d => RecordOf(d.Path) ?? d.Path, StringComparer.Ordinal).ToList();
         if (dialect.JsonNumberEdit.Length > 0)
         {
             var left = new List<IGrouping<string, (string Path, long Delta)>>();
             foreach (var record in byRecord)
             {
-                if (!await AddInPlaceAsync(connection, transaction, dialect, record.Key, [.. record], parentMark))
+                if (await AddInPlaceAsync(connection, transaction, dialect, record.Key, [.. record], parentMark))
+                    added.AddRange(record.Select(d => d.Path));
+                else
                     left.Add(record);
             }
             byRecord = left;
@@ -185,12 +189,14 @@ internal static class TreeRepository
                 leaves.RemoveAll(leaf => TreePath.IsWithin(leaf.Path, path) || TreePath.IsWithin(path, leaf.Path));
                 var sum = number + delta;
                 leaves.Add(new TreeLeaf(path, TreeLeaf.NumberKind, sum, ((long)sum).ToString(CultureInfo.InvariantCulture)));
+                added.Add(path);
                 any = true;
             }
             if (any)
                 changed.Add((record.Key, leaves));
         }
         await StoreAsync(connection, transaction, changed);
+        return added;
     }
 
     // Adds to numbers that are members of the record (named plainly), all present, in one statement; false when
