@@ -56,7 +56,7 @@ internal sealed partial class ConsoleBench(int players, int closedRuns)
         clock.Now = Voting;
         await host.RunJobRoundAsync();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   seeded and ran the jobs in {0:F0} s", seeding.Elapsed.TotalSeconds));
-        Assert(await host.Services.GetRequiredService<OperatorAccounts>().AddAsync(OperatorName, OperatorPassword), "operator made");
+        Check(await host.Services.GetRequiredService<OperatorAccounts>().AddAsync(OperatorName, OperatorPassword), "operator made");
 
         var cookies = new CookieContainer();
         using var http = new HttpClient(new SocketsHttpHandler { CookieContainer = cookies, AllowAutoRedirect = false, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
@@ -121,7 +121,7 @@ internal sealed partial class ConsoleBench(int players, int closedRuns)
             writeMs.Add(Stopwatch.GetElapsedTime(started, written).TotalMilliseconds);
             while (!(await state.CurrentAsync()).IsHidden($"challengeEntries/{Run}/{entry}"))
             {
-                Assert(Stopwatch.GetElapsedTime(written) < TimeSpan.FromSeconds(30), "hidden entry reached the instance");
+                Check(Stopwatch.GetElapsedTime(written) < TimeSpan.FromSeconds(30), "hidden entry reached the instance");
                 await Task.Delay(1);
             }
             reachMs.Add(Stopwatch.GetElapsedTime(written).TotalMilliseconds);
@@ -131,20 +131,7 @@ internal sealed partial class ConsoleBench(int players, int closedRuns)
     }
 
     private static async Task<string> MeasureAsync(HttpClient http, string name, string path, string? token, string expect)
-    {
-        var latencies = new double[Measured];
-        for (var i = -WarmUp; i < Measured; i++)
-        {
-            var started = Stopwatch.GetTimestamp();
-            var text = await SendAsync(http, HttpMethod.Get, path, token, null);
-            var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            if (i < 0)
-                Assert(text.Contains(expect, StringComparison.Ordinal), $"{path} answers with \"{expect}\" in it");
-            else
-                latencies[i] = ms;
-        }
-        return Latency(name, latencies);
-    }
+        => Latency(name, await OneAtATimeAsync(http, path, token, expect, WarmUp, Measured));
 
     // The console's sign-in form, sent as a browser sends it: its hidden fields (antiforgery, the form's nonce) as served.
     private static async Task OperatorSignInAsync(HttpClient http)
@@ -154,7 +141,7 @@ internal sealed partial class ConsoleBench(int players, int closedRuns)
         fields["name"] = OperatorName;
         fields["password"] = OperatorPassword;
         using var answer = await http.PostAsync("console/signin", new FormUrlEncodedContent(fields));
-        Assert(answer.StatusCode == HttpStatusCode.Redirect, $"console sign-in answers a redirect (it answered {(int)answer.StatusCode})");
+        Check(answer.StatusCode == HttpStatusCode.Redirect, $"console sign-in answers a redirect (it answered {(int)answer.StatusCode})");
     }
 
     [GeneratedRegex("<input (?=[^>]*type=\"hidden\")[^>]*name=\"([^\"]+)\"[^>]*value=\"([^\"]*)\"")]
@@ -246,9 +233,4 @@ internal sealed partial class ConsoleBench(int players, int closedRuns)
         return string.Format(CultureInfo.InvariantCulture, "   {0,-36} p50 {1,7:F2}  p95 {2,7:F2}  max {3,7:F2}", name, figures.Percentile(50), figures.Percentile(95), figures.Percentile(100));
     }
 
-    private static void Assert(bool holds, string what)
-    {
-        if (!holds)
-            throw new InvalidOperationException("bench check failed: " + what);
-    }
 }

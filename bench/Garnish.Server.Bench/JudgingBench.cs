@@ -73,7 +73,7 @@ internal sealed class JudgingBench(int bigRun)
             await closer.CloseDueAsync(clock.Now);
         }
         clock.Now = Start(ClosedRuns + 2) + TimeSpan.FromHours(12);
-        Assert((await tree.ReadAsync("playerClosedEntry/" + chef.UserId) as JsonObject)?.Count == ClosedRuns, $"the chef has {ClosedRuns} closed entries");
+        Check((await tree.ReadAsync("playerClosedEntry/" + chef.UserId) as JsonObject)?.Count == ClosedRuns, $"the chef has {ClosedRuns} closed entries");
         var results = $"db/playerClosedEntry/{chef.UserId}?orderBy=timestamp&limitToLast=30";
         // Fifty days on, the chef's session is a new one.
         var token = host.Services.GetRequiredService<TokenService>().Issue(chef.UserId).token;
@@ -83,7 +83,7 @@ internal sealed class JudgingBench(int bigRun)
         await closer.CloseDueAsync(clock.Now);
         var closeSeconds = closing.Elapsed.TotalSeconds;
         var closed = await tree.ReadAsync("playerClosedEntry/entrant000000") as JsonObject;
-        Assert(closed?.Count == 1 && await tree.ReadAsync("challengeEntries/" + big) is null, "the big run closed");
+        Check(closed?.Count == 1 && await tree.ReadAsync("challengeEntries/" + big) is null, "the big run closed");
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   closer: a run of {0} entries ({1} servings) closed in {2:F2} s",
             BigRun, BigRun * ServingsPerEntry, closeSeconds));
         await MeasureListsAsync(http, token, results, $"with the {BigRun} closed entries beside them");
@@ -99,18 +99,7 @@ internal sealed class JudgingBench(int bigRun)
 
     private static async Task<string> MeasureAsync(HttpClient http, string name, string path, string? token, string expect)
     {
-        var latencies = new double[Measured];
-        for (var i = -WarmUp; i < Measured; i++)
-        {
-            var started = Stopwatch.GetTimestamp();
-            var text = await SendAsync(http, HttpMethod.Get, path, token, null);
-            var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            if (i < 0)
-                Assert(text.Contains(expect, StringComparison.Ordinal), $"{path} answers with \"{expect}\" in it");
-            else
-                latencies[i] = ms;
-        }
-        var figures = new LoadFigures(name, Measured, 0, 1, latencies);
+        var figures = new LoadFigures(name, Measured, 0, 1, await OneAtATimeAsync(http, path, token, expect, WarmUp, Measured));
         return string.Format(CultureInfo.InvariantCulture, "   {0,-40} p50 {1,7:F2}  p95 {2,7:F2}  p99 {3,7:F2}  max {4,7:F2}",
             name, figures.Percentile(50), figures.Percentile(95), figures.Percentile(99), figures.Percentile(100));
     }
@@ -165,10 +154,4 @@ internal sealed class JudgingBench(int bigRun)
         ["challengeId"] = BenchServer.Dish, ["title"] = "Bench dish", ["weeklyId"] = "",
         ["start"] = ScheduleRecord.Text(Start(r)), ["startVote"] = ScheduleRecord.Text(Start(r + 1)), ["end"] = ScheduleRecord.Text(Start(r + 2)),
     };
-
-    private static void Assert(bool holds, string what)
-    {
-        if (!holds)
-            throw new InvalidOperationException("bench check failed: " + what);
-    }
 }
