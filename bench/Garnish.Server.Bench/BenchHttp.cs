@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -39,6 +40,30 @@ internal static class BenchHttp
         if (!response.IsSuccessStatusCode)
             throw new HttpRequestException($"{method} {path}: {(int)response.StatusCode} {text}");
         return text;
+    }
+
+    /// <summary>Asks for <paramref name="path"/> one request after another: <paramref name="warmUp"/> unmeasured, each
+    /// checked to answer with <paramref name="expect"/> in it, then <paramref name="measured"/> timed; answers their ms.</summary>
+    public static async Task<double[]> OneAtATimeAsync(HttpClient http, string path, string? token, string expect, int warmUp, int measured)
+    {
+        var latencies = new double[measured];
+        for (var i = -warmUp; i < measured; i++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            var text = await SendAsync(http, HttpMethod.Get, path, token, null);
+            var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            if (i < 0)
+                Check(text.Contains(expect, StringComparison.Ordinal), $"{path} answers with \"{expect}\" in it");
+            else
+                latencies[i] = ms;
+        }
+        return latencies;
+    }
+
+    public static void Check(bool holds, string what)
+    {
+        if (!holds)
+            throw new InvalidOperationException("bench check failed: " + what);
     }
 
     public static Task ParallelAsync(int count, int width, Func<int, Task> work)

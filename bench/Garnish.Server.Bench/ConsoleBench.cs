@@ -9,7 +9,6 @@ using Garnish.Server.Moderation;
 using Garnish.Server.Operators;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Npgsql;
 using static Garnish.Server.Bench.BenchHttp;
 
 namespace Garnish.Server.Bench;
@@ -24,7 +23,7 @@ namespace Garnish.Server.Bench;
 /// Usage: dotnet run -c Release --project bench/Garnish.Server.Bench -- --console [--players N] [--closed-runs N]
 /// [--engines sqlite,postgres] [--postgres "connection string"].
 /// </summary>
-internal sealed partial class ConsoleBench(int players, int closedRuns, string? postgres)
+internal sealed partial class ConsoleBench(int players, int closedRuns)
 {
     private const string Run = "bench_dish-20300107000000";
     private const int RowsPerInsert = 5000;
@@ -40,122 +39,70 @@ internal sealed partial class ConsoleBench(int players, int closedRuns, string? 
 
     public static async Task RunAsync(string[] args)
     {
-        string? Option(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
-        var players = int.Parse(Option("--players") ?? "100000", CultureInfo.InvariantCulture);
-        var closedRuns = int.Parse(Option("--closed-runs") ?? "9", CultureInfo.InvariantCulture);
-        var engines = (Option("--engines") ?? "sqlite,postgres").Split(',');
-        var postgres = Option("--postgres") ?? Environment.GetEnvironmentVariable("GARNISH_TEST_POSTGRES");
+        var players = BenchServer.Option(args, "--players", 100_000);
+        var closedRuns = BenchServer.Option(args, "--closed-runs", 9);
         Console.WriteLine($"== console: {players} players, a run in voting with {players} entries, {closedRuns} closed runs of {players} entries ({(long)players * (closedRuns + 1)} entries)");
-        var bench = new ConsoleBench(players, closedRuns, postgres);
-        foreach (var engine in engines)
-        {
-            if (engine == "postgres" && string.IsNullOrEmpty(postgres))
-            {
-                Console.WriteLine("PostgreSQL: skipped (no --postgres connection string and no GARNISH_TEST_POSTGRES)");
-                continue;
-            }
-            await bench.RunEngineAsync(engine);
-        }
+        await BenchServer.ForEachEngineAsync(args, new ConsoleBench(players, closedRuns).RunEngineAsync);
     }
 
-    private async Task RunEngineAsync(string engine)
+    private async Task RunEngineAsync(string engine, string? connectionString)
     {
-        var folder = Directory.CreateTempSubdirectory("garnish-console-bench-").FullName;
-        var catalog = Path.Combine(folder, "catalog.json");
-        await File.WriteAllTextAsync(catalog, """[{"m_challengeId":"bench_dish","m_challengeType":0}]""");
-        var schema = "console_" + Guid.NewGuid().ToString("N")[..12];
-        var connectionString = engine == "postgres" ? postgres : null;
-        var clock = new SettableClock(new DateTimeOffset(2030, 1, 7, 1, 0, 0, TimeSpan.Zero));
-        var signingKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
-        Task<GarnishServerHost> StartAsync(string dataFolder) => GarnishServerHost.StartAsync(new GarnishServerOptions
+        await using var server = await BenchServer.StartAsync("console", connectionString,
+            s => s.ConsoleSignInsPerAddressPerMinute = s.ConsoleSignInsPerOperatorPerMinute = int.MaxValue);
+        var (host, clock) = (server.Host, server.Clock);
+        Console.WriteLine($"== {engine}");
+        var seeding = Stopwatch.StartNew();
+        await SeedAsync(host.Services.GetRequiredService<SqlStore>());
+        clock.Now = Voting;
+        await host.RunJobRoundAsync();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   seeded and ran the jobs in {0:F0} s", seeding.Elapsed.TotalSeconds));
+        Check(await host.Services.GetRequiredService<OperatorAccounts>().AddAsync(OperatorName, OperatorPassword), "operator made");
+
+        var cookies = new CookieContainer();
+        using var http = new HttpClient(new SocketsHttpHandler { CookieContainer = cookies, AllowAutoRedirect = false, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
         {
-            DataFolder = dataFolder,
-            CatalogPath = catalog,
-            BotJudges = false,
-            Clock = clock,
-            MinimumLogLevel = LogLevel.Warning,
-            Configure = s =>
-            {
-                s.JobIntervalSeconds = 3600;
-                s.TokenSigningKey = signingKey;
-                s.TokenLifetimeMinutes = 60 * 24 * 30;
-                s.ConsoleSignInsPerAddressPerMinute = s.ConsoleSignInsPerOperatorPerMinute = int.MaxValue;
-                if (connectionString is not null)
-                {
-                    s.PostgresConnectionString = connectionString;
-                    s.PostgresSchema = schema;
-                }
-            },
-        });
-        await using var host = await StartAsync(Path.Combine(folder, "data"));
-        try
+            BaseAddress = new Uri(host.BaseUrl + "/"),
+            Timeout = TimeSpan.FromMinutes(2),
+        };
+        await OperatorSignInAsync(http);
+        var tokens = host.Services.GetRequiredService<TokenService>();
+        // A chef who is on every board, and a new player who is on none (the board then counts the player's plates).
+        var ranked = tokens.Issue(PlayerId(7)).token;
+        var newcomer = (await BenchHttp.SignInAsync(http)).Token;
+        var closedRun = ClosedRunId(0);
+
+        Console.WriteLine("   one request at a time; p50, p95 and max in ms");
+        var cases = new (string Name, string Path, string? Token, string Expect)[]
         {
-            Console.WriteLine($"== {engine}");
-            var seeding = Stopwatch.StartNew();
-            await SeedAsync(host.Services.GetRequiredService<SqlStore>());
-            clock.Now = Voting;
-            await host.RunJobRoundAsync();
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   seeded and ran the jobs in {0:F0} s", seeding.Elapsed.TotalSeconds));
-            Assert(await host.Services.GetRequiredService<OperatorAccounts>().AddAsync(OperatorName, OperatorPassword), "operator made");
+            ("bare /health (baseline)", "health", null, "ok"),
+            ("console: runs", "console/runs", null, closedRun),
+            ("console: run in voting", $"console/runs/{Run}", null, "entry-"),
+            ("console: closed run", $"console/runs/{closedRun}", null, "entry-"),
+            ("console: players", "console/players", null, PlayerId(Players - 1)),
+            ("console: a player", $"console/players/{PlayerId(7)}", null, closedRun),
+            ("console: analytics", "console/analytics", null, "<svg"),
+            ("console: support", "console/support", null, "support message 999"),
+            ("console: health", "console/health", null, "Queues"),
+            ("console: audit log", "console/audit", null, "bench audit line"),
+            ("getLeaderboard week (ranked)", "fn/getLeaderboard?period=week", ranked, "\"own\""),
+            ("getLeaderboard all (ranked)", "fn/getLeaderboard?period=all", ranked, "\"own\""),
+            ("getLeaderboard week (unranked)", "fn/getLeaderboard?period=week", newcomer, "ownPlates"),
+            ("getPastChallenges", "fn/getPastChallenges", ranked, closedRun),
+        };
+        foreach (var (name, path, token, expect) in cases)
+            Console.WriteLine(await MeasureAsync(http, name, path, token, expect));
 
-            var cookies = new CookieContainer();
-            using var http = new HttpClient(new SocketsHttpHandler { CookieContainer = cookies, AllowAutoRedirect = false, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
-            {
-                BaseAddress = new Uri(host.BaseUrl + "/"),
-                Timeout = TimeSpan.FromMinutes(2),
-            };
-            await OperatorSignInAsync(http);
-            var tokens = host.Services.GetRequiredService<TokenService>();
-            // A chef who is on every board, and a new player who is on none (the board then counts the player's plates).
-            var ranked = tokens.Issue(PlayerId(7)).token;
-            var newcomer = (await BenchHttp.SignInAsync(http)).Token;
-            var closedRun = ClosedRunId(0);
-
-            Console.WriteLine("   one request at a time; p50, p95 and max in ms");
-            var cases = new (string Name, string Path, string? Token, string Expect)[]
-            {
-                ("bare /health (baseline)", "health", null, "ok"),
-                ("console: runs", "console/runs", null, closedRun),
-                ("console: run in voting", $"console/runs/{Run}", null, "entry-"),
-                ("console: closed run", $"console/runs/{closedRun}", null, "entry-"),
-                ("console: players", "console/players", null, PlayerId(Players - 1)),
-                ("console: a player", $"console/players/{PlayerId(7)}", null, closedRun),
-                ("console: analytics", "console/analytics", null, "<svg"),
-                ("console: support", "console/support", null, "support message 999"),
-                ("console: health", "console/health", null, "Queues"),
-                ("console: audit log", "console/audit", null, "bench audit line"),
-                ("getLeaderboard week (ranked)", "fn/getLeaderboard?period=week", ranked, "\"own\""),
-                ("getLeaderboard all (ranked)", "fn/getLeaderboard?period=all", ranked, "\"own\""),
-                ("getLeaderboard week (unranked)", "fn/getLeaderboard?period=week", newcomer, "ownPlates"),
-                ("getPastChallenges", "fn/getPastChallenges", ranked, closedRun),
-            };
-            foreach (var (name, path, token, expect) in cases)
-                Console.WriteLine(await MeasureAsync(http, name, path, token, expect));
-
-            var moderation = host.Services.GetRequiredService<ModerationService>();
-            if (connectionString is null)
-            {
-                await HidesAsync(moderation, host, null);
-                return;
-            }
-            await using var other = await StartAsync(Path.Combine(folder, "other"));
-            // The other instance's board of the run is loaded before anything is hidden.
-            using var otherHttp = new HttpClient { BaseAddress = new Uri(other.BaseUrl + "/"), Timeout = TimeSpan.FromMinutes(2) };
-            await SendAsync(otherHttp, HttpMethod.Get, $"fn/getEntriesForVoting?challengeId={Run}", newcomer, null);
-            await HidesAsync(moderation, host, other);
+        var moderation = host.Services.GetRequiredService<ModerationService>();
+        if (connectionString is null)
+        {
+            await HidesAsync(moderation, host, null);
+            return;
         }
-        finally
-        {
-            // The server stops before its tables go.
-            await host.DisposeAsync();
-            if (connectionString is not null)
-            {
-                await using var connection = new NpgsqlConnection(connectionString);
-                await connection.OpenAsync();
-                await new NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE", connection).ExecuteNonQueryAsync();
-            }
-            Directory.Delete(folder, recursive: true);
-        }
+        await using var other = await server.StartInstanceAsync("other");
+        // The other instance's board of the run is loaded before anything is hidden.
+        using var otherHttp = new HttpClient { BaseAddress = new Uri(other.BaseUrl + "/"), Timeout = TimeSpan.FromMinutes(2) };
+        await SendAsync(otherHttp, HttpMethod.Get, $"fn/getEntriesForVoting?challengeId={Run}", newcomer, null);
+        await HidesAsync(moderation, host, other);
     }
 
     // Entries of the run in voting are hidden one after the other; each is timed from the moment its write returns
@@ -174,7 +121,7 @@ internal sealed partial class ConsoleBench(int players, int closedRuns, string? 
             writeMs.Add(Stopwatch.GetElapsedTime(started, written).TotalMilliseconds);
             while (!(await state.CurrentAsync()).IsHidden($"challengeEntries/{Run}/{entry}"))
             {
-                Assert(Stopwatch.GetElapsedTime(written) < TimeSpan.FromSeconds(30), "hidden entry reached the instance");
+                Check(Stopwatch.GetElapsedTime(written) < TimeSpan.FromSeconds(30), "hidden entry reached the instance");
                 await Task.Delay(1);
             }
             reachMs.Add(Stopwatch.GetElapsedTime(written).TotalMilliseconds);
@@ -184,20 +131,7 @@ internal sealed partial class ConsoleBench(int players, int closedRuns, string? 
     }
 
     private static async Task<string> MeasureAsync(HttpClient http, string name, string path, string? token, string expect)
-    {
-        var latencies = new double[Measured];
-        for (var i = -WarmUp; i < Measured; i++)
-        {
-            var started = Stopwatch.GetTimestamp();
-            var text = await SendAsync(http, HttpMethod.Get, path, token, null);
-            var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            if (i < 0)
-                Assert(text.Contains(expect, StringComparison.Ordinal), $"{path} answers with \"{expect}\" in it");
-            else
-                latencies[i] = ms;
-        }
-        return Latency(name, latencies);
-    }
+        => Latency(name, await OneAtATimeAsync(http, path, token, expect, WarmUp, Measured));
 
     // The console's sign-in form, sent as a browser sends it: its hidden fields (antiforgery, the form's nonce) as served.
     private static async Task OperatorSignInAsync(HttpClient http)
@@ -207,7 +141,7 @@ internal sealed partial class ConsoleBench(int players, int closedRuns, string? 
         fields["name"] = OperatorName;
         fields["password"] = OperatorPassword;
         using var answer = await http.PostAsync("console/signin", new FormUrlEncodedContent(fields));
-        Assert(answer.StatusCode == HttpStatusCode.Redirect, $"console sign-in answers a redirect (it answered {(int)answer.StatusCode})");
+        Check(answer.StatusCode == HttpStatusCode.Redirect, $"console sign-in answers a redirect (it answered {(int)answer.StatusCode})");
     }
 
     [GeneratedRegex("<input (?=[^>]*type=\"hidden\")[^>]*name=\"([^\"]+)\"[^>]*value=\"([^\"]*)\"")]
@@ -299,9 +233,4 @@ internal sealed partial class ConsoleBench(int players, int closedRuns, string? 
         return string.Format(CultureInfo.InvariantCulture, "   {0,-36} p50 {1,7:F2}  p95 {2,7:F2}  max {3,7:F2}", name, figures.Percentile(50), figures.Percentile(95), figures.Percentile(100));
     }
 
-    private static void Assert(bool holds, string what)
-    {
-        if (!holds)
-            throw new InvalidOperationException("bench check failed: " + what);
-    }
 }

@@ -15,7 +15,8 @@ using static Garnish.Server.Bench.BenchHttp;
 // Usage: dotnet run -c Release --project bench/Garnish.Server.Bench [-- --postgres "connection string"]
 // With --scale, the run of 100,000 entries and players (see ScaleBench); --stream-clients is that bench's
 // child process holding the far side of its listener streams. With --console, the console's pages, past challenges
-// and the leaderboard over a million entries (see ConsoleBench). With --invites, the referred count among
+// and the leaderboard over a million entries (see ConsoleBench). With --judging, a chef's judging and results
+// lists and the closer on a run of 10,000 entries (see JudgingBench). With --invites, the referred count among
 // 1,000,000 referrals (see InviteBench).
 if (args is ["--stream-clients", var listFile, var streamsUrl, var marker])
 {
@@ -25,6 +26,11 @@ if (args is ["--stream-clients", var listFile, var streamsUrl, var marker])
 if (args.Contains("--console"))
 {
     await ConsoleBench.RunAsync(args);
+    return;
+}
+if (args.Contains("--judging"))
+{
+    await JudgingBench.RunAsync(args);
     return;
 }
 if (args.Contains("--invites"))

@@ -4,7 +4,6 @@ using System.Text.Json.Nodes;
 using Garnish.Server.Tree;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Npgsql;
 using static Garnish.Server.Bench.BenchHttp;
 
 namespace Garnish.Server.Bench;
@@ -16,7 +15,7 @@ namespace Garnish.Server.Bench;
 /// Usage: dotnet run -c Release --project bench/Garnish.Server.Bench -- --scale [--players N] [--listeners N]
 /// [--engines sqlite,postgres] [--postgres "connection string"].
 /// </summary>
-internal sealed class ScaleBench(int players, int listeners, string? postgres)
+internal sealed class ScaleBench(int players, int listeners)
 {
     private const int Clients = 64;
     private const int RequestsPerClient = 200;
@@ -29,160 +28,111 @@ internal sealed class ScaleBench(int players, int listeners, string? postgres)
 
     public static async Task RunAsync(string[] args)
     {
-        string? Option(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
-        var players = int.Parse(Option("--players") ?? "100000", CultureInfo.InvariantCulture);
-        var listeners = int.Parse(Option("--listeners") ?? "10000", CultureInfo.InvariantCulture);
-        var engines = (Option("--engines") ?? "sqlite,postgres").Split(',');
-        var postgres = Option("--postgres") ?? Environment.GetEnvironmentVariable("GARNISH_TEST_POSTGRES");
+        var players = BenchServer.Option(args, "--players", 100_000);
+        var listeners = BenchServer.Option(args, "--listeners", 10_000);
         // The server's side of every stream is a socket in this process; the streams' far sides are in a child's.
         var limit = OpenFileLimit.Raise(1 << 20);
         Console.WriteLine($"== scale: {players} players and entries in one run, {Clients} clients, {listeners} listener streams, open-file limit {limit}");
-        var bench = new ScaleBench(players, listeners, postgres);
-        foreach (var engine in engines)
-        {
-            if (engine == "postgres" && string.IsNullOrEmpty(postgres))
-            {
-                Console.WriteLine("PostgreSQL: skipped (no --postgres connection string and no GARNISH_TEST_POSTGRES)");
-                continue;
-            }
-            await bench.RunEngineAsync(engine);
-        }
+        var bench = new ScaleBench(players, listeners);
+        await BenchServer.ForEachEngineAsync(args, bench.RunEngineAsync);
     }
 
-    private async Task RunEngineAsync(string engine)
+    private async Task RunEngineAsync(string engine, string? connectionString)
     {
-        var folder = Directory.CreateTempSubdirectory("garnish-scale-").FullName;
-        var catalog = Path.Combine(folder, "catalog.json");
-        await File.WriteAllTextAsync(catalog, """[{"m_challengeId":"bench_dish","m_challengeType":0}]""");
-        var dataFolder = Path.Combine(folder, "data");
-        var schema = "scale_" + Guid.NewGuid().ToString("N")[..12];
-        var connectionString = engine == "postgres" ? postgres : null;
-        var clock = new SettableClock(new DateTimeOffset(2030, 1, 7, 1, 0, 0, TimeSpan.Zero));
-        await using var host = await GarnishServerHost.StartAsync(new GarnishServerOptions
+        await using var server = await BenchServer.StartAsync("scale", connectionString, s =>
         {
-            DataFolder = dataFolder,
-            CatalogPath = catalog,
-            BotJudges = false,
-            Clock = clock,
-            MinimumLogLevel = LogLevel.Warning,
-            Configure = s =>
-            {
-                s.JobIntervalSeconds = 3600;
-                // A hundred thousand sign-ups from one address, and every judge's votes within seconds.
-                s.SignUpsPerAddressPerHour = s.SignInsPerAddressPerMinute = int.MaxValue;
-                s.VotesPerUserPerMinute = int.MaxValue;
-                s.TokenLifetimeMinutes = 60 * 24 * 30;
-                if (connectionString is not null)
-                {
-                    s.PostgresConnectionString = connectionString;
-                    s.PostgresSchema = schema;
-                }
-            },
+            // A hundred thousand sign-ups from one address, and every judge's votes within seconds.
+            s.SignUpsPerAddressPerHour = s.SignInsPerAddressPerMinute = int.MaxValue;
+            s.VotesPerUserPerMinute = int.MaxValue;
         });
-        try
+        var (host, clock, schema) = (server.Host, server.Clock, server.Schema);
+        var dataFolder = Path.Combine(server.Folder, "data");
+        using var http = server.Client(256, TimeSpan.FromMinutes(5));
+        Console.WriteLine($"== {engine}");
+        Func<Task<DataSize>> size = connectionString is null
+            ? () => Task.FromResult(DataSize.OfSqlite(dataFolder))
+            : () => DataSize.OfPostgresAsync(connectionString, schema);
+        var empty = await size();
+
+        // Players sign in and save their cloud record, as the game does on its first start.
+        var accounts = new (string UserId, string Token)[Players];
+        var seeding = Stopwatch.StartNew();
+        await ParallelAsync(Players, Clients, async i =>
         {
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+            accounts[i] = await SignInAsync(http);
+            await SendAsync(http, HttpMethod.Put, $"db/players/{accounts[i].UserId}", accounts[i].Token, PlayerRecord(i, "first").ToJsonString());
+        });
+        var withPlayers = await size();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   seeded {0} players in {1:F0} s; data {2} a player ({3})",
+            Players, seeding.Elapsed.TotalSeconds, PerItem(withPlayers.DataBytes - empty.DataBytes, Players), withPlayers.Breakdown()));
+
+        // Each enters the run: the plate uploaded, the entry, its time stamp and the player's open entry.
+        seeding.Restart();
+        await ParallelAsync(Players, Clients, async i =>
+        {
+            var (userId, token) = accounts[i];
+            var url = await UploadPlateAsync(http, token);
+            var entry = new JsonObject
             {
-                BaseAddress = new Uri(host.BaseUrl + "/"),
-                Timeout = TimeSpan.FromMinutes(5),
+                ["scheduleId"] = Run, ["challengeId"] = "bench_dish", ["userId"] = userId, ["userName"] = "Chef " + i,
+                ["userPicUrl"] = url, ["url"] = url, ["seen"] = 0, ["like"] = 0, ["version"] = 1,
             };
-            Console.WriteLine($"== {engine}");
-            Func<Task<DataSize>> size = connectionString is null
-                ? () => Task.FromResult(DataSize.OfSqlite(dataFolder))
-                : () => DataSize.OfPostgresAsync(connectionString, schema);
-            var empty = await size();
+            var key = JsonNode.Parse(await SendAsync(http, HttpMethod.Post, $"db/challengeEntries/{Run}", token, entry.ToJsonString()))!["name"]!.GetValue<string>();
+            await SendAsync(http, HttpMethod.Put, $"db/challengeEntries/{Run}/{key}/timestamp", token, """{".sv":"timestamp"}""");
+            var open = new JsonObject { ["scheduleId"] = Run, ["dbLink"] = $"challengeEntries/{Run}/{key}", ["timestamp"] = new JsonObject { [".sv"] = "timestamp" } };
+            await SendAsync(http, HttpMethod.Put, $"db/playerOpenEntry/{userId}/{key}", token, open.ToJsonString());
+        });
+        var withEntries = await size();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   seeded {0} entries in {1:F0} s; data {2} an entry ({3})",
+            Players, seeding.Elapsed.TotalSeconds, PerItem(withEntries.DataBytes - withPlayers.DataBytes, Players), withEntries.Breakdown()));
 
-            // Players sign in and save their cloud record, as the game does on its first start.
-            var accounts = new (string UserId, string Token)[Players];
-            var seeding = Stopwatch.StartNew();
-            await ParallelAsync(Players, Clients, async i =>
-            {
-                accounts[i] = await SignInAsync(http);
-                await SendAsync(http, HttpMethod.Put, $"db/players/{accounts[i].UserId}", accounts[i].Token, PlayerRecord(i, "first").ToJsonString());
-            });
-            var withPlayers = await size();
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   seeded {0} players in {1:F0} s; data {2} a player ({3})",
-                Players, seeding.Elapsed.TotalSeconds, PerItem(withPlayers.DataBytes - empty.DataBytes, Players), withPlayers.Breakdown()));
-
-            // Each enters the run: the plate uploaded, the entry, its time stamp and the player's open entry.
-            seeding.Restart();
-            await ParallelAsync(Players, Clients, async i =>
-            {
-                var (userId, token) = accounts[i];
-                var url = await UploadPlateAsync(http, token);
-                var entry = new JsonObject
-                {
-                    ["scheduleId"] = Run, ["challengeId"] = "bench_dish", ["userId"] = userId, ["userName"] = "Chef " + i,
-                    ["userPicUrl"] = url, ["url"] = url, ["seen"] = 0, ["like"] = 0, ["version"] = 1,
-                };
-                var key = JsonNode.Parse(await SendAsync(http, HttpMethod.Post, $"db/challengeEntries/{Run}", token, entry.ToJsonString()))!["name"]!.GetValue<string>();
-                await SendAsync(http, HttpMethod.Put, $"db/challengeEntries/{Run}/{key}/timestamp", token, """{".sv":"timestamp"}""");
-                var open = new JsonObject { ["scheduleId"] = Run, ["dbLink"] = $"challengeEntries/{Run}/{key}", ["timestamp"] = new JsonObject { [".sv"] = "timestamp" } };
-                await SendAsync(http, HttpMethod.Put, $"db/playerOpenEntry/{userId}/{key}", token, open.ToJsonString());
-            });
-            var withEntries = await size();
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   seeded {0} entries in {1:F0} s; data {2} an entry ({3})",
-                Players, seeding.Elapsed.TotalSeconds, PerItem(withEntries.DataBytes - withPlayers.DataBytes, Players), withEntries.Breakdown()));
-
-            clock.Now = new DateTimeOffset(2030, 1, 10, 1, 0, 0, TimeSpan.Zero);
-            long counted = 0;
-            // Unmeasured warm-up on judges of its own (the last players), so every phase runs compiled code.
-            await ParallelAsync(WarmUpRequests, Clients, async i =>
-            {
-                var judge = accounts[Players - 1 - i % (Players / 4)];
-                var ids = await ServeAsync(http, judge.Token);
-                Interlocked.Add(ref counted, await VoteAsync(http, judge.Token, ids));
-                await SendAsync(http, HttpMethod.Put, $"db/players/{judge.UserId}", judge.Token, PlayerRecord(i, "warm").ToJsonString());
-            });
-
-            // Each client judges with judges of its own, as players vote on what was just put in front of them.
-            var served = new List<string>[Clients * JudgesPerClient][];
-            for (var j = 0; j < served.Length; j++)
-                served[j] = new List<string>[(RequestsPerClient + JudgesPerClient - 1) / JudgesPerClient];
-            var bareBeforeEntries = await MeasureAsync("bare GET /fn/getTime", _ => _ => SendAsync(http, HttpMethod.Get, "fn/getTime", null, null));
-            var entries = await MeasureAsync("getEntriesForVoting", c => async i =>
-            {
-                var judge = c * JudgesPerClient + i % JudgesPerClient;
-                served[judge][i / JudgesPerClient] = await ServeAsync(http, accounts[judge].Token);
-            });
-            Report(entries, bareBeforeEntries);
-            long countedVotes = 0;
-            var bareBeforeVotes = await MeasureAsync("bare GET /fn/getTime", _ => _ => SendAsync(http, HttpMethod.Get, "fn/getTime", null, null));
-            var votes = await MeasureAsync("sendVotingResult", c => async i =>
-            {
-                var judge = c * JudgesPerClient + i % JudgesPerClient;
-                Interlocked.Add(ref countedVotes, await VoteAsync(http, accounts[judge].Token, served[judge][i / JudgesPerClient] ?? []));
-            });
-            Report(votes, bareBeforeVotes);
-            Console.WriteLine($"   entries counted by the votes: {countedVotes} of {votes.Requests * 10} sent");
-            var bareBeforeSaves = await MeasureAsync("bare GET /fn/getTime", _ => _ => SendAsync(http, HttpMethod.Get, "fn/getTime", null, null));
-            var saves = await MeasureAsync("cloud save (PUT players/uid)", c => i =>
-            {
-                var player = (c * RequestsPerClient + i) % Players;
-                return SendAsync(http, HttpMethod.Put, $"db/players/{accounts[player].UserId}", accounts[player].Token, PlayerRecord(player, "save" + i).ToJsonString());
-            });
-            Report(saves, bareBeforeSaves);
-            await CheckSeenAsync(http, accounts[0].Token, counted + countedVotes);
-
-            var afterLoad = await size();
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   data after the load: {0} ({1} a player and entry together{2}); {3}",
-                DataSize.Megabytes(afterLoad.DataBytes), PerItem(afterLoad.DataBytes - empty.DataBytes, Players),
-                connectionString is null ? $", the log {DataSize.Megabytes(afterLoad.LogBytes)}" : "", afterLoad.Breakdown()));
-
-            await MeasureBroadcastAsync(host, accounts);
-            await MeasureOwnRecordsAsync(host, http, accounts);
-        }
-        finally
+        clock.Now = new DateTimeOffset(2030, 1, 10, 1, 0, 0, TimeSpan.Zero);
+        long counted = 0;
+        // Unmeasured warm-up on judges of its own (the last players), so every phase runs compiled code.
+        await ParallelAsync(WarmUpRequests, Clients, async i =>
         {
-            await host.StopAsync();
-            if (connectionString is not null)
-            {
-                await using var connection = new NpgsqlConnection(connectionString);
-                await connection.OpenAsync();
-                await new NpgsqlCommand($"DROP SCHEMA IF EXISTS {schema} CASCADE", connection).ExecuteNonQueryAsync();
-            }
-            Directory.Delete(folder, true);
-        }
+            var judge = accounts[Players - 1 - i % (Players / 4)];
+            var ids = await ServeAsync(http, judge.Token);
+            Interlocked.Add(ref counted, await VoteAsync(http, judge.Token, ids));
+            await SendAsync(http, HttpMethod.Put, $"db/players/{judge.UserId}", judge.Token, PlayerRecord(i, "warm").ToJsonString());
+        });
+
+        // Each client judges with judges of its own, as players vote on what was just put in front of them.
+        var served = new List<string>[Clients * JudgesPerClient][];
+        for (var j = 0; j < served.Length; j++)
+            served[j] = new List<string>[(RequestsPerClient + JudgesPerClient - 1) / JudgesPerClient];
+        var bareBeforeEntries = await MeasureAsync("bare GET /fn/getTime", _ => _ => SendAsync(http, HttpMethod.Get, "fn/getTime", null, null));
+        var entries = await MeasureAsync("getEntriesForVoting", c => async i =>
+        {
+            var judge = c * JudgesPerClient + i % JudgesPerClient;
+            served[judge][i / JudgesPerClient] = await ServeAsync(http, accounts[judge].Token);
+        });
+        Report(entries, bareBeforeEntries);
+        long countedVotes = 0;
+        var bareBeforeVotes = await MeasureAsync("bare GET /fn/getTime", _ => _ => SendAsync(http, HttpMethod.Get, "fn/getTime", null, null));
+        var votes = await MeasureAsync("sendVotingResult", c => async i =>
+        {
+            var judge = c * JudgesPerClient + i % JudgesPerClient;
+            Interlocked.Add(ref countedVotes, await VoteAsync(http, accounts[judge].Token, served[judge][i / JudgesPerClient] ?? []));
+        });
+        Report(votes, bareBeforeVotes);
+        Console.WriteLine($"   entries counted by the votes: {countedVotes} of {votes.Requests * 10} sent");
+        var bareBeforeSaves = await MeasureAsync("bare GET /fn/getTime", _ => _ => SendAsync(http, HttpMethod.Get, "fn/getTime", null, null));
+        var saves = await MeasureAsync("cloud save (PUT players/uid)", c => i =>
+        {
+            var player = (c * RequestsPerClient + i) % Players;
+            return SendAsync(http, HttpMethod.Put, $"db/players/{accounts[player].UserId}", accounts[player].Token, PlayerRecord(player, "save" + i).ToJsonString());
+        });
+        Report(saves, bareBeforeSaves);
+        await CheckSeenAsync(http, accounts[0].Token, counted + countedVotes);
+
+        var afterLoad = await size();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "   data after the load: {0} ({1} a player and entry together{2}); {3}",
+            DataSize.Megabytes(afterLoad.DataBytes), PerItem(afterLoad.DataBytes - empty.DataBytes, Players),
+            connectionString is null ? $", the log {DataSize.Megabytes(afterLoad.LogBytes)}" : "", afterLoad.Breakdown()));
+
+        await MeasureBroadcastAsync(host, accounts);
+        await MeasureOwnRecordsAsync(host, http, accounts);
     }
 
     private static async Task<List<string>> ServeAsync(HttpClient http, string token)

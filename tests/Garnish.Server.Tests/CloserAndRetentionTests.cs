@@ -39,6 +39,38 @@ public sealed class CloserAndRetentionTests
         Assert.Equal([entry], closed.Select(e => e.Key));
     }
 
+    // A run's close is one transaction, however many players entered it.
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_run_of_thousands_of_players_closes_in_one_round(string engine)
+    {
+        const int players = 10_000;
+        await using var server = await TestServer.StartAsync(engine);
+        var tree = server.Host.Services.GetRequiredService<TreeService>();
+        var entries = new JsonObject();
+        var open = new List<(string, JsonNode?)>();
+        for (var i = 0; i < players; i++)
+        {
+            entries[$"e{i:D5}"] = new JsonObject { ["userId"] = $"u{i:D5}", ["userName"] = $"Chef {i}", ["url"] = "plate.jpg", ["seen"] = 10, ["like"] = i % 11 };
+            open.Add(($"playerOpenEntry/u{i:D5}/e{i:D5}", new JsonObject { ["scheduleId"] = Run, ["dbLink"] = $"challengeEntries/{Run}/e{i:D5}" }));
+        }
+        await tree.SetAsync("challengeEntries/" + Run, entries);
+        foreach (var chunk in open.Chunk(1000))
+            await tree.WriteAsync(chunk);
+        server.Clock.Set(RunEnded);
+
+        await server.RunJobsAsync();
+
+        Assert.Null(await tree.ReadAsync("challengeEntries/" + Run));
+        Assert.Null(await tree.ReadAsync("playerOpenEntry"));
+        var closed = (await tree.ReadAsync("playerClosedEntry"))!.AsObject();
+        Assert.Equal(players, closed.Count);
+        var last = closed[$"u{players - 1:D5}"]![$"e{players - 1:D5}"]!;
+        Assert.Equal((players - 1) % 11, last["like"]!.GetValue<long>());
+        Assert.Equal(RunEnded.ToUnixTimeMilliseconds(), last["timestamp"]!.GetValue<long>());
+        Assert.Equal([players.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            await ListAsync(server, $"SELECT CAST(count(*) AS TEXT) FROM closed_entries WHERE run = '{Run}'"));
+    }
+
     [Theory, OnSqlite, OnPostgres]
     public async Task Claims_analytics_and_best_entries_older_than_the_retention_are_pruned(string engine)
     {

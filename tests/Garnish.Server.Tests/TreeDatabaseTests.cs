@@ -117,6 +117,22 @@ public sealed class TreeDatabaseTests
         }
     }
 
+    // Each record written locks itself and every node above it: 3,000 records of 1,000 players take 4,002 locks.
+    [Theory, OnSqlite, OnPostgres]
+    public async Task One_write_of_thousands_of_records_in_many_players_succeeds_whole(string engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var tree = server.Host.Services.GetRequiredService<TreeService>();
+        var writes = Enumerable.Range(0, 3000).Select(i => ($"playerOpenEntry/u{i % 1000:D4}/e{i:D4}", (JsonNode?)new JsonObject { ["n"] = i })).ToList();
+
+        await tree.WriteAsync(writes);
+
+        var player = (await tree.ReadAsync("playerOpenEntry/u0999"))!.AsObject();
+        Assert.Equal(["e0999", "e1999", "e2999"], player.Select(m => m.Key));
+        Assert.Equal(2999, player["e2999"]!["n"]!.GetValue<int>());
+        Assert.Equal(1000, (await tree.ReadAsync("playerOpenEntry"))!.AsObject().Count);
+    }
+
     [Theory, OnSqlite, OnPostgres]
     public async Task Writes_of_one_path_sent_at_once_all_succeed_and_one_of_them_stays(string engine)
     {

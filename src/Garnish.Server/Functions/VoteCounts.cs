@@ -43,18 +43,14 @@ internal sealed class VoteCounts : IAsyncDisposable
         loop = Task.Run(RunAsync);
     }
 
-    /// <summary>Adds <paramref name="deltas"/> (distinct paths in ordinal order) within the vote's
-    /// transaction, or queues them there; answers the paths changed in that transaction.</summary>
+    /// <summary>Adds <paramref name="deltas"/> (distinct paths in ordinal order) to the entries still there
+    /// within the vote's transaction, or queues them there; answers the paths changed in that transaction.</summary>
     public async Task<List<string>> AddAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<(string Path, long Delta)> deltas)
     {
         if (deltas.Count == 0)
             return [];
         if (dialect.InProcess)
-        {
-            // The claims just found these entries in this same transaction.
-            await TreeRepository.IncrementAsync(connection, transaction, dialect, deltas);
-            return [.. deltas.Select(d => d.Path)];
-        }
+            return await TreeRepository.IncrementAsync(connection, transaction, dialect, deltas, EntryMark);
         await Sql.ExecuteAsync(connection, transaction, "INSERT INTO vote_counts (id, deltas, queued_ms) VALUES (@id, @deltas, @ms)",
             ("@id", Guid.NewGuid().ToString("N")), ("@deltas", new JsonArray([.. deltas.Select(d => (JsonNode)new JsonArray(d.Path, d.Delta))]).ToJsonString()),
             ("@ms", tree.NowMs));

@@ -93,7 +93,7 @@ internal sealed class VotingWrites : IAsyncDisposable
         if (voted.Count == 0)
             return (counted, []);
         // Claiming the served rows makes each serving count once, however many votes race for it; only entries
-        // still in the run count.
+        // still in the run count (in this process the count statements find them, below).
         var claimed = dialect.InProcess ? await ClaimEachAsync(connection, transaction, voted) : await ClaimAllAsync(connection, transaction, voted);
 
         var deltas = new SortedDictionary<string, long>(StringComparer.Ordinal);
@@ -111,7 +111,26 @@ internal sealed class VotingWrites : IAsyncDisposable
             }
             counted[i].Sort(StringComparer.Ordinal);
         }
-        return (counted, await counts.AddAsync(connection, transaction, [.. deltas.Select(d => (d.Key, d.Value))]));
+        var touched = await counts.AddAsync(connection, transaction, [.. deltas.Select(d => (d.Key, d.Value))]);
+        if (dialect.InProcess)
+            await GiveBackGoneAsync(connection, transaction, batch, counted, touched);
+        return (counted, touched);
+    }
+
+    // Counts added in this transaction went only to entries still in the run: a vote on an entry that went
+    // gives its claim back and is not counted.
+    private static async Task GiveBackGoneAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<VotingWrite> batch, List<string>[] counted, List<string> added)
+    {
+        var seen = added.ToHashSet(StringComparer.Ordinal);
+        for (var i = 0; i < batch.Count; i++)
+        {
+            foreach (var entry in counted[i].Where(entry => !seen.Contains(entry + "/seen")).ToList())
+            {
+                await Sql.ExecuteAsync(connection, transaction, "UPDATE servings SET counted = 0 WHERE run = @run AND uid = @uid AND entry = @entry",
+                    ("@run", batch[i].RunId), ("@uid", batch[i].Judge), ("@entry", entry));
+                counted[i].Remove(entry);
+            }
+        }
     }
 
     // One statement for the whole batch, where each statement costs a round trip.
@@ -129,15 +148,12 @@ internal sealed class VotingWrites : IAsyncDisposable
 
     // Where statements cost no round trip, a prepared statement per vote row is cheaper than reading the rows
     // out of one JSON text. Rows of one serving sit together, so a vote's claims change one or two pages.
-    private async Task<HashSet<(string, string, string)>> ClaimEachAsync(DbConnection connection, DbTransaction transaction, List<(string Run, string Judge, string Entry)> votes)
+    private static async Task<HashSet<(string, string, string)>> ClaimEachAsync(DbConnection connection, DbTransaction transaction, List<(string Run, string Judge, string Entry)> votes)
     {
-        var present = (await Sql.ListAsync(connection, transaction,
-            $"SELECT path FROM records WHERE path IN (SELECT value ->> 0 FROM {Elements}) AND {HasAuthor}",
-            r => r.GetString(0), ("@rows", Rows(votes.Select(v => v.Entry).Distinct().Select(path => new JsonArray(path)))))).ToHashSet(StringComparer.Ordinal);
         var claimed = new HashSet<(string, string, string)>();
         foreach (var vote in votes)
         {
-            if (present.Contains(vote.Entry) && await Sql.ExecuteAsync(connection, transaction,
+            if (await Sql.ExecuteAsync(connection, transaction,
                 "UPDATE servings SET counted = 1 WHERE run = @run AND uid = @uid AND entry = @entry AND counted = 0",
                 ("@run", vote.Run), ("@uid", vote.Judge), ("@entry", vote.Entry)) == 1)
                 claimed.Add(vote);

@@ -14,6 +14,8 @@ namespace Garnish.Server.Jobs;
 internal sealed class RunCloser(TreeService tree, VoteCounts counts, ILogger<RunCloser> logger)
 {
     public const string BotPrefix = "bot-";
+    private const string OpenRoot = "playerOpenEntry";
+    private const string ClosedRoot = "playerClosedEntry";
 
     private readonly HashSet<string> closedHere = new(StringComparer.Ordinal);
 
@@ -45,6 +47,10 @@ internal sealed class RunCloser(TreeService tree, VoteCounts counts, ILogger<Run
             var nowMs = tree.NowMs;
             if (!await JobClaims.ClaimAsync(c, t, "close:" + run.Id, nowMs))
                 return paths;
+            // Every record the close writes lies below these, locked in one go, in the order every write locks in,
+            // rather than a lock per entry, of which a run of thousands holds more than the database keeps. Players'
+            // own open and closed entries wait the moment the close takes.
+            await TreeRepository.LockAsync(c, t, tree.Dialect, [runPath, BestEntries.Root + "/" + run.Id, OpenRoot, ClosedRoot]);
             // Counts still queued belong in the numbers the closed entries keep.
             paths.AddRange(await counts.FoldAsync(c, t));
             var entries = await TreeRepository.ReadAsync(c, t, runPath) as JsonObject ?? [];
@@ -68,18 +74,24 @@ internal sealed class RunCloser(TreeService tree, VoteCounts counts, ILogger<Run
                 .ThenBy(p => p.Key, StringComparer.Ordinal)
                 .ToList();
             var closedEntries = new List<ClosedEntry>(ranked.Count);
+            var moved = new List<(string Record, List<TreeLeaf> Leaves)>(ranked.Count * 2);
             foreach (var (key, userId, entry) in ranked)
             {
                 var closed = (JsonObject)entry.DeepClone();
                 closed["id"] = key;
                 closed["timestamp"] = nowMs;
-                await Replace(c, t, $"playerClosedEntry/{userId}/{key}", closed, paths);
-                await Replace(c, t, $"playerOpenEntry/{userId}/{key}", null, paths);
+                var closedPath = $"{ClosedRoot}/{userId}/{key}";
+                var leaves = new List<TreeLeaf>();
+                TreeValues.Flatten(closedPath, closed, leaves);
+                moved.Add((closedPath, leaves));
+                moved.Add(($"{OpenRoot}/{userId}/{key}", []));
                 var (seen, like) = (Number(entry["seen"]), Number(entry["like"]));
                 closedEntries.Add(new ClosedEntry(run.Id, key, run.ChallengeId, userId, Text(entry["userName"]) ?? "", Text(entry["userPicUrl"]) ?? "",
                     Text(entry["url"]) ?? "", Number(entry["version"]), seen, like, RatingRule.Rate(seen, like), closedEntries.Count + 1,
                     run.End.ToUnixTimeMilliseconds(), nowMs));
             }
+            await TreeRepository.ReplaceRecordsAsync(c, t, moved);
+            paths.AddRange(moved.Select(m => m.Record));
             await ClosedRuns.RecordAsync(c, t, tree.Dialect, run, closedEntries, nowMs);
             if (closedEntries.Count > 0)
                 paths.Add(await BestEntries.WriteAsync(c, t, tree.Dialect, run.Id));

@@ -20,6 +20,7 @@ internal static class TreeRepository
 
     // Rows of one insert: a statement holds this many at most, whatever the engine's limit on parameters.
     private const int RowsPerInsert = 256;
+    private const int LocksPerStatement = 1000;
 
     private static (string, object?)[] SubtreeParameters(string path)
         => [("@p", path), ("@lo", path + "/"), ("@hi", path + "0")];
@@ -89,8 +90,13 @@ internal static class TreeRepository
             foreach (var above in TreePath.Ancestors(record).Prepend(""))
                 locks.TryAdd(above, false);
         }
-        var calls = locks.Select((l, i) => string.Format(CultureInfo.InvariantCulture, l.Value ? dialect.KeyLock : dialect.SharedKeyLock, $"@k{i}"));
-        await Sql.ExecuteAsync(connection, transaction, $"SELECT {string.Join(", ", calls)}", [.. locks.Keys.Select((key, i) => ($"@k{i}", (object?)key))]);
+        // A statement selects at most so many calls (PostgreSQL takes 1,664); taken one statement after the
+        // other, the locks still come in the one order.
+        foreach (var chunk in locks.Chunk(LocksPerStatement))
+        {
+            var calls = chunk.Select((l, i) => string.Format(CultureInfo.InvariantCulture, l.Value ? dialect.KeyLock : dialect.SharedKeyLock, $"@k{i}"));
+            await Sql.ExecuteAsync(connection, transaction, $"SELECT {string.Join(", ", calls)}", [.. chunk.Select((l, i) => ($"@k{i}", (object?)l.Key))]);
+        }
     }
 
     /// <summary>Replaces whatever lies at <paramref name="path"/> by <paramref name="leaves"/>;
@@ -129,22 +135,42 @@ internal static class TreeRepository
         await StoreAsync(connection, transaction, [.. leaves.GroupBy(leaf => RecordOf(leaf.Path) ?? leaf.Path, StringComparer.Ordinal).Select(g => (g.Key, g.ToList()))]);
     }
 
+    /// <summary>Replaces each of <paramref name="records"/> whole by its leaves (none removes it), in a few
+    /// statements however many there are, as the closer moves a run's thousands of entries at once. The caller
+    /// holds the locks of the records or of a node above them (<see cref="LockAsync"/>).</summary>
+    public static async Task ReplaceRecordsAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<(string Record, List<TreeLeaf> Leaves)> records)
+    {
+        if (records.FirstOrDefault(r => RecordOf(r.Record) != r.Record) is { Record: { } notRecord })
+            throw new ArgumentException($"\"{notRecord}\" is not a whole record", nameof(records));
+        // Scalars on the ancestors give way, each ancestor once.
+        var ancestors = records.SelectMany(r => TreePath.Ancestors(r.Record)).Distinct(StringComparer.Ordinal).ToList();
+        foreach (var chunk in ancestors.Chunk(RowsPerInsert))
+            await Sql.ExecuteAsync(connection, transaction, $"DELETE FROM records WHERE path IN ({string.Join(", ", chunk.Select((_, i) => $"@a{i}"))})",
+                [.. chunk.Select((a, i) => ($"@a{i}", (object?)a))]);
+        foreach (var chunk in records.Chunk(RowsPerInsert))
+            await StoreAsync(connection, transaction, chunk);
+    }
+
     /// <summary>Adds each delta to the whole number at its path (absent counts as 0); given
     /// <paramref name="parentMark"/>, only where the path's parent still has a child of that name. Paths must be
     /// distinct; callers pass them sorted, so concurrent transactions lock their records in one order. Where the
     /// database can change a member of a record's JSON in place, numbers that are members of their record are
-    /// added to by one statement each, without reading the record out; the others are read and written back.</summary>
-    public static async Task IncrementAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, IReadOnlyList<(string Path, long Delta)> deltas, string? parentMark = null)
+    /// added to by one statement each, without reading the record out; the others are read and written back.
+    /// Answers the paths added to.</summary>
+    public static async Task<List<string>> IncrementAsync(DbConnection connection, DbTransaction transaction, SqlDialect dialect, IReadOnlyList<(string Path, long Delta)> deltas, string? parentMark = null)
     {
+        var added = new List<string>(deltas.Count);
         if (deltas.Count == 0)
-            return;
+            return added;
         var byRecord = deltas.GroupBy(d => RecordOf(d.Path) ?? d.Path, StringComparer.Ordinal).ToList();
         if (dialect.JsonNumberEdit.Length > 0)
         {
             var left = new List<IGrouping<string, (string Path, long Delta)>>();
             foreach (var record in byRecord)
             {
-                if (!await AddInPlaceAsync(connection, transaction, dialect, record.Key, [.. record], parentMark))
+                if (await AddInPlaceAsync(connection, transaction, dialect, record.Key, [.. record], parentMark))
+                    added.AddRange(record.Select(d => d.Path));
+                else
                     left.Add(record);
             }
             byRecord = left;
@@ -163,12 +189,14 @@ internal static class TreeRepository
                 leaves.RemoveAll(leaf => TreePath.IsWithin(leaf.Path, path) || TreePath.IsWithin(path, leaf.Path));
                 var sum = number + delta;
                 leaves.Add(new TreeLeaf(path, TreeLeaf.NumberKind, sum, ((long)sum).ToString(CultureInfo.InvariantCulture)));
+                added.Add(path);
                 any = true;
             }
             if (any)
                 changed.Add((record.Key, leaves));
         }
         await StoreAsync(connection, transaction, changed);
+        return added;
     }
 
     // Adds to numbers that are members of the record (named plainly), all present, in one statement; false when

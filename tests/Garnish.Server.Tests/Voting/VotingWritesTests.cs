@@ -118,6 +118,24 @@ public sealed class VotingWritesTests
         Assert.Equal((1, 1), await f.CountsAsync(2));
     }
 
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_vote_on_an_entry_gone_since_its_serving_is_not_counted_and_revives_nothing(string engine)
+    {
+        var f = await StartAsync(engine);
+        await using var _ = f.Server;
+        await ExecuteAsync(f, $"DELETE FROM records WHERE path = '{RunPath}/{f.Entries[2]}'");
+        var batch = new[] { f.Votes(f.First, (2, true), (1, true)), f.Votes(f.Second, (2, false)) };
+
+        await f.Writes.WriteBatchAsync(batch);
+
+        Assert.Equal([RunPath + "/" + f.Entries[1]], await batch[0].Counted);
+        Assert.Empty(await batch[1].Counted);
+        Assert.Equal((1, 1), await f.CountsAsync(1));
+        Assert.Equal("null", (await f.Server.Client.GetAsync($"db/{RunPath}/{f.Entries[2]}", f.Unserved.Token)).Text);
+        Assert.Equal(["0", "0"], await f.Store.ReadAsync(c => Sql.ListAsync(c, null,
+            $"SELECT CAST(counted AS TEXT) FROM servings WHERE entry = '{RunPath}/{f.Entries[2]}' ORDER BY uid", r => r.GetString(0))));
+    }
+
     [PostgresTheory, OnPostgres]
     public async Task Queued_counts_wait_out_a_failing_fold_and_never_revive_a_removed_entry(string engine)
     {
