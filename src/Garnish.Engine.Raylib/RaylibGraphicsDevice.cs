@@ -10,7 +10,11 @@ namespace Garnish.Engine.Raylib;
 /// <summary>
 /// Draws through raylib's rlgl batch. Every frame is drawn into an off-screen frame target and then
 /// copied to the window, so the last finished frame can be read back at any time and render targets
-/// nest freely. Textures are stored with premultiplied alpha: mipmaps and bilinear filtering then never
+/// nest freely. A frame's calls are recorded and drawn at its end: a frame that repeats the last one's
+/// calls while no texture changed shows the last finished frame again instead of rasterising it anew (a
+/// screen at rest costs a copy, not a full redraw under a software renderer). A texture created, updated
+/// or destroyed during a frame draws what was recorded so far first, so every quad samples the pixels it
+/// would have sampled at once. Textures are stored with premultiplied alpha: mipmaps and bilinear filtering then never
 /// bleed dark fringes, and render targets compose like any picture.
 /// Needs a window (see <see cref="RaylibWindowHost"/>); call only from the thread that opened it.
 /// </summary>
@@ -21,6 +25,18 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private int _drawingFrame;
     private bool _hasFinishedFrame;
     private bool _inFrame;
+
+    // This frame's calls and the last finished frame's; until a texture changes mid-frame, calls are only recorded.
+    private List<DrawCommand> _commands = new();
+    private List<DrawCommand> _lastCommands = new();
+    private bool _drawing;
+    private Color32 _clear;
+    // Texture changes so far, and their count when this frame and the last finished one began.
+    private long _textureChanges;
+    private long _changesAtFrameStart;
+    private long _changesAtLastFrameStart = -1;
+    // Clips pushed at each target level while recording, so unmatched pops are refused as they come.
+    private readonly Stack<int> _recordedClips = new();
 
     private readonly Dictionary<int, TextureEntry> _textures = new();
     private int _nextTextureId = 1;
@@ -46,6 +62,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <inheritdoc />
     public int Height { get; private set; }
 
+    /// <summary>Frames whose calls repeated the last finished frame's and showed it again.</summary>
+    internal int RepeatedFrames { get; private set; }
+
     /// <summary>How many textures and render targets are alive; lets callers spot leaks.</summary>
     public int LiveTextureCount => _textures.Count;
 
@@ -60,6 +79,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"Texture {width}x{height} refused: {rgba.Length} bytes of pixels given, {Math.Max(0, width * height * 4)} needed");
             return default;
         }
+        TextureChanging();
         if (LoadTexture(width, height, rgba, mipmaps) is not { } texture)
         {
             Log.Error($"Texture {width}x{height} could not be created by the graphics driver");
@@ -82,6 +102,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"UpdateTexture: {rgba.Length} bytes given for a {width}x{height} texture");
             return;
         }
+        TextureChanging();
         if (entry.Texture.Mipmaps == 1)
         {
             UpdateRows(entry.Texture, 0, height, rgba);
@@ -112,14 +133,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"UpdateTextureRows: rows {top}..{top + rows} with {rgba.Length} bytes do not fit a {width}x{height} texture");
             return;
         }
+        TextureChanging();
         UpdateRows(entry.Texture, top, rows, rgba);
     }
 
     /// <inheritdoc />
     public void DestroyTexture(TextureHandle texture)
     {
-        if (!_textures.Remove(texture.Id, out var entry))
+        if (!_textures.TryGetValue(texture.Id, out var entry))
             return;
+        TextureChanging();
+        _textures.Remove(texture.Id);
         Rlgl.DrawRenderBatchActive();
         if (entry.Target is { } target)
             Raylib_cs.Raylib.UnloadRenderTexture(target);
@@ -135,6 +159,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"Render target {width}x{height} refused: the size must be positive");
             return default;
         }
+        TextureChanging();
         var target = LoadTarget(width, height);
         if (target.Id == 0)
         {
@@ -154,7 +179,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _inFrame = true;
         ResizeToWindow();
         _targets.Clear();
-        EnterTarget(new TargetLevel(_frameTargets[_drawingFrame], Width, Height), clear);
+        _clear = clear;
+        _commands.Clear();
+        _drawing = false;
+        _recordedClips.Clear();
+        _recordedClips.Push(0);
+        _changesAtFrameStart = _textureChanges;
     }
 
     /// <inheritdoc />
@@ -162,8 +192,21 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (!_inFrame)
             return;
+        var repeats = !_drawing && RepeatsLastFrame();
+        if (!repeats && !_drawing)
+            DrawRecorded();
+        (_lastCommands, _commands) = (_commands, _lastCommands);
+        _changesAtLastFrameStart = _changesAtFrameStart;
+        if (repeats)
+        {
+            RepeatedFrames++;
+            FinishedFrames++;
+            CopyToWindow(LastFinishedFrame);
+            _inFrame = false;
+            return;
+        }
         while (_targets.Count > 1)
-            EndTarget();
+            LeaveTarget();
         _flash.Leave();
         ApplyScissor(null);
         Raylib_cs.Raylib.EndTextureMode();
@@ -209,18 +252,24 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error("BeginTarget outside BeginFrame/EndFrame is ignored");
             return;
         }
-        Raylib_cs.Raylib.EndTextureMode();
-        EnterTarget(new TargetLevel(renderTexture, renderTexture.Texture.Width, renderTexture.Texture.Height), clear);
+        _recordedClips.Push(0);
+        Submit(new DrawCommand(DrawCommandKind.BeginTarget, target.Id, default, default, default, default, default, clear, 0f));
     }
 
     /// <inheritdoc />
     public void EndTarget()
     {
-        if (_targets.Count <= 1)
+        if (!_inFrame || _recordedClips.Count <= 1)
         {
             Log.Error("EndTarget without a matching BeginTarget is ignored");
             return;
         }
+        _recordedClips.Pop();
+        Submit(new DrawCommand(DrawCommandKind.EndTarget, 0, default, default, default, default, default, default, 0f));
+    }
+
+    private void LeaveTarget()
+    {
         _targets.Pop();
         Raylib_cs.Raylib.EndTextureMode();
         var parent = _targets.Peek();
@@ -234,7 +283,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (!_inFrame || tint.A == 0)
             return;
-        if (!_textures.TryGetValue(texture.Id, out var entry))
+        Submit(new DrawCommand(DrawCommandKind.Quad, texture.Id, source, topLeft, topRight, bottomRight, bottomLeft, tint, flash));
+    }
+
+    private void DrawRecordedQuad(in DrawCommand q)
+    {
+        var (source, topLeft, topRight, bottomRight, bottomLeft, tint, flash) = (q.Rect, q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft, q.Color, q.Amount);
+        if (!_textures.TryGetValue(q.Texture, out var entry))
         {
             // A caller that lost its texture still gets a visible box rather than nothing.
             DrawSolidQuad(topLeft, topRight, bottomRight, bottomLeft, tint);
@@ -270,8 +325,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (!_inFrame || color.A == 0 || rect.Width <= 0 || rect.Height <= 0)
             return;
-        _flash.Require(0f);
-        _shapes.FillRoundedRect(rect, radius, Premultiplied(color), _whiteTexture);
+        Submit(new DrawCommand(DrawCommandKind.RoundedRect, 0, rect, default, default, default, default, color, radius));
     }
 
     /// <inheritdoc />
@@ -279,18 +333,23 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (!_inFrame || color.A == 0 || radius <= 0)
             return;
-        _flash.Require(0f);
-        _shapes.FillRoundedRect(new RectF(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), radius, Premultiplied(color), _whiteTexture);
+        Submit(new DrawCommand(DrawCommandKind.Circle, 0, new RectF(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), default, default, default, default, color, radius));
     }
 
     /// <inheritdoc />
     public void PushClip(RectF rect)
     {
-        if (_targets.Count == 0)
+        if (!_inFrame)
         {
             Log.Error("PushClip outside BeginFrame/EndFrame is ignored");
             return;
         }
+        _recordedClips.Push(_recordedClips.Pop() + 1);
+        Submit(new DrawCommand(DrawCommandKind.PushClip, 0, rect, default, default, default, default, default, 0f));
+    }
+
+    private void ApplyPushClip(RectF rect)
+    {
         var level = _targets.Peek();
         var clip = level.CurrentClip is { } outer ? outer.Intersect(rect) : rect.Intersect(new RectF(0, 0, level.Width, level.Height));
         level.Clips.Push(clip);
@@ -300,11 +359,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <inheritdoc />
     public void PopClip()
     {
-        if (_targets.Count == 0 || _targets.Peek().Clips.Count == 0)
+        if (!_inFrame || _recordedClips.Peek() == 0)
         {
             Log.Error("PopClip without a matching PushClip is ignored");
             return;
         }
+        _recordedClips.Push(_recordedClips.Pop() - 1);
+        Submit(new DrawCommand(DrawCommandKind.PopClip, 0, default, default, default, default, default, default, 0f));
+    }
+
+    private void ApplyPopClip()
+    {
         var level = _targets.Peek();
         level.Clips.Pop();
         ApplyScissor(level.CurrentClip);
@@ -363,6 +428,81 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     private RenderTexture2D LastFinishedFrame => _frameTargets[1 - _drawingFrame];
+
+    private void Submit(in DrawCommand command)
+    {
+        _commands.Add(command);
+        if (_drawing)
+            Draw(command);
+    }
+
+    // The last finished frame holds these pixels already: the same calls over the same textures, none drawn
+    // into a render target (whose pixels this frame's calls would change before the next one reads them).
+    private bool RepeatsLastFrame()
+    {
+        if (!_hasFinishedFrame || _textureChanges != _changesAtLastFrameStart)
+            return false;
+        var commands = CollectionsMarshal.AsSpan(_commands);
+        if (!commands.SequenceEqual(CollectionsMarshal.AsSpan(_lastCommands)))
+            return false;
+        foreach (var c in commands)
+            if (c.Kind == DrawCommandKind.BeginTarget)
+                return false;
+        return true;
+    }
+
+    // A texture is about to change: what this frame recorded so far is drawn first, and the rest of it as it comes.
+    private void TextureChanging()
+    {
+        _textureChanges++;
+        if (_inFrame && !_drawing)
+            DrawRecorded();
+    }
+
+    private void DrawRecorded()
+    {
+        _drawing = true;
+        EnterTarget(new TargetLevel(_frameTargets[_drawingFrame], Width, Height), _clear);
+        foreach (var c in CollectionsMarshal.AsSpan(_commands))
+            Draw(c);
+    }
+
+    private void Draw(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawCommandKind.Quad:
+                DrawRecordedQuad(c);
+                break;
+            case DrawCommandKind.RoundedRect:
+            case DrawCommandKind.Circle:
+                _flash.Require(0f);
+                _shapes.FillRoundedRect(c.Rect, c.Amount, Premultiplied(c.Color), _whiteTexture);
+                break;
+            case DrawCommandKind.PushClip:
+                ApplyPushClip(c.Rect);
+                break;
+            case DrawCommandKind.PopClip:
+                ApplyPopClip();
+                break;
+            case DrawCommandKind.BeginTarget:
+                // Checked when recorded; a target destroyed since draws nothing of its own.
+                if (_textures.TryGetValue(c.Texture, out var entry) && entry.Target is { } renderTexture)
+                {
+                    Raylib_cs.Raylib.EndTextureMode();
+                    EnterTarget(new TargetLevel(renderTexture, renderTexture.Texture.Width, renderTexture.Texture.Height), c.Color);
+                }
+                else
+                {
+                    var parent = _targets.Peek();
+                    _targets.Push(new TargetLevel(parent.Texture, parent.Width, parent.Height));
+                }
+                break;
+            case DrawCommandKind.EndTarget:
+                LeaveTarget();
+                break;
+        }
+    }
 
     private TextureHandle Register(TextureEntry entry)
     {
