@@ -12,7 +12,9 @@ namespace Garnish.Engine.Raylib;
 /// copied to the window, so the last finished frame can be read back at any time and render targets
 /// nest freely. A frame's calls are recorded and drawn at its end: a frame that repeats the last one's
 /// calls while no texture changed shows the last finished frame again instead of rasterising it anew (a
-/// screen at rest costs a copy, not a full redraw under a software renderer). A texture created, updated
+/// screen at rest costs a copy, not a full redraw under a software renderer); one that changes only some
+/// quads or shapes of it starts from a copy of it and draws again only the area they cover, old and new
+/// places alike (a ticking clock costs its own rectangle). A texture created, updated
 /// or destroyed during a frame draws what was recorded so far first, so every quad samples the pixels it
 /// would have sampled at once. Textures are stored with premultiplied alpha: mipmaps and bilinear filtering then never
 /// bleed dark fringes, and render targets compose like any picture.
@@ -64,6 +66,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     /// <summary>Frames whose calls repeated the last finished frame's and showed it again.</summary>
     internal int RepeatedFrames { get; private set; }
+
+    /// <summary>Frames that changed only part of the last finished frame and drew just that part again.</summary>
+    internal int PartlyDrawnFrames { get; private set; }
 
     /// <summary>How many textures and render targets are alive; lets callers spot leaks.</summary>
     public int LiveTextureCount => _textures.Count;
@@ -192,8 +197,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (!_inFrame)
             return;
-        var repeats = !_drawing && RepeatsLastFrame();
-        if (!repeats && !_drawing)
+        var changed = _drawing ? null : ChangedArea();
+        var repeats = changed is { Width: <= 0 };
+        if (changed is { Width: > 0 } area)
+        {
+            PartlyDrawnFrames++;
+            DrawRecordedOver(area);
+        }
+        else if (!repeats && !_drawing)
             DrawRecorded();
         (_lastCommands, _commands) = (_commands, _lastCommands);
         _changesAtLastFrameStart = _changesAtFrameStart;
@@ -436,19 +447,58 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Draw(command);
     }
 
-    // The last finished frame holds these pixels already: the same calls over the same textures, none drawn
-    // into a render target (whose pixels this frame's calls would change before the next one reads them).
-    private bool RepeatsLastFrame()
+    // What of the last finished frame this frame's calls change, in pixels: nothing (an empty rectangle), one
+    // rectangle, or all of it (null). Only quads and shapes that moved or changed in place are followed; a
+    // texture changed since the last frame began, a call added, removed or turned into another kind, a clip
+    // that changed or a render target drawn into (whose pixels the next frame would read) redraws it all.
+    private RectF? ChangedArea()
     {
         if (!_hasFinishedFrame || _textureChanges != _changesAtLastFrameStart)
-            return false;
+            return null;
         var commands = CollectionsMarshal.AsSpan(_commands);
-        if (!commands.SequenceEqual(CollectionsMarshal.AsSpan(_lastCommands)))
-            return false;
-        foreach (var c in commands)
-            if (c.Kind == DrawCommandKind.BeginTarget)
-                return false;
-        return true;
+        var last = CollectionsMarshal.AsSpan(_lastCommands);
+        if (commands.Length != last.Length)
+            return null;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var now = ref commands[i];
+            if (now.Kind == DrawCommandKind.BeginTarget)
+                return null;
+            if (now.Equals(last[i]))
+                continue;
+            if (now.Kind != last[i].Kind || now.Kind is not (DrawCommandKind.Quad or DrawCommandKind.RoundedRect or DrawCommandKind.Circle))
+                return null;
+            Grow(Covered(now));
+            Grow(Covered(last[i]));
+        }
+        if (left > right)
+            return new RectF(0, 0, 0, 0);
+        void Grow(RectF b)
+        {
+            left = MathF.Min(left, b.X);
+            top = MathF.Min(top, b.Y);
+            right = MathF.Max(right, b.Right);
+            bottom = MathF.Max(bottom, b.Bottom);
+        }
+        // Soft edges and filtering reach a pixel beyond a shape's rectangle.
+        const float margin = 2f;
+        var area = new RectF(left - margin, top - margin, right - left + 2 * margin, bottom - top + 2 * margin).Intersect(new RectF(0, 0, Width, Height));
+        if (area.Width <= 0 || area.Height <= 0)
+            return new RectF(0, 0, 0, 0);
+        // Past half the frame, the copy and the part cost about what drawing it all does.
+        return area.Width * area.Height > Width * Height / 2f ? null : area;
+    }
+
+    private static RectF Covered(in DrawCommand c)
+    {
+        if (c.Kind != DrawCommandKind.Quad)
+            return c.Rect;
+        var left = MathF.Min(MathF.Min(c.TopLeft.X, c.TopRight.X), MathF.Min(c.BottomRight.X, c.BottomLeft.X));
+        var top = MathF.Min(MathF.Min(c.TopLeft.Y, c.TopRight.Y), MathF.Min(c.BottomRight.Y, c.BottomLeft.Y));
+        var right = MathF.Max(MathF.Max(c.TopLeft.X, c.TopRight.X), MathF.Max(c.BottomRight.X, c.BottomLeft.X));
+        var bottom = MathF.Max(MathF.Max(c.TopLeft.Y, c.TopRight.Y), MathF.Max(c.BottomRight.Y, c.BottomLeft.Y));
+        return new RectF(left, top, right - left, bottom - top);
     }
 
     // A texture is about to change: what this frame recorded so far is drawn first, and the rest of it as it comes.
@@ -465,6 +515,30 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         EnterTarget(new TargetLevel(_frameTargets[_drawingFrame], Width, Height), _clear);
         foreach (var c in CollectionsMarshal.AsSpan(_commands))
             Draw(c);
+    }
+
+    // The last finished frame copied into this one, then only what lies in area drawn again over it.
+    private void DrawRecordedOver(RectF area)
+    {
+        _drawing = true;
+        var frame = _frameTargets[_drawingFrame];
+        var last = LastFinishedFrame;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, last.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, frame.Id);
+        BlitFramebuffer(0, 0, last.Texture.Width, last.Texture.Height, 0, 0, frame.Texture.Width, frame.Texture.Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        var level = new TargetLevel(frame, Width, Height);
+        _targets.Push(level);
+        Raylib_cs.Raylib.BeginTextureMode(frame);
+        PrepareState();
+        // The area is the frame's outermost clip: the clear and every call after it stay inside it.
+        ApplyPushClip(area);
+        var c = Premultiplied(_clear);
+        Raylib_cs.Raylib.ClearBackground(new Color(c.R, c.G, c.B, c.A));
+        foreach (var command in CollectionsMarshal.AsSpan(_commands))
+            Draw(command);
     }
 
     private void Draw(in DrawCommand c)

@@ -81,6 +81,25 @@ public sealed class DrawingTests(DrawingTests.ProbeRun run) : IClassFixture<Draw
         Assert.True(Near(run.Extra(ProbeScene.ChangedWindow).Pixel(x, y), after), $"after the change: {run.Extra(ProbeScene.ChangedWindow).Pixel(x, y)}");
     }
 
+    [DisplayFact]
+    public void A_frame_that_moves_one_quad_draws_its_old_and_new_place_and_keeps_the_rest()
+    {
+        Assert.Contains(ProbeScene.PartlyDrawnFramesLine + "1", run.Output);
+        var (before, moved) = (run.Extra(ProbeScene.ChangedWindow), run.Extra(ProbeScene.MovedWindow));
+        var (from, to, colour) = ProbeScene.Mover;
+        var wrong = new List<string>();
+        for (var y = 0; y < moved.Height; y++)
+        for (var x = 0; x < moved.Width; x++)
+        {
+            var expected = Inside(to, x, y) ? colour : Inside(from, x, y) ? ProbeScene.Background : before.Pixel(x, y);
+            if (!Near(moved.Pixel(x, y), expected))
+                wrong.Add($"({x}, {y}) {moved.Pixel(x, y)} for {expected}");
+        }
+        Assert.True(wrong.Count == 0, $"{wrong.Count} pixels wrong after the move, the first {string.Join("; ", wrong.Take(3))}");
+    }
+
+    private static bool Inside(RectF r, int x, int y) => x >= r.X && x < r.Right && y >= r.Y && y < r.Bottom;
+
     private static bool Near(Color32 a, Color32 b) =>
         Math.Abs(a.R - b.R) <= Tolerance && Math.Abs(a.G - b.G) <= Tolerance && Math.Abs(a.B - b.B) <= Tolerance;
 

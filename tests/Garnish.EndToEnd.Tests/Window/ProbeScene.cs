@@ -49,18 +49,27 @@ public static class ProbeScene
     /// <summary>A picture changed between the first two frames and the next, which repeats their calls.</summary>
     public static readonly (int X, int Y, Color32 Before, Color32 After) Changing = (390, 420, new Color32(0, 200, 0), new Color32(0, 0, 200));
 
+    /// <summary>A square that moves from <c>From</c> to <c>To</c> in the fourth frame, all else as in the third.</summary>
+    public static readonly (RectF From, RectF To, Color32 Colour) Mover = (new RectF(10, 500, 100, 100), new RectF(120, 500, 100, 100), new Color32(255, 128, 0));
+
     /// <summary>The line the run prints with how many frames repeated the last one's calls and were shown again.</summary>
     public const string RepeatedFramesLine = "Repeated frames: ";
 
+    /// <summary>The line the run prints with how many frames drew only the part of the last one they changed.</summary>
+    public const string PartlyDrawnFramesLine = "Partly drawn frames: ";
+
     /// <summary>
     /// What the window shows after the first frame, after the second (the same calls), and after the third (the
-    /// same calls once a picture changed). These three draw no render target: a frame that does is always drawn.
+    /// same calls once a picture changed), and after the fourth (the mover moved). These four draw no render
+    /// target: a frame that does is always drawn whole.
     /// </summary>
     public static string FirstWindow(string screenshotPath) => screenshotPath + ".first.png";
 
     public static string RepeatedWindow(string screenshotPath) => screenshotPath + ".repeated.png";
 
     public static string ChangedWindow(string screenshotPath) => screenshotPath + ".changed.png";
+
+    public static string MovedWindow(string screenshotPath) => screenshotPath + ".moved.png";
 
     /// <summary>The box around the anti-aliased circle of the scene.</summary>
     public static readonly (int X, int Y, int Size) CircleBox = (345, 255, 90);
@@ -78,7 +87,7 @@ public static class ProbeScene
         var changing = g.CreateTexture(8, 8, Solid(8, 8, Changing.Before));
         var late = g.CreateTexture(8, 8, Solid(8, 8, new Color32(255, 0, 0)));
 
-        const int frames = 5;
+        const int frames = 6;
         for (var frame = 1; frame <= frames; frame++)
         {
             host.PollInput(new InputSnapshot());
@@ -90,8 +99,9 @@ public static class ProbeScene
                 // Mid-frame, the screen read gives the last finished frame, not this one in progress.
                 File.WriteAllBytes(screenshotPath + ".midframe.png", RgbImage.CaptureScreen(g).EncodePng());
             }
-            Draw(g, red, white, halfWhite, halves, upright, translucent, withTargets: frame > 3);
+            Draw(g, red, white, halfWhite, halves, upright, translucent, withTargets: frame > 4);
             Quad(g, changing, Cell(340, 370), Color32.White, 0);
+            Quad(g, white, frame == 4 ? Mover.To : Mover.From, Mover.Colour, 0);
             if (frame == frames - 1)
                 g.FillCircle(MarkerPoint, 20, Marker);
             if (frame == frames)
@@ -101,7 +111,7 @@ public static class ProbeScene
                 Quad(g, late, Cell(230, 370), Color32.White, 0);
             }
             g.EndFrame();
-            var window = frame switch { 1 => FirstWindow(screenshotPath), 2 => RepeatedWindow(screenshotPath), 3 => ChangedWindow(screenshotPath), _ => null };
+            var window = frame switch { 1 => FirstWindow(screenshotPath), 2 => RepeatedWindow(screenshotPath), 3 => ChangedWindow(screenshotPath), 4 => MovedWindow(screenshotPath), _ => null };
             if (window is not null)
                 File.WriteAllBytes(window, WindowAsPng());
             if (frame == frames)
@@ -112,7 +122,9 @@ public static class ProbeScene
             }
             host.Present();
         }
-        Console.WriteLine(RepeatedFramesLine + ((RaylibGraphicsDevice)g).RepeatedFrames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var device = (RaylibGraphicsDevice)g;
+        Console.WriteLine(RepeatedFramesLine + device.RepeatedFrames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Console.WriteLine(PartlyDrawnFramesLine + device.PartlyDrawnFrames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return 0;
     }
 
