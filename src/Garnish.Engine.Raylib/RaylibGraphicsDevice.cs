@@ -10,7 +10,13 @@ namespace Garnish.Engine.Raylib;
 /// <summary>
 /// Draws through raylib's rlgl batch. Every frame is drawn into an off-screen frame target and then
 /// copied to the window, so the last finished frame can be read back at any time and render targets
-/// nest freely. Textures are stored with premultiplied alpha: mipmaps and bilinear filtering then never
+/// nest freely. A frame's calls are recorded and drawn at its end: a frame that repeats the last one's
+/// calls while no texture changed shows the last finished frame again instead of rasterising it anew (a
+/// screen at rest costs a copy, not a full redraw under a software renderer); one that changes only some
+/// quads or shapes of it starts from a copy of it and draws again only the area they cover, old and new
+/// places alike (a ticking clock costs its own rectangle). A texture created, updated
+/// or destroyed during a frame draws what was recorded so far first, so every quad samples the pixels it
+/// would have sampled at once. Textures are stored with premultiplied alpha: mipmaps and bilinear filtering then never
 /// bleed dark fringes, and render targets compose like any picture.
 /// Needs a window (see <see cref="RaylibWindowHost"/>); call only from the thread that opened it.
 /// </summary>
@@ -21,6 +27,18 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private int _drawingFrame;
     private bool _hasFinishedFrame;
     private bool _inFrame;
+
+    // This frame's calls and the last finished frame's; until a texture changes mid-frame, calls are only recorded.
+    private List<DrawCommand> _commands = new();
+    private List<DrawCommand> _lastCommands = new();
+    private bool _drawing;
+    private Color32 _clear;
+    // Texture changes so far, and their count when this frame and the last finished one began.
+    private long _textureChanges;
+    private long _changesAtFrameStart;
+    private long _changesAtLastFrameStart = -1;
+    // Clips pushed at each target level while recording, so unmatched pops are refused as they come.
+    private readonly Stack<int> _recordedClips = new();
 
     private readonly Dictionary<int, TextureEntry> _textures = new();
     private int _nextTextureId = 1;
@@ -46,6 +64,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <inheritdoc />
     public int Height { get; private set; }
 
+    /// <summary>Frames whose calls repeated the last finished frame's and showed it again.</summary>
+    internal int RepeatedFrames { get; private set; }
+
+    /// <summary>Frames that changed only part of the last finished frame and drew just that part again.</summary>
+    internal int PartlyDrawnFrames { get; private set; }
+
     /// <summary>How many textures and render targets are alive; lets callers spot leaks.</summary>
     public int LiveTextureCount => _textures.Count;
 
@@ -60,6 +84,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"Texture {width}x{height} refused: {rgba.Length} bytes of pixels given, {Math.Max(0, width * height * 4)} needed");
             return default;
         }
+        TextureChanging();
         if (LoadTexture(width, height, rgba, mipmaps) is not { } texture)
         {
             Log.Error($"Texture {width}x{height} could not be created by the graphics driver");
@@ -82,6 +107,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"UpdateTexture: {rgba.Length} bytes given for a {width}x{height} texture");
             return;
         }
+        TextureChanging();
         if (entry.Texture.Mipmaps == 1)
         {
             UpdateRows(entry.Texture, 0, height, rgba);
@@ -112,14 +138,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"UpdateTextureRows: rows {top}..{top + rows} with {rgba.Length} bytes do not fit a {width}x{height} texture");
             return;
         }
+        TextureChanging();
         UpdateRows(entry.Texture, top, rows, rgba);
     }
 
     /// <inheritdoc />
     public void DestroyTexture(TextureHandle texture)
     {
-        if (!_textures.Remove(texture.Id, out var entry))
+        if (!_textures.TryGetValue(texture.Id, out var entry))
             return;
+        TextureChanging();
+        _textures.Remove(texture.Id);
         Rlgl.DrawRenderBatchActive();
         if (entry.Target is { } target)
             Raylib_cs.Raylib.UnloadRenderTexture(target);
@@ -135,6 +164,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error($"Render target {width}x{height} refused: the size must be positive");
             return default;
         }
+        TextureChanging();
         var target = LoadTarget(width, height);
         if (target.Id == 0)
         {
@@ -154,7 +184,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _inFrame = true;
         ResizeToWindow();
         _targets.Clear();
-        EnterTarget(new TargetLevel(_frameTargets[_drawingFrame], Width, Height), clear);
+        _clear = clear;
+        _commands.Clear();
+        _drawing = false;
+        _recordedClips.Clear();
+        _recordedClips.Push(0);
+        _changesAtFrameStart = _textureChanges;
     }
 
     /// <inheritdoc />
@@ -162,8 +197,27 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (!_inFrame)
             return;
+        var changed = _drawing ? null : ChangedArea();
+        var repeats = changed is { Width: <= 0 };
+        if (changed is { Width: > 0 } area)
+        {
+            PartlyDrawnFrames++;
+            DrawRecordedOver(area);
+        }
+        else if (!repeats && !_drawing)
+            DrawRecorded();
+        (_lastCommands, _commands) = (_commands, _lastCommands);
+        _changesAtLastFrameStart = _changesAtFrameStart;
+        if (repeats)
+        {
+            RepeatedFrames++;
+            FinishedFrames++;
+            CopyToWindow(LastFinishedFrame);
+            _inFrame = false;
+            return;
+        }
         while (_targets.Count > 1)
-            EndTarget();
+            LeaveTarget();
         _flash.Leave();
         ApplyScissor(null);
         Raylib_cs.Raylib.EndTextureMode();
@@ -209,18 +263,24 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Log.Error("BeginTarget outside BeginFrame/EndFrame is ignored");
             return;
         }
-        Raylib_cs.Raylib.EndTextureMode();
-        EnterTarget(new TargetLevel(renderTexture, renderTexture.Texture.Width, renderTexture.Texture.Height), clear);
+        _recordedClips.Push(0);
+        Submit(new DrawCommand(DrawCommandKind.BeginTarget, target.Id, default, default, default, default, default, clear, 0f));
     }
 
     /// <inheritdoc />
     public void EndTarget()
     {
-        if (_targets.Count <= 1)
+        if (!_inFrame || _recordedClips.Count <= 1)
         {
             Log.Error("EndTarget without a matching BeginTarget is ignored");
             return;
         }
+        _recordedClips.Pop();
+        Submit(new DrawCommand(DrawCommandKind.EndTarget, 0, default, default, default, default, default, default, 0f));
+    }
+
+    private void LeaveTarget()
+    {
         _targets.Pop();
         Raylib_cs.Raylib.EndTextureMode();
         var parent = _targets.Peek();
@@ -234,7 +294,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (!_inFrame || tint.A == 0)
             return;
-        if (!_textures.TryGetValue(texture.Id, out var entry))
+        Submit(new DrawCommand(DrawCommandKind.Quad, texture.Id, source, topLeft, topRight, bottomRight, bottomLeft, tint, flash));
+    }
+
+    private void DrawRecordedQuad(in DrawCommand q)
+    {
+        var (source, topLeft, topRight, bottomRight, bottomLeft, tint, flash) = (q.Rect, q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft, q.Color, q.Amount);
+        if (!_textures.TryGetValue(q.Texture, out var entry))
         {
             // A caller that lost its texture still gets a visible box rather than nothing.
             DrawSolidQuad(topLeft, topRight, bottomRight, bottomLeft, tint);
@@ -270,8 +336,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (!_inFrame || color.A == 0 || rect.Width <= 0 || rect.Height <= 0)
             return;
-        _flash.Require(0f);
-        _shapes.FillRoundedRect(rect, radius, Premultiplied(color), _whiteTexture);
+        Submit(new DrawCommand(DrawCommandKind.RoundedRect, 0, rect, default, default, default, default, color, radius));
     }
 
     /// <inheritdoc />
@@ -279,18 +344,23 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (!_inFrame || color.A == 0 || radius <= 0)
             return;
-        _flash.Require(0f);
-        _shapes.FillRoundedRect(new RectF(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), radius, Premultiplied(color), _whiteTexture);
+        Submit(new DrawCommand(DrawCommandKind.Circle, 0, new RectF(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), default, default, default, default, color, radius));
     }
 
     /// <inheritdoc />
     public void PushClip(RectF rect)
     {
-        if (_targets.Count == 0)
+        if (!_inFrame)
         {
             Log.Error("PushClip outside BeginFrame/EndFrame is ignored");
             return;
         }
+        _recordedClips.Push(_recordedClips.Pop() + 1);
+        Submit(new DrawCommand(DrawCommandKind.PushClip, 0, rect, default, default, default, default, default, 0f));
+    }
+
+    private void ApplyPushClip(RectF rect)
+    {
         var level = _targets.Peek();
         var clip = level.CurrentClip is { } outer ? outer.Intersect(rect) : rect.Intersect(new RectF(0, 0, level.Width, level.Height));
         level.Clips.Push(clip);
@@ -300,11 +370,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <inheritdoc />
     public void PopClip()
     {
-        if (_targets.Count == 0 || _targets.Peek().Clips.Count == 0)
+        if (!_inFrame || _recordedClips.Peek() == 0)
         {
             Log.Error("PopClip without a matching PushClip is ignored");
             return;
         }
+        _recordedClips.Push(_recordedClips.Pop() - 1);
+        Submit(new DrawCommand(DrawCommandKind.PopClip, 0, default, default, default, default, default, default, 0f));
+    }
+
+    private void ApplyPopClip()
+    {
         var level = _targets.Peek();
         level.Clips.Pop();
         ApplyScissor(level.CurrentClip);
@@ -363,6 +439,144 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     private RenderTexture2D LastFinishedFrame => _frameTargets[1 - _drawingFrame];
+
+    private void Submit(in DrawCommand command)
+    {
+        _commands.Add(command);
+        if (_drawing)
+            Draw(command);
+    }
+
+    // What of the last finished frame this frame's calls change, in pixels: nothing (an empty rectangle), one
+    // rectangle, or all of it (null). Only quads and shapes that moved or changed in place are followed; a
+    // texture changed since the last frame began, a call added, removed or turned into another kind, a clip
+    // that changed or a render target drawn into (whose pixels the next frame would read) redraws it all.
+    private RectF? ChangedArea()
+    {
+        if (!_hasFinishedFrame || _textureChanges != _changesAtLastFrameStart)
+            return null;
+        var commands = CollectionsMarshal.AsSpan(_commands);
+        var last = CollectionsMarshal.AsSpan(_lastCommands);
+        if (commands.Length != last.Length)
+            return null;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var now = ref commands[i];
+            if (now.Kind == DrawCommandKind.BeginTarget)
+                return null;
+            if (now.Equals(last[i]))
+                continue;
+            if (now.Kind != last[i].Kind || now.Kind is not (DrawCommandKind.Quad or DrawCommandKind.RoundedRect or DrawCommandKind.Circle))
+                return null;
+            Grow(Covered(now));
+            Grow(Covered(last[i]));
+        }
+        if (left > right)
+            return new RectF(0, 0, 0, 0);
+        void Grow(RectF b)
+        {
+            left = MathF.Min(left, b.X);
+            top = MathF.Min(top, b.Y);
+            right = MathF.Max(right, b.Right);
+            bottom = MathF.Max(bottom, b.Bottom);
+        }
+        // Soft edges and filtering reach a pixel beyond a shape's rectangle.
+        const float margin = 2f;
+        var area = new RectF(left - margin, top - margin, right - left + 2 * margin, bottom - top + 2 * margin).Intersect(new RectF(0, 0, Width, Height));
+        if (area.Width <= 0 || area.Height <= 0)
+            return new RectF(0, 0, 0, 0);
+        // Past half the frame, the copy and the part cost about what drawing it all does.
+        return area.Width * area.Height > Width * Height / 2f ? null : area;
+    }
+
+    private static RectF Covered(in DrawCommand c)
+    {
+        if (c.Kind != DrawCommandKind.Quad)
+            return c.Rect;
+        var left = MathF.Min(MathF.Min(c.TopLeft.X, c.TopRight.X), MathF.Min(c.BottomRight.X, c.BottomLeft.X));
+        var top = MathF.Min(MathF.Min(c.TopLeft.Y, c.TopRight.Y), MathF.Min(c.BottomRight.Y, c.BottomLeft.Y));
+        var right = MathF.Max(MathF.Max(c.TopLeft.X, c.TopRight.X), MathF.Max(c.BottomRight.X, c.BottomLeft.X));
+        var bottom = MathF.Max(MathF.Max(c.TopLeft.Y, c.TopRight.Y), MathF.Max(c.BottomRight.Y, c.BottomLeft.Y));
+        return new RectF(left, top, right - left, bottom - top);
+    }
+
+    // A texture is about to change: what this frame recorded so far is drawn first, and the rest of it as it comes.
+    private void TextureChanging()
+    {
+        _textureChanges++;
+        if (_inFrame && !_drawing)
+            DrawRecorded();
+    }
+
+    private void DrawRecorded()
+    {
+        _drawing = true;
+        EnterTarget(new TargetLevel(_frameTargets[_drawingFrame], Width, Height), _clear);
+        foreach (var c in CollectionsMarshal.AsSpan(_commands))
+            Draw(c);
+    }
+
+    // The last finished frame copied into this one, then only what lies in area drawn again over it.
+    private void DrawRecordedOver(RectF area)
+    {
+        _drawing = true;
+        var frame = _frameTargets[_drawingFrame];
+        var last = LastFinishedFrame;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, last.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, frame.Id);
+        BlitFramebuffer(0, 0, last.Texture.Width, last.Texture.Height, 0, 0, frame.Texture.Width, frame.Texture.Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        var level = new TargetLevel(frame, Width, Height);
+        _targets.Push(level);
+        Raylib_cs.Raylib.BeginTextureMode(frame);
+        PrepareState();
+        // The area is the frame's outermost clip: the clear and every call after it stay inside it.
+        ApplyPushClip(area);
+        var c = Premultiplied(_clear);
+        Raylib_cs.Raylib.ClearBackground(new Color(c.R, c.G, c.B, c.A));
+        foreach (var command in CollectionsMarshal.AsSpan(_commands))
+            Draw(command);
+    }
+
+    private void Draw(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawCommandKind.Quad:
+                DrawRecordedQuad(c);
+                break;
+            case DrawCommandKind.RoundedRect:
+            case DrawCommandKind.Circle:
+                _flash.Require(0f);
+                _shapes.FillRoundedRect(c.Rect, c.Amount, Premultiplied(c.Color), _whiteTexture);
+                break;
+            case DrawCommandKind.PushClip:
+                ApplyPushClip(c.Rect);
+                break;
+            case DrawCommandKind.PopClip:
+                ApplyPopClip();
+                break;
+            case DrawCommandKind.BeginTarget:
+                // Checked when recorded; a target destroyed since draws nothing of its own.
+                if (_textures.TryGetValue(c.Texture, out var entry) && entry.Target is { } renderTexture)
+                {
+                    Raylib_cs.Raylib.EndTextureMode();
+                    EnterTarget(new TargetLevel(renderTexture, renderTexture.Texture.Width, renderTexture.Texture.Height), c.Color);
+                }
+                else
+                {
+                    var parent = _targets.Peek();
+                    _targets.Push(new TargetLevel(parent.Texture, parent.Width, parent.Height));
+                }
+                break;
+            case DrawCommandKind.EndTarget:
+                LeaveTarget();
+                break;
+        }
+    }
 
     private TextureHandle Register(TextureEntry entry)
     {

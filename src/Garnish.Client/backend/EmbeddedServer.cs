@@ -28,6 +28,8 @@ public static class EmbeddedServer
                 DataFolder = folder,
                 ContentFolder = paths.ContentFolder,
                 FastMode = fastDays,
+                // No operator signs in to a player's own server: its pages would only cost memory and start-up.
+                Configure = settings => settings.OperatorConsole = false,
             }).GetAwaiter().GetResult();
             Log.Info($"EmbeddedServer: serving on {host.BaseUrl} with its data in {folder}{(fastDays ? ", a day lasting a minute" : "")}");
             return host;

@@ -30,6 +30,9 @@ internal static class ConsoleSetup
         services.AddSingleton<AuditLog>();
         services.AddSingleton<FormNonces>();
         services.AddSingleton<ConsoleTicketStore>();
+        // The audit log and operator accounts serve moderation, support and pruning whether or not the pages are served.
+        if (!settings.OperatorConsole)
+            return;
 
         // One key ring for every instance on the database, sealed with the shared token signing key.
         services.AddDataProtection().SetApplicationName("Garnish console");
@@ -90,6 +93,8 @@ internal static class ConsoleSetup
 
     public static void Map(WebApplication app)
     {
+        if (!app.Services.GetRequiredService<ServerSettings>().OperatorConsole)
+            return;
         app.UseWhen(context => context.Request.Path.StartsWithSegments(Root), console => console.Use(async (context, next) =>
         {
             var headers = context.Response.Headers;

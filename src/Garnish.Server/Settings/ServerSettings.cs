@@ -58,6 +58,9 @@ public sealed class ServerSettings
     public string BotPlateFolder { get; set; } = "";
     public int BotPlatesPerRun { get; set; } = 6;
 
+    /// <summary>The operator console under "/console"; the game's built-in server, which no operator signs in to, goes without it.</summary>
+    public bool OperatorConsole { get; set; } = true;
+
     /// <summary>Bot judges vote in every open run, so that a single player's plates are judged.</summary>
     public bool BotJudges { get; set; }
     public int BotJudgeCount { get; set; } = 5;

@@ -42,7 +42,34 @@ public static class ProbeScene
         ("circle is filled", 390, 300, new Color32(255, 255, 255)),
         ("outside the circle", 436, 300, Background),
         ("target size clip restored after the render target", 60, 420, new Color32(255, 0, 0)),
+        ("quad drawn before its picture changes in the frame keeps the old pixels", 170, 420, new Color32(255, 0, 0)),
+        ("quad drawn after its picture changes in the frame has the new pixels", 280, 420, new Color32(255, 255, 0)),
     ];
+
+    /// <summary>A picture changed between the first two frames and the next, which repeats their calls.</summary>
+    public static readonly (int X, int Y, Color32 Before, Color32 After) Changing = (390, 420, new Color32(0, 200, 0), new Color32(0, 0, 200));
+
+    /// <summary>A square that moves from <c>From</c> to <c>To</c> in the fourth frame, all else as in the third.</summary>
+    public static readonly (RectF From, RectF To, Color32 Colour) Mover = (new RectF(10, 500, 100, 100), new RectF(120, 500, 100, 100), new Color32(255, 128, 0));
+
+    /// <summary>The line the run prints with how many frames repeated the last one's calls and were shown again.</summary>
+    public const string RepeatedFramesLine = "Repeated frames: ";
+
+    /// <summary>The line the run prints with how many frames drew only the part of the last one they changed.</summary>
+    public const string PartlyDrawnFramesLine = "Partly drawn frames: ";
+
+    /// <summary>
+    /// What the window shows after the first frame, after the second (the same calls), and after the third (the
+    /// same calls once a picture changed), and after the fourth (the mover moved). These four draw no render
+    /// target: a frame that does is always drawn whole.
+    /// </summary>
+    public static string FirstWindow(string screenshotPath) => screenshotPath + ".first.png";
+
+    public static string RepeatedWindow(string screenshotPath) => screenshotPath + ".repeated.png";
+
+    public static string ChangedWindow(string screenshotPath) => screenshotPath + ".changed.png";
+
+    public static string MovedWindow(string screenshotPath) => screenshotPath + ".moved.png";
 
     /// <summary>The box around the anti-aliased circle of the scene.</summary>
     public static readonly (int X, int Y, int Size) CircleBox = (345, 255, 90);
@@ -57,21 +84,36 @@ public static class ProbeScene
         var halves = g.CreateTexture(8, 8, Halves());
         var upright = g.CreateRenderTarget(100, 100);
         var translucent = g.CreateRenderTarget(100, 100);
+        var changing = g.CreateTexture(8, 8, Solid(8, 8, Changing.Before));
+        var late = g.CreateTexture(8, 8, Solid(8, 8, new Color32(255, 0, 0)));
 
-        const int frames = 3;
+        const int frames = 6;
         for (var frame = 1; frame <= frames; frame++)
         {
             host.PollInput(new InputSnapshot());
+            if (frame == 3)
+                g.UpdateTexture(changing, Solid(8, 8, Changing.After));
             g.BeginFrame(Background);
             if (frame == frames)
             {
                 // Mid-frame, the screen read gives the last finished frame, not this one in progress.
                 File.WriteAllBytes(screenshotPath + ".midframe.png", RgbImage.CaptureScreen(g).EncodePng());
             }
-            Draw(g, red, white, halfWhite, halves, upright, translucent);
+            Draw(g, red, white, halfWhite, halves, upright, translucent, withTargets: frame > 4);
+            Quad(g, changing, Cell(340, 370), Color32.White, 0);
+            Quad(g, white, frame == 4 ? Mover.To : Mover.From, Mover.Colour, 0);
             if (frame == frames - 1)
                 g.FillCircle(MarkerPoint, 20, Marker);
+            if (frame == frames)
+            {
+                Quad(g, late, Cell(120, 370), Color32.White, 0);
+                g.UpdateTexture(late, Solid(8, 8, new Color32(255, 255, 0)));
+                Quad(g, late, Cell(230, 370), Color32.White, 0);
+            }
             g.EndFrame();
+            var window = frame switch { 1 => FirstWindow(screenshotPath), 2 => RepeatedWindow(screenshotPath), 3 => ChangedWindow(screenshotPath), 4 => MovedWindow(screenshotPath), _ => null };
+            if (window is not null)
+                File.WriteAllBytes(window, WindowAsPng());
             if (frame == frames)
             {
                 host.RequestScreenshot(screenshotPath);
@@ -80,6 +122,9 @@ public static class ProbeScene
             }
             host.Present();
         }
+        var device = (RaylibGraphicsDevice)g;
+        Console.WriteLine(RepeatedFramesLine + device.RepeatedFrames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Console.WriteLine(PartlyDrawnFramesLine + device.PartlyDrawnFrames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return 0;
     }
 
@@ -104,7 +149,7 @@ public static class ProbeScene
         }
     }
 
-    private static void Draw(IGraphicsDevice g, TextureHandle red, TextureHandle white, TextureHandle halfWhite, TextureHandle halves, TextureHandle upright, TextureHandle translucent)
+    private static void Draw(IGraphicsDevice g, TextureHandle red, TextureHandle white, TextureHandle halfWhite, TextureHandle halves, TextureHandle upright, TextureHandle translucent, bool withTargets)
     {
         Quad(g, red, Cell(10, 10), Color32.White, 0);
         Quad(g, white, Cell(120, 10), new Color32(0, 0, 255), 0);
@@ -112,19 +157,22 @@ public static class ProbeScene
         Quad(g, red, Cell(340, 10), Color32.White, 0.5f);
         Quad(g, halfWhite, new RectF(450, 10, 80, 100), Color32.White, 0);
 
-        // Inside a clip, so the target must not inherit the screen's clip and must give it back.
-        g.PushClip(new RectF(0, 0, 540, 960));
-        g.BeginTarget(upright, Color32.Transparent);
-        g.FillRoundedRect(new RectF(0, 0, 100, 50), 0, new Color32(255, 0, 0));
-        g.FillRoundedRect(new RectF(0, 50, 100, 50), 0, new Color32(0, 0, 255));
-        g.EndTarget();
-        g.BeginTarget(translucent, Color32.Transparent);
-        g.FillRoundedRect(new RectF(0, 0, 100, 100), 0, new Color32(255, 255, 255, 128));
-        g.EndTarget();
-        g.FillRoundedRect(new RectF(10, 370, 100, 100), 0, new Color32(255, 0, 0));
-        g.PopClip();
-        Quad(g, upright, Cell(10, 130), Color32.White, 0);
-        Quad(g, translucent, Cell(120, 130), Color32.White, 0);
+        if (withTargets)
+        {
+            // Inside a clip, so the target must not inherit the screen's clip and must give it back.
+            g.PushClip(new RectF(0, 0, 540, 960));
+            g.BeginTarget(upright, Color32.Transparent);
+            g.FillRoundedRect(new RectF(0, 0, 100, 50), 0, new Color32(255, 0, 0));
+            g.FillRoundedRect(new RectF(0, 50, 100, 50), 0, new Color32(0, 0, 255));
+            g.EndTarget();
+            g.BeginTarget(translucent, Color32.Transparent);
+            g.FillRoundedRect(new RectF(0, 0, 100, 100), 0, new Color32(255, 255, 255, 128));
+            g.EndTarget();
+            g.FillRoundedRect(new RectF(10, 370, 100, 100), 0, new Color32(255, 0, 0));
+            g.PopClip();
+            Quad(g, upright, Cell(10, 130), Color32.White, 0);
+            Quad(g, translucent, Cell(120, 130), Color32.White, 0);
+        }
 
         g.PushClip(new RectF(230, 130, 50, 100));
         g.FillRoundedRect(Cell(230, 130), 0, new Color32(0, 200, 0));
