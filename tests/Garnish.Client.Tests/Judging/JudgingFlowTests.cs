@@ -112,14 +112,15 @@ public sealed class JudgingFlowTests
         }
     }
 
-    private static PlayedGame Player(Uri server, TimeProvider clock)
+    /// <summary>A player past the judging and results lessons with today's daily reward collected, on the tabs with no popup over them.</summary>
+    internal static PlayedGame Player(Uri? server, TimeProvider? clock)
     {
         var player = new PlayedGame("en", server, clock, storage =>
         {
             storage.SaveFile(1, global::Garnish.Client.Judging.Judging.ResultsTutorialSave);
             storage.SaveFile(1, "Tutorial_Judging1");
             // Today's daily reward is collected, so no popup stands over the tabs.
-            storage.SaveFile(new DailySaveData { currDayReward = 1, lastClaim = DailiesMono.ClaimText(clock.GetUtcNow().UtcDateTime) }, SaveNames.Dailies);
+            storage.SaveFile(new DailySaveData { currDayReward = 1, lastClaim = DailiesMono.ClaimText((clock ?? TimeProvider.System).GetUtcNow().UtcDateTime) }, SaveNames.Dailies);
         });
         player.Game.WaitUntil(() => player.World.FindObjectOfType<ManagerCollections>()?.PreInitIsDone == true && player.Game.Find(TabName(ActiveNavTab.Judging)) is not null, 1800, "the game to start");
         // The app-start ad offer comes once the ad has loaded; it is declined.
