@@ -187,10 +187,13 @@ public sealed class JudgingFlowTests
         {
             var shown = controller.itemsToDisplay.Where(i => i.GameObject.ActiveSelf).ToList();
             Assert.Equal(2, shown.Count);
+            Assert.All(shown, i => Assert.Equal("Tap to pick", i.pickHint!.Value));
             var pick = shown.FirstOrDefault(i => i.storedEntry!.id == entryId) ?? shown[0];
             Run(b, pick.ChooseEntry);
             b.Game.Step(2);
             Assert.All(shown, i => Assert.True(i.hasRevealed));
+            // A revealed plate no longer asks to be picked: a tap on it moves to the next pair.
+            Assert.All(shown, i => Assert.Equal("Tap for the next pair", i.pickHint!.Value));
             if (pair == 0)
                 b.Game.Screenshot(Path.Combine(Shots, "judging-revealed.png"));
             b.Seconds(controller.delay + 0.2f);
