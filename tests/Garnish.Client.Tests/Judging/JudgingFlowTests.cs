@@ -70,6 +70,11 @@ public sealed class JudgingFlowTests
                 a.Game.Tap(TabName(ActiveNavTab.Judging));
                 a.WaitFor("ResultsTabButton");
                 a.Seconds(1);
+                // The judging tab's own counter reads the results list the server gives: one plate to collect.
+                a.WaitFor("JudgingCounter");
+                Assert.Equal("1", a.Game.TextOf("JudgingCount"));
+                Directory.CreateDirectory(Shots);
+                a.Game.Screenshot(Path.Combine(Shots, "judging-tab.png"));
                 a.Game.Tap("ResultsTabButton");
                 a.WaitFor("ResultsRow");
                 var (goldBefore, diamondsBefore) = Wallet(a);
