@@ -229,7 +229,6 @@ public sealed class JudgingResultsController : Component, IAnimatorCallback
         if (isAnimating)
             return;
         UiDisabler.EnableUi(UiDisabler.BottomBarGroup, true);
-        if (!SceneMono.IsBeingDestroyed())
-            World.FindObjectOfType<SceneMono>()?.SwitchTabScene(ScenesList.JudgingScene);
+        ButtonFuncUtility.SwitchTabScene(nameof(ScenesList.JudgingScene));
     }
 }

@@ -6,15 +6,18 @@ using Garnish.Client.Tests.Core;
 using Garnish.Client.Tests.Screens;
 using Garnish.Client.Tests.Support;
 using Garnish.Client.UI;
+using Garnish.Client.Audio;
+using Garnish.Engine.Audio;
 using Garnish.Engine.Capture;
+using Garnish.Engine.Hosting;
 using Garnish.Engine.Media;
 using Garnish.Engine.Services;
 
 namespace Garnish.Client.Tests.Judging;
 
-/// <summary>The results screen's share: a picture of the rating panel in the pictures folder, the message with the link on the clipboard.</summary>
+/// <summary>The results screen's own buttons: share and close.</summary>
 [Collection(ManagerRegistryCollection.Name)]
-public sealed class ResultsShareTests
+public sealed class ResultsScreenTests
 {
     private const string Challenge = "mb_garden_gala";
 
@@ -24,17 +27,7 @@ public sealed class ResultsShareTests
         using var game = JudgingFlowTests.Player(null, null);
         var clipboard = Clipboard.Recording();
         game.World.SetService(clipboard);
-        // A result without a plate address shows the device's own photograph of that challenge.
-        var paths = game.World.RequireService<AppPaths>();
-        Directory.CreateDirectory(paths.InData("/Snapshots"));
-        File.Copy(Path.Combine(BuiltContent.Folder, "BotPlates", "bot_mb_breakfast_in_bed_2.jpg"), paths.InData("/Snapshots/" + Challenge + ".jpg"));
-        using (game.World.MakeCurrent())
-        {
-            var challenge = ChallengeMono.Manager!.LoadedChallenges.Single(c => c.ID == Challenge);
-            ManagerCollections.Instance!.Get<Client.Judging.Judging>()!.SelectedResultsChallenge(new JudgingData(challenge, "e1", "", 4.5f) { entryId = "e1" });
-        }
-        game.WaitFor("ShareButton");
-        game.Seconds(1.5f);
+        var paths = OpenResult(game);
         var controller = game.World.FindObjectOfType<JudgingResultsController>()!;
         var panel = controller.captureRect!.WorldRect;
         var screen = Picture.Decode("screen.png", File.ReadAllBytes(game.Game.Screenshot(Path.Combine(game.DataFolder, "screen.png"))));
@@ -68,5 +61,37 @@ public sealed class ResultsShareTests
         Assert.Contains(paths.PicturesFolder, popupText);
         Assert.Contains("on the clipboard", popupText);
         Assert.False(controller.loadingSpinner!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Closing_the_results_twice_quickly_goes_back_once_with_the_click_and_collects_nothing()
+    {
+        using var game = JudgingFlowTests.Player(null, null);
+        OpenResult(game);
+        var audio = AudioSystem.For(game.World);
+        audio.ClearRecords();
+        game.Game.Tap("CloseResultsButton");
+        game.Game.Tap("CloseResultsButton");
+        game.Seconds(1.5f);
+
+        Assert.Equal(ScenesList.JudgingScene, game.World.FindObjectOfType<SceneMono>()!.CurrentScene);
+        Assert.Single(audio.Records, r => r.Kind == AudioEventKind.Played && r.ClipName == AudioMono.ButtonClickTrack);
+        Assert.False(HeadlessGame.Logged("Claim e1"));
+    }
+
+    // A judged plate of one challenge, its photograph on this device, opened on the results screen.
+    private static AppPaths OpenResult(PlayedGame game)
+    {
+        var paths = game.World.RequireService<AppPaths>();
+        Directory.CreateDirectory(paths.InData("/Snapshots"));
+        File.Copy(Path.Combine(BuiltContent.Folder, "BotPlates", "bot_mb_breakfast_in_bed_2.jpg"), paths.InData("/Snapshots/" + Challenge + ".jpg"));
+        using (game.World.MakeCurrent())
+        {
+            var challenge = ChallengeMono.Manager!.LoadedChallenges.Single(c => c.ID == Challenge);
+            ManagerCollections.Instance!.Get<Client.Judging.Judging>()!.SelectedResultsChallenge(new JudgingData(challenge, "e1", "", 4.5f) { entryId = "e1" });
+        }
+        game.WaitFor("ShareButton");
+        game.Seconds(1.5f);
+        return paths;
     }
 }
