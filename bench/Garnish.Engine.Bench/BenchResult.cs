@@ -6,6 +6,7 @@ public sealed record BenchResult(string Name, string What, IReadOnlyList<double>
     public double Median => Percentile(0.5);
     public double P99 => Percentile(0.99);
     public double Mean => SamplesMs.Average();
+    public double Worst => SamplesMs.Max();
 
     /// <summary>Nearest-rank percentile of the samples.</summary>
     public double Percentile(double fraction)

@@ -72,14 +72,14 @@ using (var context = new BenchContext(warmupFrames: 100, measuredFrames: frames,
 }
 
 var width = Math.Max(24, results.Max(r => r.Result.Name.Length));
-Console.WriteLine($"{"figure".PadRight(width)} {"median",10} {"p99",10} {"mean",10} {"samples",8} {"cpu ms/frame",13} {"alloc B/frame",14} {"GCs g0/g1/g2",13}  what");
+Console.WriteLine($"{"figure".PadRight(width)} {"median",10} {"p99",10} {"worst",10} {"mean",10} {"samples",8} {"cpu ms/frame",13} {"alloc B/frame",14} {"GCs g0/g1/g2",13}  what");
 foreach (var (_, r) in results)
 {
     var k = r.Costs;
     var processor = k is null ? "-" : k.ProcessorMsPerFrame.ToString("F3", CultureInfo.InvariantCulture);
     var allocated = k is null ? "-" : k.BytesPerFrame.ToString("F0", CultureInfo.InvariantCulture);
     var collections = k is null ? "-" : $"{k.Gen0Collections}/{k.Gen1Collections}/{k.Gen2Collections}";
-    Console.WriteLine($"{r.Name.PadRight(width)} {r.Median,10:F3} {r.P99,10:F3} {r.Mean,10:F3} {r.SamplesMs.Count,8} {processor,13} {allocated,14} {collections,13}  {r.What}");
+    Console.WriteLine($"{r.Name.PadRight(width)} {r.Median,10:F3} {r.P99,10:F3} {r.Worst,10:F3} {r.Mean,10:F3} {r.SamplesMs.Count,8} {processor,13} {allocated,14} {collections,13}  {r.What}");
 }
 var byName = results.ToDictionary(r => r.Result.Name, r => r.Result);
 foreach (var (c, r) in results)

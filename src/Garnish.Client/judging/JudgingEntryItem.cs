@@ -18,8 +18,17 @@ public sealed class JudgingEntryItem : Component
     public RatingController? rating;
     public GameObject? votedBanner;
     public List<GameObject> revealedItems = new();
+
+    /// <summary>The line under the plate: what a tap does now.</summary>
+    public Text? pickHint;
+
+    /// <summary>What <see cref="pickHint"/> says once the pair is revealed, when a tap moves on.</summary>
+    public string revealedHint = "";
     public JudgingEntry? storedEntry;
     public bool hasRevealed;
+
+    // The hint as built, before any reveal.
+    private string? m_pickText;
 
     private static Judging? Manager => ManagerCollections.Instance?.Get<Judging>();
 
@@ -45,6 +54,9 @@ public sealed class JudgingEntryItem : Component
         if (submittedEntry is not null && entry.submittedEntry is not null)
             submittedEntry.Sprite = entry.submittedEntry;
         hasRevealed = false;
+        m_pickText ??= pickHint?.Value;
+        if (pickHint is not null && m_pickText is not null)
+            pickHint.Value = m_pickText;
         votedBanner?.SetActive(false);
         foreach (var shown in revealedItems)
             shown.SetActive(false);
@@ -75,5 +87,7 @@ public sealed class JudgingEntryItem : Component
         votedBanner?.SetActive(ReferenceEquals(picked, storedEntry));
         foreach (var shown in revealedItems)
             shown.SetActive(true);
+        if (pickHint is not null && revealedHint.Length > 0)
+            pickHint.Value = revealedHint;
     }
 }

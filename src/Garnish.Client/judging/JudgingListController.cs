@@ -80,12 +80,18 @@ public class JudgingListController : Component
         judging?.RetrieveJudgingList(BuildList);
     }
 
+    // The results tab's badge and the judging tab's own counter both count the results waiting to be collected.
     protected void RefreshResultsBadge() => judging?.RetrieveResultsList(list =>
     {
-        if (resultsCounter is { IsDestroyed: false })
-            resultsCounter.SetActive(list.Count > 0 && TutorialManager?.HasTutorialProgress != true);
-        if (resultsCtrText is { IsDestroyed: false })
-            resultsCtrText.Value = list.Count.ToString(CultureInfo.InvariantCulture);
+        var shown = list.Count > 0 && TutorialManager?.HasTutorialProgress != true;
+        var count = list.Count.ToString(CultureInfo.InvariantCulture);
+        foreach (var (badge, text) in new[] { (resultsCounter, resultsCtrText), (judgingCounter, judgingCtrText) })
+        {
+            if (badge is { IsDestroyed: false })
+                badge.SetActive(shown);
+            if (text is { IsDestroyed: false })
+                text.Value = count;
+        }
     });
 
     protected virtual void BuildList(List<JudgingData> list)

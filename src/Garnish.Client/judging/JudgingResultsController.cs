@@ -7,6 +7,7 @@ using Garnish.Client.Core;
 using Garnish.Client.Economy;
 using Garnish.Client.Economy.Shop;
 using Garnish.Client.Plating;
+using Garnish.Client.Social;
 using Garnish.Client.Storage;
 using Garnish.Client.UI;
 using Garnish.Client.UI.Tutorial;
@@ -28,6 +29,8 @@ public sealed class JudgingResultsController : Component, IAnimatorCallback
     public const string ResultsEvent = "challengeResults";
     public const string TutorialEvent = "start_tutorial_result";
 
+    /// <summary>The rating panel: what a share captures.</summary>
+    public RectTransform? captureRect;
     public Text? title;
     public Image? submittedSprite;
     public RatingController? rating;
@@ -204,6 +207,14 @@ public sealed class JudgingResultsController : Component, IAnimatorCallback
 
     public void OpenCallback() => isAnimating = false;
 
+    /// <summary>Shares a picture of the rating panel with the rating's message.</summary>
+    public void Share()
+    {
+        if (isAnimating || captureRect is null || GetSocialMono.IsBeingDestroyed() || GetSocialMono.Manager is not { } social)
+            return;
+        social.ShareWithCaptureRect(captureRect, shareDesc, loadingSpinner);
+    }
+
     public void CloseCallback()
     {
         isAnimating = false;
@@ -218,7 +229,6 @@ public sealed class JudgingResultsController : Component, IAnimatorCallback
         if (isAnimating)
             return;
         UiDisabler.EnableUi(UiDisabler.BottomBarGroup, true);
-        if (!SceneMono.IsBeingDestroyed())
-            World.FindObjectOfType<SceneMono>()?.SwitchTabScene(ScenesList.JudgingScene);
+        ButtonFuncUtility.SwitchTabScene(nameof(ScenesList.JudgingScene));
     }
 }

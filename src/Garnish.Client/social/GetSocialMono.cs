@@ -3,8 +3,11 @@ using System.Text.Json.Nodes;
 using Garnish.Client.Backend;
 using Garnish.Client.Core;
 using Garnish.Client.Storage;
+using Garnish.Client.UI;
+using Garnish.Engine.Objects;
 using Garnish.Engine.Routines;
 using Garnish.Engine.Services.Logging;
+using Garnish.Engine.UI;
 
 namespace Garnish.Client.Social;
 
@@ -29,7 +32,11 @@ public sealed class GetSocialMono : MonoManager<GetSocialMono>
 
     public bool IsInitialised => InviteCode is not null;
 
-    protected override void Start() => StartRoutine(Initialise());
+    protected override void Start()
+    {
+        base.Start();
+        StartRoutine(Initialise());
+    }
 
     private IEnumerator Initialise()
     {
@@ -80,6 +87,10 @@ public sealed class GetSocialMono : MonoManager<GetSocialMono>
             else
                 onFailure(reply.IsSuccess ? "the server's answer has no count" : reply.Error);
         });
+
+    /// <summary>Shares what <paramref name="rect"/> covers on screen with <paramref name="description"/> and the invite link.</summary>
+    public void ShareWithCaptureRect(RectTransform rect, string description, GameObject? spinner) =>
+        DesktopShare.ShareCapture(rect, description, spinner);
 
     private static BackendApp? SignedIn =>
         !FirebaseMono.IsBeingDestroyed() && FirebaseMono.Manager?.auth is { CurrentUser: not null } app ? app : null;

@@ -70,6 +70,11 @@ public sealed class JudgingFlowTests
                 a.Game.Tap(TabName(ActiveNavTab.Judging));
                 a.WaitFor("ResultsTabButton");
                 a.Seconds(1);
+                // The judging tab's own counter reads the results list the server gives: one plate to collect.
+                a.WaitFor("JudgingCounter");
+                Assert.Equal("1", a.Game.TextOf("JudgingCount"));
+                Directory.CreateDirectory(Shots);
+                a.Game.Screenshot(Path.Combine(Shots, "judging-tab.png"));
                 a.Game.Tap("ResultsTabButton");
                 a.WaitFor("ResultsRow");
                 var (goldBefore, diamondsBefore) = Wallet(a);
@@ -112,14 +117,15 @@ public sealed class JudgingFlowTests
         }
     }
 
-    private static PlayedGame Player(Uri server, TimeProvider clock)
+    /// <summary>A player past the judging and results lessons with today's daily reward collected, on the tabs with no popup over them.</summary>
+    internal static PlayedGame Player(Uri? server, TimeProvider? clock)
     {
         var player = new PlayedGame("en", server, clock, storage =>
         {
             storage.SaveFile(1, global::Garnish.Client.Judging.Judging.ResultsTutorialSave);
             storage.SaveFile(1, "Tutorial_Judging1");
             // Today's daily reward is collected, so no popup stands over the tabs.
-            storage.SaveFile(new DailySaveData { currDayReward = 1, lastClaim = DailiesMono.ClaimText(clock.GetUtcNow().UtcDateTime) }, SaveNames.Dailies);
+            storage.SaveFile(new DailySaveData { currDayReward = 1, lastClaim = DailiesMono.ClaimText((clock ?? TimeProvider.System).GetUtcNow().UtcDateTime) }, SaveNames.Dailies);
         });
         player.Game.WaitUntil(() => player.World.FindObjectOfType<ManagerCollections>()?.PreInitIsDone == true && player.Game.Find(TabName(ActiveNavTab.Judging)) is not null, 1800, "the game to start");
         // The app-start ad offer comes once the ad has loaded; it is declined.
@@ -186,10 +192,13 @@ public sealed class JudgingFlowTests
         {
             var shown = controller.itemsToDisplay.Where(i => i.GameObject.ActiveSelf).ToList();
             Assert.Equal(2, shown.Count);
+            Assert.All(shown, i => Assert.Equal("Tap to pick", i.pickHint!.Value));
             var pick = shown.FirstOrDefault(i => i.storedEntry!.id == entryId) ?? shown[0];
             Run(b, pick.ChooseEntry);
             b.Game.Step(2);
             Assert.All(shown, i => Assert.True(i.hasRevealed));
+            // A revealed plate no longer asks to be picked: a tap on it moves to the next pair.
+            Assert.All(shown, i => Assert.Equal("Tap for the next pair", i.pickHint!.Value));
             if (pair == 0)
                 b.Game.Screenshot(Path.Combine(Shots, "judging-revealed.png"));
             b.Seconds(controller.delay + 0.2f);

@@ -124,4 +124,36 @@ public class JudgingRulesTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    // An entry object of the voting answer, as the server writes it.
+    private static string Entry(string id, string user) =>
+        $$"""{"id":"{{id}}","scheduleId":"run","challengeId":"mb_garden_gala","userId":"{{user}}","userName":"Chef {{user}}","url":"/p/{{id}}.jpg","seen":1,"like":0,"version":1}""";
+
+    public static TheoryData<string, string, string[]> VotingAnswers => new()
+    {
+        // the server's answer, the player's user id, the entries the screen keeps in order
+        { "", "me", [] },
+        { "not json at all", "me", [] },
+        { "[]", "me", [] },
+        { $"[{Entry("mine", "me")}]", "me", [] },
+        { $"[{Entry("a", "u1")},{Entry("a", "u1")},{Entry("b", "u2")}]", "me", ["a", "b"] },
+        { $$"""[{"id":""},42,"text",{{Entry("c", "u3")}}]""", "me", ["c"] },
+        { $$"""{"k1":{{Entry("d", "u4")}},"k2":{{Entry("e", "u5")}}}""", "me", ["d", "e"] },
+        { "[" + string.Join(",", Enumerable.Range(0, 12).Select(i => Entry("n" + i, "u" + i))) + "]", "me", Enumerable.Range(0, 10).Select(i => "n" + i).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(VotingAnswers))]
+    public void The_voting_screen_keeps_at_most_ten_others_entries_once_each_and_skips_what_is_not_an_entry(string answer, string me, string[] kept) =>
+        Assert.Equal(kept, JudgingEntryController.KeptEntries(answer, me).Select(e => e.id));
+
+    [Fact]
+    public void Votes_name_only_the_real_plates_shown_with_whether_each_was_picked()
+    {
+        var plates = new List<JudgingEntry> { new() { id = "a", liked = true }, new(), new() { id = "b" }, new() { liked = true } };
+        Assert.Equal("""{"challengeId":"run","entries":[{"id":"a","like":true},{"id":"b","like":false}]}""",
+            JudgingEntryController.VotingResult("run", plates).ToJsonString());
+        // A run judged on bots alone sends an empty list.
+        Assert.Equal("""{"challengeId":"run","entries":[]}""", JudgingEntryController.VotingResult("run", [new(), new()]).ToJsonString());
+    }
 }

@@ -27,9 +27,11 @@ internal sealed class PlayedGame : IDisposable
 
     /// <summary>
     /// A player of <paramref name="server"/>, or of a built-in server of its own when none is given, in
-    /// <paramref name="dataFolder"/> or a new folder; <paramref name="clock"/> is the game's time where the test sets it.
+    /// <paramref name="dataFolder"/> or a new folder; <paramref name="clock"/> is the game's time where the test sets it;
+    /// <paramref name="debugMenu"/> offers the debug menu, as a run started with --debug does.
     /// </summary>
-    public PlayedGame(string language, Uri? server = null, TimeProvider? clock = null, Action<DataStorage>? seed = null, string? dataFolder = null)
+    public PlayedGame(string language, Uri? server = null, TimeProvider? clock = null, Action<DataStorage>? seed = null, string? dataFolder = null,
+        bool debugMenu = false)
     {
         _dataFolder = dataFolder ?? Directory.CreateTempSubdirectory("garnish-played-").FullName;
         var storage = new DataStorage(_dataFolder);
@@ -47,6 +49,8 @@ internal sealed class PlayedGame : IDisposable
             Game.World.SetService(new BackendEndpoints(server ?? new Uri(_server!.BaseUrl + "/")));
             if (clock is not null)
                 Game.World.SetService(clock);
+            if (debugMenu)
+                Game.World.SetService(new Client.UI.Debug.DebugMenuAccess(true));
         }
         Game.Boot(_ => SceneCatalog.Register(Game.World), BootLoaderScene.Name);
         using (Game.World.MakeCurrent())

@@ -53,10 +53,12 @@ public static class DebugPopupScene
         foreach (var (name, label, run) in Actions(actions))
         {
             var button = UiKit.Button(content, name, label, new Vector2(0, 0), CellSize, Vector2.Zero, Palette.Peach, run, Palette.Cocoa);
-            var text = button.GameObject.GetComponentInChildren<Text>()!;
+            // The scene is still held inactive while it is built: look among inactive children too.
+            var text = button.GameObject.GetComponentInChildren<Text>(includeInactive: true)!;
             if (name == nameof(DebugButtonFuncUtility.ToggleTutorial)) actions.tutorialToggleText = text;
             if (name == nameof(DebugButtonFuncUtility.ToggleIphoneNotch)) actions.iphoneNotchText = text;
             if (name == nameof(DebugButtonFuncUtility.ToggleServerFastMode)) actions.fastModeText = text;
+            if (name == nameof(DebugButtonFuncUtility.ToggleSocialFrame)) actions.socialFrameText = text;
         }
 
         var safeArea = UiKit.Node("SafeArea", card, new Vector2(0.5f, 1), new Vector2(880, 170), new Vector2(0, -40), new Vector2(0.5f, 1));

@@ -25,7 +25,14 @@ public static class JudgingTabScene
     {
         var canvas = UiKit.Canvas("JudgingCanvas", 0);
         UiKit.Fill("Background", canvas.Transform).GameObject.AddComponent<Image>().Color = Palette.Cream;
-        Header(canvas.Transform, T("JUDGING_Title"));
+        var header = Header(canvas.Transform, T("JUDGING_Title"), sideRoom: 200);
+        // The judging tab's own counter: a star and the number of results waiting, at the header's end.
+        var counter = UiKit.Node("JudgingCounter", header, new Vector2(1, 0.5f), new Vector2(170, 90), new Vector2(-40, 0), new Vector2(1, 0.5f));
+        UiKit.Card(counter, Palette.Butter, 45, shadow: false).RaycastTarget = false;
+        UiKit.Picture(UiKit.Node("Star", counter, new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(18, 0), new Vector2(0, 0.5f)), Assets.GetSprite("rating_star"));
+        var counterText = UiKit.Label(UiKit.Node("JudgingCount", counter, new Vector2(1, 0.5f), new Vector2(80, 80), new Vector2(-14, 0), new Vector2(1, 0.5f)),
+            "0", 48, Palette.Cocoa, Palette.TitleFont);
+        counter.GameObject.SetActive(false);
 
         var tabs = UiKit.Node("Tabs", canvas.Transform, new Vector2(0.5f, 0), new Vector2(CardWidth, TabHeight), new Vector2(0, TabsTop), new Vector2(0.5f, 0));
         UiKit.Card(tabs, Palette.Peach, TabHeight / 2, shadow: false);
@@ -56,6 +63,8 @@ public static class JudgingTabScene
         {
             list.resultsCounter = badge.GameObject;
             list.resultsCtrText = badgeText;
+            list.judgingCounter = counter.GameObject;
+            list.judgingCtrText = counterText;
         }
         return null;
     }

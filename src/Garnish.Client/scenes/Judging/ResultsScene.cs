@@ -19,6 +19,7 @@ public static class ResultsScene
     private static readonly Vector2 CardSize = new(980, 1640);
     private const float PlateSize = 620;
     private static readonly Vector2 PrizeCell = new(270, 250);
+    private static readonly Vector2 ActionButton = new(400, 130);
 
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
 
@@ -52,7 +53,11 @@ public static class ResultsScene
         for (var slot = 0; slot < 3; slot++)
             controller.requirements.Add(Prize(prizes, slot));
 
-        UiKit.Button(card, "CollectButton", T("RESULTS_Collect"), new Vector2(0.5f, 1), new Vector2(520, 130), new Vector2(0, -110), Palette.Basil, controller.ResultClaimed);
+        // What a share captures: the title, the plate, the stars and the prizes, not the buttons.
+        controller.captureRect = UiKit.Node("RatingPanel", card, new Vector2(0.5f, 0), new Vector2(CardSize.X - 40, 1300), new Vector2(0, 20), new Vector2(0.5f, 0));
+        controller.captureRect.SetAsFirstSibling();
+        UiKit.Button(card, "ShareButton", T("RESULTS_Share"), new Vector2(0.5f, 1), ActionButton, new Vector2(-(ActionButton.X / 2 + 20), -110), Palette.Tomato, controller.Share);
+        UiKit.Button(card, "CollectButton", T("RESULTS_Collect"), new Vector2(0.5f, 1), ActionButton, new Vector2(ActionButton.X / 2 + 20, -110), Palette.Basil, controller.ResultClaimed);
         return null;
     }
 

@@ -88,8 +88,9 @@ public static class VotingScene
             "", 44, Palette.Tomato, Palette.TitleFont, HorizontalAlignment.Right);
         item.revealedItems.AddRange([chef.GameObject, score.GameObject]);
 
-        UiKit.Label(UiKit.Node("PickHint", rect, new Vector2(0.5f, 1), new Vector2(450, 90), new Vector2(0, -30), new Vector2(0.5f, 1)),
+        item.pickHint = UiKit.Label(UiKit.Node("PickHint", rect, new Vector2(0.5f, 1), new Vector2(450, 90), new Vector2(0, -30), new Vector2(0.5f, 1)),
             T("JUDGING_TapToPick"), 34, Palette.Cinnamon, Palette.BoldFont);
+        item.revealedHint = T("JUDGING_TapForNext");
         var button = rect.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;
         button.OnClick.Add(item.ChooseEntry);

@@ -28,6 +28,10 @@ public static class MessagePopupScene
             "", 72, Palette.Tomato, Palette.TitleFont);
         controller.textMessage = UiKit.Label(UiKit.Node("MessageBody", card, new Vector2(0.5f, 0), new Vector2(740, 220), new Vector2(0, 250), new Vector2(0.5f, 0)),
             "", 42, Palette.Cinnamon);
+        // A long message (a folder path, say) shrinks to fit rather than running under the button.
+        controller.textMessage.BestFit = true;
+        controller.textMessage.MaxSize = 42;
+        controller.textMessage.MinSize = 26;
         var ok = UiKit.Button(card, "OkButton", ShellText.Term("UI_Ok"), new Vector2(0.5f, 1), new Vector2(420, 116), new Vector2(0, -100), Palette.Basil, controller.OnBtnOkay);
         ok.GameObject.AddComponent<RegisterAsBackBtn>();
         return null;

@@ -23,6 +23,7 @@ public sealed class DebugButtonFuncUtility : Component
     public Text? tutorialToggleText;
     public Text? iphoneNotchText;
     public Text? fastModeText;
+    public Text? socialFrameText;
 
     /// <summary>The simulated screen notch of the safe-area display.</summary>
     public static bool simulateNotch;
@@ -105,9 +106,12 @@ public sealed class DebugButtonFuncUtility : Component
     /// <summary>Frames the first plate of every feed section, to see the frame without an own plate there.</summary>
     public void ToggleSocialFrame()
     {
-        if (ManagerCollections.Instance?.Get<Social.SocialFeed>() is { } feed)
+        if (SocialFeed is { } feed)
             feed.cheatFeedFrame = !feed.cheatFeedFrame;
+        ShowSwitches();
     }
+
+    private static Social.SocialFeed? SocialFeed => ManagerCollections.Instance?.Get<Social.SocialFeed>();
 
     public void ToggleAds() => Find<AdsMono>(AdsMono.IsBeingDestroyed())?.PlayAdDebug();
 
@@ -145,6 +149,8 @@ public sealed class DebugButtonFuncUtility : Component
             tutorialToggleText.Value = "Tutorial Toggle: " + OnOff(Find<TutorialManager>(TutorialManager.IsBeingDestroyed())?.HasTutorialProgress == true);
         if (iphoneNotchText is not null)
             iphoneNotchText.Value = "Toggle Iphone Notch: " + OnOff(simulateNotch);
+        if (socialFrameText is not null)
+            socialFrameText.Value = "Social feed frame: " + OnOff(SocialFeed?.cheatFeedFrame == true);
         if (fastModeText is not null)
             fastModeText.Value = World.GetService<GarnishServerHost>() is { } server ? "Server Fast Mode: " + OnOff(server.Settings.FastMode) : "Server Fast Mode: outside backend";
     }
