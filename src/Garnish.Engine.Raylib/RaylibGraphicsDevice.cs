@@ -230,7 +230,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <inheritdoc />
-    public void DrawQuad(TextureHandle texture, RectF source, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color32 tint, float flash)
+    public void DrawQuad(TextureHandle texture, RectF source, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color32 tint, float flash, Color32? flashColour = null)
     {
         if (!_inFrame || tint.A == 0)
             return;
@@ -240,7 +240,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             DrawSolidQuad(topLeft, topRight, bottomRight, bottomLeft, tint);
             return;
         }
-        _flash.Require(Math.Clamp(flash, 0f, 1f));
+        _flash.Require(Math.Clamp(flash, 0f, 1f), flashColour ?? Color32.White);
 
         float w = entry.Texture.Width, h = entry.Texture.Height;
         var u0 = source.X / w;
@@ -270,7 +270,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (!_inFrame || color.A == 0 || rect.Width <= 0 || rect.Height <= 0)
             return;
-        _flash.Require(0f);
+        _flash.Leave();
         _shapes.FillRoundedRect(rect, radius, Premultiplied(color), _whiteTexture);
     }
 
@@ -279,7 +279,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (!_inFrame || color.A == 0 || radius <= 0)
             return;
-        _flash.Require(0f);
+        _flash.Leave();
         _shapes.FillRoundedRect(new RectF(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), radius, Premultiplied(color), _whiteTexture);
     }
 
@@ -405,7 +405,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private void DrawSolidQuad(Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color32 color)
     {
-        _flash.Require(0f);
+        _flash.Leave();
         var c = Premultiplied(color);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(_whiteTexture);
