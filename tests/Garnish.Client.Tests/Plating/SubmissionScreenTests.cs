@@ -264,6 +264,35 @@ public sealed class SubmissionScreenTests
         game.Shot(completes ? "submit-9-weekly-complete" : "submit-9-weekly-day");
     }
 
+    [Fact]
+    public void A_requirement_row_for_an_item_the_catalog_does_not_know_shows_the_unknown_mark_instead_of_an_earlier_picture()
+    {
+        using var game = new PlatingGame();
+        RequirementRow row;
+        using (game.World.MakeCurrent())
+        {
+            var canvas = UI.Kit.UiKit.Canvas("RowTestCanvas", 50);
+            row = Scenes.Details.ChallengeDetailsPopupScene.RequirementRowTemplate(canvas.Transform);
+            row.Set("burger_stack", 1, true);
+        }
+        game.Game.Step(2);
+        Assert.Equal(("burger_stack", false), (row.icon!.Sprite?.Name, row.unknownDisplay!.ActiveSelf));
+
+        // The row is reused for the next challenge's requirement, whose item no catalog has.
+        using (game.World.MakeCurrent())
+            row.Set("no_such_item", 2, false);
+        game.Game.Step(2);
+
+        Assert.False(row.icon.GameObject.ActiveSelf, $"the row still shows {row.icon.Sprite?.Name}");
+        Assert.True(row.unknownDisplay.ActiveSelf);
+        Assert.Equal("x2", row.countText!.Value);
+        Assert.True(row.failMark!.ActiveSelf);
+
+        using (game.World.MakeCurrent())
+            row.Set("golden_fries", 1, true);
+        Assert.Equal(("golden_fries", true, false), (row.icon.Sprite?.Name, row.icon.GameObject.ActiveSelf, row.unknownDisplay.ActiveSelf));
+    }
+
     // The design events the game-analytics service was sent, by id.
     private static List<string> DesignEvents(PlatingGame game)
     {
