@@ -143,10 +143,7 @@ public sealed class SubmissionPathTests : IDisposable
         var today = Assert.Single(await server.OpenRunsAsync(), run => run.WeeklyId.Length > 0);
         var burger = RepoContent.Challenges()[Burger];
 
-        var data = Path.Combine(_folder, "player");
-        var storage = new DataStorage(data);
-        storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
-        storage.SavePlayerCurrency(Enum.GetValues<CurrencyType>().ToDictionary(type => type, type => type == CurrencyType.exp ? 0 : Seeded));
+        var data = Player("player");
         var pantryBefore = RepoContent.StartingPantry().ToDictionary(line => line.ID, line => line.quantity);
 
         var (result, shots) = _runs.Play(data, "burger", server.BaseUrl, $$"""
@@ -230,10 +227,7 @@ public sealed class SubmissionPathTests : IDisposable
         try
         {
             var today = Assert.Single(await server.OpenRunsAsync(), run => run.WeeklyId.Length > 0);
-            var data = Path.Combine(_folder, "offline");
-            var storage = new DataStorage(data);
-            storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
-            storage.SavePlayerCurrency(Enum.GetValues<CurrencyType>().ToDictionary(type => type, type => type == CurrencyType.exp ? 0 : Seeded));
+            var data = Player("offline");
             var log = Path.Combine(data, "Garnish.log");
 
             var (game, shots) = _runs.Start(data, "offline", server.BaseUrl, $$"""
@@ -283,15 +277,12 @@ public sealed class SubmissionPathTests : IDisposable
     public async Task A_returning_players_plate_fills_the_bar_to_a_level_up_and_the_road_then_claims_that_levels_rewards_once()
     {
         await using var server = await RealDayServer.StartAsync(Path.Combine(_folder, "server"), RepoContent.ChallengeCatalogPath, Enumerable.Repeat(Burger, 7).ToArray());
-        var data = Path.Combine(_folder, "returning");
-        var storage = new DataStorage(data);
-        storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
-        // The road's lesson has been seen; the pressure test's dialogue comes as it does for the other runs.
-        storage.SaveFile(true, "Tutorial_XpRoad");
         // Short of level 2 by less than the burger's experience.
         var experience = LevelStart(2) - 20;
         Assert.True(ParticipationRewards(Burger).Single(r => r.Currency == "exp").Amount > 20, "the burger no longer carries a player over level 2");
-        storage.SavePlayerCurrency(Enum.GetValues<CurrencyType>().ToDictionary(type => type, type => type == CurrencyType.exp ? experience : Seeded));
+        var data = Player("returning", experience);
+        // The road's lesson has been seen; the pressure test's dialogue comes as it does for the other runs.
+        new DataStorage(data).SaveFile(true, "Tutorial_XpRoad");
         var pantryBefore = RepoContent.StartingPantry().ToDictionary(line => line.ID, line => line.quantity);
 
         var (result, shots) = _runs.Play(data, "level-up", server.BaseUrl, $$"""
@@ -367,6 +358,16 @@ public sealed class SubmissionPathTests : IDisposable
         var rewards = Level(level).GetProperty("playerRewards").EnumerateArray().ToList();
         return (rewards.Where(r => r.GetProperty("key").GetString() == "currency").Select(r => (r.GetProperty("value").GetString()!, r.GetProperty("quantity").GetInt32())).ToList(),
                 rewards.Where(r => r.GetProperty("key").GetString() == "item").Select(r => (r.GetProperty("value").GetString()!, r.GetProperty("quantity").GetInt32())).ToList());
+    }
+
+    // The data folder of a player past the main tutorial, with the seeded wallet and this much experience.
+    private string Player(string name, int experience = 0)
+    {
+        var data = Path.Combine(_folder, name);
+        var storage = new DataStorage(data);
+        storage.SaveFile(MainTutorialDone, SaveNames.Tutorial);
+        storage.SavePlayerCurrency(Enum.GetValues<CurrencyType>().ToDictionary(type => type, type => type == CurrencyType.exp ? experience : Seeded));
+        return data;
     }
 
     private static async Task<HttpClient> SignedInClient(RealDayServer server)
