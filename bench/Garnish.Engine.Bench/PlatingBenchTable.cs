@@ -81,6 +81,66 @@ public sealed class PlatingBenchTable : IDisposable
             throw new InvalidOperationException($"the picker holds {tiles} tiles, not {PickerTiles}");
     }
 
+    /// <summary>
+    /// From the plated table to the sticker editor over the framed picture with <paramref name="count"/> stickers
+    /// spread over it. The catalog's cap on stickers is raised to <paramref name="count"/> for this fixture.
+    /// </summary>
+    public void Decorate(int count)
+    {
+        var plating = ManagerCollections.Instance!.Get<Client.Plating.Plating>()!;
+        using (World.MakeCurrent())
+            plating.TryUpdatePlateSequence(PlatingSequence.Frame, true);
+        RunFrames(10);
+        using (World.MakeCurrent())
+            Find<Client.Submission.FramingController>().TakeScreenshot();
+        RunFrames(10);
+        var editor = Find<StickerController>();
+        editor.maxStickerCount = count;
+        for (var i = 0; i < count; i++)
+        {
+            using (World.MakeCurrent())
+            {
+                var buttons = World.FindObjectsOfType<StickerButton>();
+                buttons[i % buttons.Count].SpawnSticker();
+                // Five across and four down, so that every sticker shows and a drag picks the one it starts on.
+                var sticker = editor.instantiatedStickers[^1];
+                ((Engine.UI.RectTransform)sticker.Transform).AnchoredPosition = new Vector2(
+                    editor.guide.Width * (i % 5 + 0.5f) / 5, editor.guide.Height * (i / 5 % 4 + 0.5f) / 4);
+            }
+            RunFrames(2);
+        }
+        if (editor.StickerCount != count)
+            throw new InvalidOperationException($"the editor holds {editor.StickerCount} stickers, not {count}");
+        RunFrames(30);
+    }
+
+    /// <summary>
+    /// One frame of sticker editing: now and then the top sticker is dragged away and back, or pinched and
+    /// twisted (from its starting size and angle each time, so that the picture stays the same over the run).
+    /// </summary>
+    public void StickerFrame()
+    {
+        if (_frame++ % DragEvery == 0)
+        {
+            var top = Find<StickerController>().instantiatedStickers[^1];
+            var at = ((Engine.UI.RectTransform)top.Transform).WorldCentre;
+            var (offset, pinch) = (_frame / DragEvery % 4) switch
+            {
+                0 => (new Vector2(120, 90), false),
+                1 => (new Vector2(120, 0), true),
+                2 => (new Vector2(-120, -90), false),
+                _ => (new Vector2(0, 120), true),
+            };
+            if (pinch)
+            {
+                top.Transform.LocalScale = Vector2.One;
+                top.Transform.LocalRotation = 0;
+            }
+            Runtime.Input.InjectDrag(at, at + offset, DragFrames, pinch);
+        }
+        Runtime.Loop.RunFrame();
+    }
+
     /// <summary>The plating scene laid below the challenge intro, as a new attempt has it while the intro plays.</summary>
     public void LayBelowIntro()
     {

@@ -10,15 +10,19 @@ using Raylib_cs;
 namespace Garnish.Engine.Bench;
 
 /// <summary>
-/// The plating screen's frame floor: one frame of the plated table with the picker open (see
-/// <see cref="PlatingBenchTable"/>) taken down as it was drawn, then drawn again and again with raylib's own
-/// calls, clips and all. The screen itself is measured against it in the same run.
+/// A screen's frame floor: one frame of the bench table in a state of the case's choice taken down as it was
+/// drawn, then drawn again and again with raylib's own calls, clips and all. The screen itself is measured
+/// against it in the same run.
 /// </summary>
-public sealed class PlatingBareRaylibCase : IBenchCase
+public abstract class RecordedBareRaylibCase : IBenchCase
 {
-    public const string CaseName = "plating-bare-raylib";
+    public abstract string Name { get; }
 
-    public string Name => CaseName;
+    /// <summary>What the figure is, for the table.</summary>
+    protected abstract string Screen { get; }
+
+    /// <summary>Brings the table to the frame that is recorded.</summary>
+    protected abstract void Prepare(PlatingBenchTable table);
 
     public unsafe IReadOnlyList<BenchResult> Run(BenchContext context)
     {
@@ -26,7 +30,7 @@ public sealed class PlatingBareRaylibCase : IBenchCase
         var device = new RecordedFrame.Device(context.Host.Graphics, frame);
         using (var table = new PlatingBenchTable(new RecordedFrame.Host(context.Host, device)))
         {
-            table.Plate();
+            Prepare(table);
             table.RunFrames(60);
             device.Recording = true;
             table.RunFrames(1);
@@ -53,7 +57,7 @@ public sealed class PlatingBareRaylibCase : IBenchCase
                 Raylib_cs.Raylib.EndScissorMode();
                 Raylib_cs.Raylib.EndDrawing();
             });
-            return [new BenchResult(Name, $"the plating frame's {frame.QuadCount} quads and shapes, raylib's own calls, frame time", samples, costs)];
+            return [new BenchResult(Name, $"the {Screen} frame's {frame.QuadCount} quads and shapes, raylib's own calls, frame time", samples, costs)];
         }
         finally
         {
@@ -92,6 +96,16 @@ public sealed class PlatingBareRaylibCase : IBenchCase
                 break;
         }
     }
+}
+
+/// <summary>The plating screen's floor: the plated table with the picker open (see <see cref="PlatingBenchTable"/>).</summary>
+public sealed class PlatingBareRaylibCase : RecordedBareRaylibCase
+{
+    public const string CaseName = "plating-bare-raylib";
+
+    public override string Name => CaseName;
+    protected override string Screen => "plating";
+    protected override void Prepare(PlatingBenchTable table) => table.Plate();
 }
 
 /// <summary>

@@ -73,14 +73,14 @@ public sealed class RecordedFrame
         public void BeginTarget(TextureHandle target, Color32 clear) => inner.BeginTarget(target, clear);
         public void EndTarget() => inner.EndTarget();
 
-        public void DrawQuad(TextureHandle texture, RectF source, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color32 tint, float flash)
+        public void DrawQuad(TextureHandle texture, RectF source, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color32 tint, float flash, Color32? flashColour = null)
         {
             if (Recording && tint.A > 0 && _pixels.TryGetValue(texture.Id, out var pixels))
             {
                 frame.Textures[texture.Id] = pixels;
                 frame.Calls.Add(new Quad(texture.Id, source, topLeft, topRight, bottomRight, bottomLeft, tint));
             }
-            inner.DrawQuad(texture, source, topLeft, topRight, bottomRight, bottomLeft, tint, flash);
+            inner.DrawQuad(texture, source, topLeft, topRight, bottomRight, bottomLeft, tint, flash, flashColour);
         }
 
         public void FillRoundedRect(RectF rect, float radius, Color32 color)

@@ -16,7 +16,7 @@ internal enum DrawCommandKind
 }
 
 /// <summary>
-/// One drawing call of a frame as the device was given it: a quad (texture, source, corners, tint, flash), a
+/// One drawing call of a frame as the device was given it: a quad (texture, source, corners, tint, flash and its colour), a
 /// rounded rectangle or circle (rectangle, radius, colour), a clip or a render target. Two frames of equal
 /// commands over unchanged textures give the same pixels.
 /// </summary>
@@ -29,4 +29,5 @@ internal readonly record struct DrawCommand(
     Vector2 BottomRight,
     Vector2 BottomLeft,
     Color32 Color,
-    float Amount);
+    float Amount,
+    Color32 FlashColour = default);

@@ -290,23 +290,23 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <inheritdoc />
-    public void DrawQuad(TextureHandle texture, RectF source, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color32 tint, float flash)
+    public void DrawQuad(TextureHandle texture, RectF source, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color32 tint, float flash, Color32? flashColour = null)
     {
         if (!_inFrame || tint.A == 0)
             return;
-        Submit(new DrawCommand(DrawCommandKind.Quad, texture.Id, source, topLeft, topRight, bottomRight, bottomLeft, tint, flash));
+        Submit(new DrawCommand(DrawCommandKind.Quad, texture.Id, source, topLeft, topRight, bottomRight, bottomLeft, tint, flash, flashColour ?? Color32.White));
     }
 
     private void DrawRecordedQuad(in DrawCommand q)
     {
-        var (source, topLeft, topRight, bottomRight, bottomLeft, tint, flash) = (q.Rect, q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft, q.Color, q.Amount);
+        var (source, topLeft, topRight, bottomRight, bottomLeft, tint, flash, flashColour) = (q.Rect, q.TopLeft, q.TopRight, q.BottomRight, q.BottomLeft, q.Color, q.Amount, q.FlashColour);
         if (!_textures.TryGetValue(q.Texture, out var entry))
         {
             // A caller that lost its texture still gets a visible box rather than nothing.
             DrawSolidQuad(topLeft, topRight, bottomRight, bottomLeft, tint);
             return;
         }
-        _flash.Require(Math.Clamp(flash, 0f, 1f));
+        _flash.Require(Math.Clamp(flash, 0f, 1f), flashColour);
 
         float w = entry.Texture.Width, h = entry.Texture.Height;
         var u0 = source.X / w;
@@ -550,7 +550,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 break;
             case DrawCommandKind.RoundedRect:
             case DrawCommandKind.Circle:
-                _flash.Require(0f);
+                _flash.Leave();
                 _shapes.FillRoundedRect(c.Rect, c.Amount, Premultiplied(c.Color), _whiteTexture);
                 break;
             case DrawCommandKind.PushClip:
@@ -619,7 +619,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private void DrawSolidQuad(Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color32 color)
     {
-        _flash.Require(0f);
+        _flash.Leave();
         var c = Premultiplied(color);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(_whiteTexture);

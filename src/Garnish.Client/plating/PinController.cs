@@ -165,9 +165,11 @@ public abstract class PinController : Component, IPointerClickHandler
 
     public void CurrentlySelected(bool isSelected) => animator?.SetBool(FlashingParameter, isSelected);
 
-    /// <summary>Gives <paramref name="target"/> the selection flash.</summary>
+    /// <summary>Gives <paramref name="target"/> the selection flash: the animation drives a flash controller that tints its sprites.</summary>
     public static Animator AddFlash(GameObject target)
     {
+        if (target.GetComponent<HitFlashShaderController>() is null)
+            target.AddComponent<HitFlashShaderController>();
         var flash = target.AddComponent<Animator>();
         flash.Controller = Flash;
         return flash;

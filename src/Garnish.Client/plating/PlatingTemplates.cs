@@ -12,5 +12,6 @@ public static class PlatingTemplates
         registry.Register<PlatingPinController>();
         registry.Register<DecoPinController>();
         registry.Register<PlateController>();
+        registry.Register<HitFlashShaderController>();
     }
 }

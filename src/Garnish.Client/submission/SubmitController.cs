@@ -1,4 +1,5 @@
 using System.Globalization;
+using Garnish.Client.Analytics;
 using Garnish.Client.Backend;
 using Garnish.Client.Challenges;
 using Garnish.Client.Challenges.Details;
@@ -6,6 +7,7 @@ using Garnish.Client.Core;
 using Garnish.Client.Economy;
 using Garnish.Client.Economy.Shop;
 using Garnish.Client.Plating;
+using Garnish.Client.Progression.Road;
 using Garnish.Client.Storage;
 using Garnish.Engine.Objects;
 using Garnish.Engine.Services.Logging;
@@ -22,6 +24,8 @@ public sealed class SubmitController : ShowChallengeDetails
 {
     public const string BotBucket = "defaultPlates";
     public const string RewardSource = "SubmitReward";
+    public const string WeeklyCompletedEvent = "weeklyMenuCompleted";
+    public const string WeeklyCompletedProperty = "weeklyMenusCompleted";
 
     public GameObject? successDisplay;
     public GameObject? successDisplayHeader;
@@ -40,8 +44,7 @@ public sealed class SubmitController : ShowChallengeDetails
     public Text? daysText;
     public Image? submittedImage;
     public FramingController? framingController;
-    public Image? expSlide;
-    public Text? expText;
+    public ExpSlide? expSlide;
     public Func<Transform, RewardRow>? resourcesTemplate;
     public Transform? resourcesParent;
     public Transform? bonusParent;
@@ -221,7 +224,10 @@ public sealed class SubmitController : ShowChallengeDetails
         var multiplier = weeklyDone ? Math.Max(1, challenges!.WeeklyMult) : 1;
         weeklyBonus?.SetActive(weeklyDone);
         var experience = rewards.FirstOrDefault(r => r.type == CurrencyType.exp)?.value ?? 0;
-        ShowExperience(experience * multiplier);
+        if (weeklyDone)
+            ReportWeeklyCompleted(challenges!);
+        // The bar reads the player's standing before the gain below is credited.
+        expSlide?.Initialize(experience * multiplier);
         foreach (var reward in rewards)
         {
             var row = resourcesTemplate?.Invoke(resourcesParent!);
@@ -247,16 +253,24 @@ public sealed class SubmitController : ShowChallengeDetails
         }
     }
 
-    private void ShowExperience(int amount)
+    private void ReportWeeklyCompleted(ChallengeMono challenges)
     {
-        if (expText is not null)
-            expText.Value = "+" + amount.ToString(CultureInfo.InvariantCulture) + " XP";
-        // A plain bar of the progress through the current level.
-        if (expSlide is not null && !Progression.ProfileMono.IsBeingDestroyed() && Progression.ProfileMono.Manager is { } profile)
+        var days = challenges.weeklyChallenges;
+        var first = days.Count > 0 ? days[0].challengeId : "";
+        var last = days.Count > 0 ? days[^1].challengeId : "";
+        if (World.GetService<ICurrencyAnalytics>() is { IsShuttingDown: false } analytics)
         {
-            var need = profile.GetLevelUpReq(profile.GetCurrLevel());
-            expSlide.FillAmount = need > 0 ? (float)profile.GetCurrentExpProg() / need : 1;
+            analytics.IncrementPropertyValues(WeeklyCompletedProperty, 1);
+            var parameters = new Dictionary<string, object>
+            {
+                ["startingChallenge"] = first,
+                ["endlingChallenge"] = last,
+                ["totalChallenges"] = challenges.weeklyCount,
+            };
+            analytics.PlayerSegDelimited(ref parameters);
+            analytics.LogEvent(WeeklyCompletedEvent, parameters);
         }
+        GameAnalytics.NewDesignEvent("Menu:Complete:" + last);
     }
 
     private static void Fill(RewardRow? row, Engine.Media.Sprite? icon, string text)

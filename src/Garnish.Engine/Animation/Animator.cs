@@ -222,7 +222,7 @@ public sealed class Animator : Component
         private readonly Transform _target;
         private readonly IHasAlpha? _alpha;
         private readonly IHasColor? _colour;
-        private readonly IHasFlash? _flash;
+        private readonly List<IHasFlash>? _flash;
 
         public BoundTrack(AnimationTrack track, Transform target)
         {
@@ -230,7 +230,8 @@ public sealed class Animator : Component
             _target = target;
             _alpha = track.Property == TrackProperty.Alpha ? target.GameObject.GetComponent<IHasAlpha>() : null;
             _colour = track.Property == TrackProperty.Colour ? target.GameObject.GetComponent<IHasColor>() : null;
-            _flash = track.Property == TrackProperty.Flash ? target.GameObject.GetComponent<IHasFlash>() : null;
+            // Every flashable part of the object follows the track: its own sprite and a controller passing the flash on below it.
+            _flash = track.Property == TrackProperty.Flash ? target.GameObject.GetComponents<IHasFlash>() is { Count: > 0 } all ? all : null : null;
             Start = track.From ?? Read();
         }
 
@@ -250,7 +251,9 @@ public sealed class Animator : Component
                 case TrackProperty.Scale: _target.LocalScale = new Vector2(value.X, value.Y); break;
                 case TrackProperty.Rotation: _target.LocalRotation = value.X; break;
                 case TrackProperty.Alpha: _alpha!.Alpha = Math.Clamp(value.X, 0, 1); break;
-                case TrackProperty.Flash: _flash!.FlashAmount = Math.Clamp(value.X, 0, 1); break;
+                case TrackProperty.Flash:
+                    foreach (var flash in _flash!) flash.FlashAmount = Math.Clamp(value.X, 0, 1);
+                    break;
                 case TrackProperty.Colour:
                     var c = Vector4.Clamp(value, Vector4.Zero, Vector4.One) * 255f;
                     _colour!.Color = new Color32((byte)MathF.Round(c.X), (byte)MathF.Round(c.Y), (byte)MathF.Round(c.Z), (byte)MathF.Round(c.W));
@@ -267,7 +270,7 @@ public sealed class Animator : Component
             TrackProperty.Scale => new Vector4(_target.LocalScale, 0, 0),
             TrackProperty.Rotation => new Vector4(_target.LocalRotation, 0, 0, 0),
             TrackProperty.Alpha => _alpha is null ? null : new Vector4(_alpha.Alpha, 0, 0, 0),
-            TrackProperty.Flash => _flash is null ? null : new Vector4(_flash.FlashAmount, 0, 0, 0),
+            TrackProperty.Flash => _flash is null ? null : new Vector4(_flash[0].FlashAmount, 0, 0, 0),
             TrackProperty.Colour => _colour is null ? null : new Vector4(_colour.Color.R, _colour.Color.G, _colour.Color.B, _colour.Color.A) / 255f,
             _ => new Vector4(_target.GameObject.ActiveSelf ? 1 : 0, 0, 0, 0),
         };

@@ -13,7 +13,7 @@ public enum TrackProperty
     Alpha,
     /// <summary>Colour of the object's <see cref="IHasColor"/> component (X, Y, Z, W = red, green, blue, alpha in 0..1).</summary>
     Colour,
-    /// <summary>Flash amount of the object's <see cref="IHasFlash"/> component (X, 0..1).</summary>
+    /// <summary>Flash amount of every <see cref="IHasFlash"/> component of the object (X, 0..1).</summary>
     Flash,
     /// <summary>The object's active flag (X ≠ 0 = active), set once the delay is over.</summary>
     Active,

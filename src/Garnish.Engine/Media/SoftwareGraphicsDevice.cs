@@ -27,7 +27,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly SKPaint _shapePaint = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     private readonly float[] _colorMatrix = new float[20];
     private SKColorFilter? _filter;
-    private (Color32 Tint, float Flash) _filterKey = (Color32.White, 0);
+    private (Color32 Tint, float Flash, Color32 FlashColour) _filterKey = (Color32.White, 0, Color32.White);
     private SKCanvas? _canvas;
     private int _currentTarget;
     private int _nextId = 1;
@@ -202,7 +202,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <inheritdoc />
-    public void DrawQuad(TextureHandle texture, RectF source, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color32 tint, float flash)
+    public void DrawQuad(TextureHandle texture, RectF source, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color32 tint, float flash, Color32? flashColour = null)
     {
         var image = ImageOf(texture);
         if (image is null || source.Width <= 0 || source.Height <= 0)
@@ -217,7 +217,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
             0, 0, 1);
         canvas.Save();
         canvas.Concat(in matrix);
-        _imagePaint.ColorFilter = ColorFilterFor(tint, flash);
+        _imagePaint.ColorFilter = ColorFilterFor(tint, flash, flashColour ?? Color32.White);
         var rect = new SKRect(source.X, source.Y, source.Right, source.Bottom);
         canvas.DrawImage(image, rect, rect, Sampling, _imagePaint);
         _imagePaint.ColorFilter = null;
@@ -325,25 +325,27 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice, IDisposable
         return null;
     }
 
-    // Flash moves the colour towards white keeping alpha, then the tint multiplies (unpremultiplied).
+    // Flash moves the colour towards the flash colour keeping alpha, then the tint multiplies (unpremultiplied).
     // Runs of quads share a tint (a line of text, a list of sprites), so the last filter is kept.
-    private SKColorFilter? ColorFilterFor(Color32 tint, float flash)
+    private SKColorFilter? ColorFilterFor(Color32 tint, float flash, Color32 flashColour)
     {
         flash = Math.Clamp(flash, 0, 1);
         if (tint == Color32.White && flash == 0)
             return null;
-        if (_filter is not null && _filterKey == (tint, flash))
+        if (flash == 0)
+            flashColour = Color32.White;
+        if (_filter is not null && _filterKey == (tint, flash, flashColour))
             return _filter;
         _filter?.Dispose();
-        _filterKey = (tint, flash);
+        _filterKey = (tint, flash, flashColour);
         var keep = 1 - flash;
         Array.Clear(_colorMatrix);
         _colorMatrix[0] = keep * tint.R / 255f;
-        _colorMatrix[4] = flash * tint.R / 255f;
+        _colorMatrix[4] = flash * flashColour.R / 255f * tint.R / 255f;
         _colorMatrix[6] = keep * tint.G / 255f;
-        _colorMatrix[9] = flash * tint.G / 255f;
+        _colorMatrix[9] = flash * flashColour.G / 255f * tint.G / 255f;
         _colorMatrix[12] = keep * tint.B / 255f;
-        _colorMatrix[14] = flash * tint.B / 255f;
+        _colorMatrix[14] = flash * flashColour.B / 255f * tint.B / 255f;
         _colorMatrix[18] = tint.A / 255f;
         _filter = SKColorFilter.CreateColorMatrix(_colorMatrix);
         return _filter;

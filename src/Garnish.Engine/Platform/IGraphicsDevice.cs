@@ -43,10 +43,10 @@ public interface IGraphicsDevice
 
     /// <summary>
     /// Draws the <paramref name="source"/> pixels of a texture onto the quad whose corners are given
-    /// clockwise from top-left. <paramref name="flash"/> (0..1) blends the texel colour towards white
-    /// while keeping its alpha.
+    /// clockwise from top-left. <paramref name="flash"/> (0..1) blends the texel colour towards
+    /// <paramref name="flashColour"/> (white when not given) while keeping its alpha.
     /// </summary>
-    void DrawQuad(TextureHandle texture, RectF source, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color32 tint, float flash);
+    void DrawQuad(TextureHandle texture, RectF source, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color32 tint, float flash, Color32? flashColour = null);
 
     /// <summary>A filled rectangle with rounded corners (radius 0 = sharp).</summary>
     void FillRoundedRect(RectF rect, float radius, Color32 color);

@@ -22,8 +22,11 @@ public sealed class SpriteRenderer : Component, IHasColor, IHasFlash
     /// <summary>Drawing order among the sprites a camera sees: higher is drawn on top.</summary>
     public int SortingOrder { get; set; }
 
-    /// <summary>Blends the picture towards white (0 = none, 1 = white silhouette) for selection flashes.</summary>
+    /// <summary>Blends the picture towards <see cref="FlashColor"/> (0 = none, 1 = a silhouette) for highlights.</summary>
     public float FlashAmount { get; set; }
+
+    /// <inheritdoc />
+    public Color32 FlashColor { get; set; } = Color32.White;
 
     /// <summary>Mirrors the picture left to right around the pivot.</summary>
     public bool FlipX { get; set; }

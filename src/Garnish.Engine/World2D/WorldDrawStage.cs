@@ -82,7 +82,7 @@ public sealed class WorldDrawStage : IDrawStage
                 device.DrawQuad(texture, sprite.Source,
                     Vector2.Transform(tl, toScreen), Vector2.Transform(tr, toScreen),
                     Vector2.Transform(br, toScreen), Vector2.Transform(bl, toScreen),
-                    renderer.Tint, Math.Clamp(renderer.FlashAmount, 0, 1));
+                    renderer.Tint, Math.Clamp(renderer.FlashAmount, 0, 1), renderer.FlashColor);
                 SpritesDrawn++;
             }
         }

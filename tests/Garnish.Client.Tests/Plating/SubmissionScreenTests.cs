@@ -2,6 +2,9 @@ using Garnish.Client.Backend;
 using Garnish.Client.Challenges.Details;
 using Garnish.Client.Economy;
 using Garnish.Client.Plating;
+using Garnish.Client.Progression.Road;
+using Garnish.Client.Scenes.Profile;
+using Garnish.Client.Tests.Economy;
 using Garnish.Client.Scenes.Plating;
 using Garnish.Client.Submission;
 using Garnish.Client.Tests.Core;
@@ -170,6 +173,140 @@ public sealed class SubmissionScreenTests
         game.Game.WaitUntil(() => game.State.CurrentSequence == PlatingSequence.Submit, 300, "the submit step");
         Assert.Equal(2, Used());
         game.Shot("submit-7-photo-with-stickers");
+    }
+
+    [Fact]
+    public void The_success_card_fills_the_experience_bar_with_the_gain_and_announces_the_level_reached()
+    {
+        // 50 of level 1's 100; the burger's 70 ends 20 into level 2, whose band is 140 and which has rewards.
+        using var game = new PlatingGame(seed: storage => storage.SavePlayerCurrency(new Dictionary<CurrencyType, int> { [CurrencyType.gold] = 500, [CurrencyType.exp] = 50 }));
+        KeepEntries(game);
+        game.Enter(BurgerBlitz);
+        PlateTheBurger(game);
+        TakePhotograph(game);
+
+        game.Tap("SubmitButton");
+        var bar = game.World.Find(SubmitPanel.SuccessName)!.GetComponentInChildren<ExpSlide>()!;
+        Assert.NotNull(bar);
+        var states = new List<string?>();
+        game.Game.WaitUntil(() =>
+        {
+            states.Add(bar.anim!.CurrentState);
+            return bar.startedHide;
+        }, 600, "the experience bar to fill");
+
+        Assert.Contains(ExpSlide.ClaimableState, states);
+        Assert.True(game.IsShown("LevelUpBanner"));
+        Assert.Equal(("2", "20 / 140"), (bar.curLevelDisplay!.Value, bar.expCurMaxDisplay!.Value));
+        Assert.Equal(20 / 140f, bar.expFill!.FillAmount, 3);
+        game.Game.Step(120);
+        game.Shot("submit-8-level-up");
+    }
+
+    public static TheoryData<string, int, bool> WeeklyDays => new()
+    {
+        // A menu day on its own: the normal rewards, no bonus row and no completion.
+        { "first day of two", 0, false },
+        // The last missing day: the menu is complete, so the bonus row shows and the rewards are multiplied.
+        { "last day of two", 1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(WeeklyDays))]
+    public void A_weekly_day_stacks_the_success_card_without_gaps_and_a_completed_menu_is_reported_once(string day, int today, bool completes)
+    {
+        _ = day;
+        using var game = new PlatingGame();
+        KeepEntries(game);
+        var analytics = new CurrencyAnalyticsDouble();
+        using (game.World.MakeCurrent())
+        {
+            game.World.SetService<ICurrencyAnalytics>(analytics);
+            var profile = game.Storage.GetSavedProfile() ?? new Client.Storage.SavedProfile();
+            profile.completedWeekly = today == 1 ? [0] : [];
+            game.Storage.SaveProfile(profile);
+            game.Challenges.weeklyCount = 2;
+            game.Challenges.weeklyChallenges = [new ChallengeSchedInfo { challengeId = "mb_first_day" }, new ChallengeSchedInfo { challengeId = BurgerBlitz }];
+        }
+        game.Enter(BurgerBlitz);
+        using (game.World.MakeCurrent())
+            game.Challenges.LoadWeekly(new ChallengeSchedInfo { id = "week-1", title = "Burger week", startDT = DateTime.Now.Date.AddDays(-today) });
+        PlateTheBurger(game);
+        TakePhotograph(game);
+        var gold = game.Wallet.RetrieveCurrency(CurrencyType.gold);
+        var multiplier = completes ? game.Challenges.WeeklyMult : 1;
+
+        game.Tap("SubmitButton");
+        game.Game.Step(10);
+
+        Assert.Equal(gold + 70 * multiplier, game.Wallet.RetrieveCurrency(CurrencyType.gold));
+        var bar = game.World.Find(SubmitPanel.SuccessName)!.GetComponentInChildren<ExpSlide>()!;
+        Assert.Equal(70 * multiplier, bar.targetExp - bar.initialExp);
+        Assert.Equal(completes, game.IsShown("WeeklyBonus"));
+        var completed = analytics.Events.Where(e => e.Name == "weeklyMenuCompleted").ToList();
+        Assert.Equal(completes ? 1 : 0, completed.Count);
+        Assert.Equal(completes ? 1 : 0, analytics.Properties.GetValueOrDefault("weeklyMenusCompleted"));
+        var design = DesignEvents(game);
+        Assert.Equal(completes ? 1 : 0, design.Count(e => e == "Menu:Complete:" + BurgerBlitz));
+        if (completes)
+        {
+            var parameters = completed[0].Parameters;
+            Assert.Equal(("mb_first_day", BurgerBlitz, 2), (parameters["startingChallenge"], parameters["endlingChallenge"], parameters["totalChallenges"]));
+            Assert.True(parameters.ContainsKey("pspA"), "no segmentation groups on the event");
+        }
+
+        // Each shown row follows the one above at the same spacing, whether or not the bonus row is there.
+        var rows = new[] { "Rewards", "WeeklyBonus", SubmitPanel.ExpRowName, "DaysText", "UploadStatus" }
+            .Select(name => game.World.Find(name)?.Transform as RectTransform).OfType<RectTransform>().ToList();
+        Assert.Equal(completes ? 5 : 4, rows.Count);
+        var gaps = rows.Zip(rows.Skip(1), (above, below) => MathF.Round(below.WorldRect.Y - above.WorldRect.Bottom)).Distinct().ToList();
+        Assert.Single(gaps);
+        game.Shot(completes ? "submit-9-weekly-complete" : "submit-9-weekly-day");
+    }
+
+    [Fact]
+    public void A_requirement_row_for_an_item_the_catalog_does_not_know_shows_the_unknown_mark_instead_of_an_earlier_picture()
+    {
+        using var game = new PlatingGame();
+        RequirementRow row;
+        using (game.World.MakeCurrent())
+        {
+            var canvas = UI.Kit.UiKit.Canvas("RowTestCanvas", 50);
+            row = Scenes.Details.ChallengeDetailsPopupScene.RequirementRowTemplate(canvas.Transform);
+            row.Set("burger_stack", 1, true);
+        }
+        game.Game.Step(2);
+        Assert.Equal(("burger_stack", false), (row.icon!.Sprite?.Name, row.unknownDisplay!.ActiveSelf));
+
+        // The row is reused for the next challenge's requirement, whose item no catalog has.
+        using (game.World.MakeCurrent())
+            row.Set("no_such_item", 2, false);
+        game.Game.Step(2);
+
+        Assert.False(row.icon.GameObject.ActiveSelf, $"the row still shows {row.icon.Sprite?.Name}");
+        Assert.True(row.unknownDisplay.ActiveSelf);
+        Assert.Equal("x2", row.countText!.Value);
+        Assert.True(row.failMark!.ActiveSelf);
+
+        using (game.World.MakeCurrent())
+            row.Set("golden_fries", 1, true);
+        Assert.Equal(("golden_fries", true, false), (row.icon.Sprite?.Name, row.icon.GameObject.ActiveSelf, row.unknownDisplay.ActiveSelf));
+    }
+
+    // The design events the game-analytics service was sent, by id.
+    private static List<string> DesignEvents(PlatingGame game)
+    {
+        var file = Path.Combine(game.World.RequireService<Engine.Services.AppPaths>().DataFolder, Client.Analytics.AnalyticsServiceLog.Folder, Client.Analytics.AnalyticsServiceLog.GameAnalytics + ".jsonl");
+        return !File.Exists(file) ? [] : File.ReadLines(file).Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement)
+            .Where(root => root.GetProperty("call").GetString() == "design").Select(root => root.GetProperty("eventId").GetString()!).ToList();
+    }
+
+    // A backend manager that keeps submitted entries in its outbox; nothing here sends them.
+    private static void KeepEntries(PlatingGame game)
+    {
+        using (game.World.MakeCurrent())
+            new Engine.Objects.GameObject(nameof(FirebaseMono)).AddComponent<FirebaseMono>();
+        game.Game.Step(2);
     }
 
     private static void TakePhotograph(PlatingGame game)

@@ -41,10 +41,10 @@ internal sealed class RecordingDevice(int width, int height) : IGraphicsDevice, 
     public void BeginTarget(TextureHandle target, Color32 clear) => _inner.BeginTarget(target, clear);
     public void EndTarget() => _inner.EndTarget();
 
-    public void DrawQuad(TextureHandle texture, RectF source, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color32 tint, float flash)
+    public void DrawQuad(TextureHandle texture, RectF source, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, Color32 tint, float flash, Color32? flashColour = null)
     {
         Calls.Add("draw");
-        _inner.DrawQuad(texture, source, topLeft, topRight, bottomRight, bottomLeft, tint, flash);
+        _inner.DrawQuad(texture, source, topLeft, topRight, bottomRight, bottomLeft, tint, flash, flashColour);
     }
 
     public void FillRoundedRect(RectF rect, float radius, Color32 color)

@@ -76,6 +76,23 @@ public class SpriteRendererTests
         Assert.True(TestPictures.Near(Color32.Black, hidden.GetPixel(54, 96)));
     }
 
+    [Theory]
+    // Half a red flash over blue meets in the middle; a full one is the flash colour; none leaves the picture.
+    [InlineData(0.5f, 128, 0, 128)]
+    [InlineData(1f, 255, 0, 0)]
+    [InlineData(0f, 0, 0, 255)]
+    public void A_flash_blends_the_picture_towards_its_flash_colour(float amount, byte r, byte g, byte b)
+    {
+        using var world = new WorldScene();
+        var renderer = world.AddSprite("blue", Blue, Vector2.Zero);
+        renderer.FlashColor = Red;
+        renderer.FlashAmount = amount;
+
+        var image = world.Frame();
+
+        Assert.True(TestPictures.Near(new Color32(r, g, b), image.GetPixel(54, 96), 10), $"drew {image.GetPixel(54, 96)}");
+    }
+
     [Fact]
     public void A_disabled_renderer_or_inactive_object_is_not_drawn()
     {

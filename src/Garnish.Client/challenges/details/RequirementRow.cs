@@ -1,4 +1,5 @@
 using Garnish.Engine.Assets;
+using Garnish.Engine.Services.Logging;
 using Garnish.Engine.Objects;
 using Garnish.Engine.UI;
 
@@ -16,10 +17,23 @@ public sealed class RequirementRow : Component
     /// <summary>Shown when the plate was tested against the requirement and missed it.</summary>
     public GameObject? failMark;
 
+    /// <summary>Shown in the picture's place when no catalog has a picture of the required item.</summary>
+    public GameObject? unknownDisplay;
+
     public void Set(string imageRef, int totalCount, bool? isPassed = null)
     {
-        if (icon is not null && World.GetService<AssetLibrary>() is { } assets && assets.HasSprite(imageRef))
-            icon.Sprite = assets.GetSprite(imageRef);
+        // A row is reused from one challenge to the next: an item without a picture must not keep the last one.
+        var assets = World.GetService<AssetLibrary>();
+        var known = assets is not null && assets.HasSprite(imageRef);
+        if (icon is not null)
+        {
+            if (known)
+                icon.Sprite = assets!.GetSprite(imageRef);
+            icon.GameObject.SetActive(known);
+        }
+        unknownDisplay?.SetActive(!known);
+        if (!known)
+            Log.Warning($"[SubmitDisplay] No picture of the required item '{imageRef}'; the row shows it as unknown");
         if (countText is not null)
             countText.Value = "x" + totalCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         passMark?.SetActive(isPassed == true);

@@ -177,6 +177,12 @@ public static class ChallengeDetailsPopupScene
         UiKit.Card(missed, Palette.Tomato, 18, shadow: false).RaycastTarget = false;
         missed.GameObject.SetActive(false);
         row.failMark = missed.GameObject;
+        // Where the picture would be, for an item no catalog has a picture of.
+        var unknown = UiKit.Node("Unknown", rect, new Vector2(0, 0.5f), new Vector2(90, 90), new Vector2(14, 0), new Vector2(0, 0.5f));
+        UiKit.Card(unknown, Palette.Cream, 45, shadow: false).RaycastTarget = false;
+        UiKit.Label(UiKit.Fill("UnknownMark", unknown, 4), "?", 60, Palette.Cinnamon, Palette.TitleFont);
+        unknown.GameObject.SetActive(false);
+        row.unknownDisplay = unknown.GameObject;
         return row;
     }
 

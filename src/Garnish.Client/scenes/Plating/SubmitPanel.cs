@@ -2,6 +2,7 @@ using System.Numerics;
 using Garnish.Client.Challenges.Details;
 using Garnish.Client.Plating;
 using Garnish.Client.Scenes.Details;
+using Garnish.Client.Scenes.Profile;
 using Garnish.Client.Submission;
 using Garnish.Client.UI;
 using Garnish.Client.UI.Kit;
@@ -19,7 +20,23 @@ public static class SubmitPanel
 {
     public const string Name = "SubmitPanel";
     public const string SuccessName = "SuccessDisplay";
+    public const string ExpRowName = "ExpBarRow";
     private const float ContentWidth = 880;
+
+    /// <summary>The success card's measures: the photograph, then one column of rows below it.</summary>
+    private static class SuccessCard
+    {
+        public const float Photo = 420;
+        public const float PhotoTop = 210;
+        public const float ColumnTop = PhotoTop + Photo + 24;
+        public const float ColumnHeight = 800;
+        public const float RowWidth = 980;
+        public const float RowSpacing = 12;
+        public const float ExpAbove = 40;
+        public const float ExpBelow = 40;
+        public const float RewardRowHeight = 110;
+        public const float StatusHeight = 96;
+    }
 
     public static SubmitController Build(Transform canvas, StepSequenceController steps, FramingController framing, BasketController basket, ExitChallengeController exit)
     {
@@ -89,33 +106,39 @@ public static class SubmitPanel
         submit.successDisplayHeader = Line(card, "SuccessHeader", 50, 150, PlatingText.Term("PLATING_SubmitSuccess"), 52, Palette.Basil, Palette.TitleFont).GameObject;
         submit.successDisplayTutorial = Line(card, "SuccessHeaderTutorial", 50, 150, PlatingText.Term("PLATING_SubmitSuccessTutorial"), 56, Palette.Basil, Palette.TitleFont).GameObject;
 
-        var photo = UiKit.Node("SubmittedPhoto", card, new Vector2(0.5f, 0), new Vector2(PlatingLayout.SubmitPhoto, PlatingLayout.SubmitPhoto), new Vector2(0, 220), new Vector2(0.5f, 0));
+        var photo = UiKit.Node("SubmittedPhoto", card, new Vector2(0.5f, 0), new Vector2(SuccessCard.Photo, SuccessCard.Photo), new Vector2(0, SuccessCard.PhotoTop), new Vector2(0.5f, 0));
         UiKit.Card(photo, Palette.Cream, 24);
         submit.submittedImage = UiKit.Fill("SubmittedImage", photo, 14).GameObject.AddComponent<Image>();
         submit.submittedImage.PreserveAspect = true;
         submit.submittedImage.RaycastTarget = false;
 
-        Line(card, "RewardsHeading", 810, 60, PlatingText.Term("PLATING_Rewards"), 40, Palette.Cocoa, Palette.TitleFont);
-        submit.resourcesParent = Rewards(card, "Rewards", 880);
-        var bonus = UiKit.Node("WeeklyBonus", card, new Vector2(0.5f, 0), new Vector2(ContentWidth, 120), new Vector2(0, 1010), new Vector2(0.5f, 0));
+        // The rows below the photograph stack in one column, so a row that is hidden (the weekly bonus) leaves no gap.
+        var column = UiKit.Node("SuccessRows", card, new Vector2(0.5f, 0), new Vector2(SuccessCard.RowWidth, SuccessCard.ColumnHeight), new Vector2(0, SuccessCard.ColumnTop), new Vector2(0.5f, 0));
+        var stack = column.GameObject.AddComponent<VerticalLayoutGroup>();
+        stack.Spacing = SuccessCard.RowSpacing;
+        stack.ChildAlignment = ChildAlignment.UpperCentre;
+        stack.ControlChildWidth = false;
+        stack.ControlChildHeight = false;
+        stack.ChildForceExpandWidth = false;
+        stack.ChildForceExpandHeight = false;
+
+        Row(column, "RewardsHeading", 56, PlatingText.Term("PLATING_Rewards"), 40, Palette.Cocoa, Palette.TitleFont);
+        submit.resourcesParent = Rewards(UiKit.Node("Rewards", column, Vector2.Zero, new Vector2(ContentWidth, SuccessCard.RewardRowHeight), Vector2.Zero));
+        var bonus = UiKit.Node("WeeklyBonus", column, Vector2.Zero, new Vector2(ContentWidth, SuccessCard.RewardRowHeight + 10), Vector2.Zero);
         UiKit.Card(bonus, Palette.Butter, 32, shadow: false).RaycastTarget = false;
-        submit.bonusParent = Rewards(bonus, "BonusRewards", 0);
+        submit.bonusParent = Rewards(UiKit.Fill("BonusRewards", bonus, 6));
         submit.weeklyBonus = bonus.GameObject;
         bonus.GameObject.SetActive(false);
         submit.resourcesTemplate = RewardRowTemplate;
 
-        var bar = UiKit.Node("ExpBar", card, new Vector2(0.5f, 0), new Vector2(ContentWidth - 200, 44), new Vector2(-80, 1160), new Vector2(0.5f, 0));
-        UiKit.Card(bar, Palette.Cream, 22, shadow: false).RaycastTarget = false;
-        var fill = UiKit.Fill("ExpFill", bar, 6).GameObject.AddComponent<Image>();
-        fill.Color = Palette.Apricot;
-        fill.FillMethod = ImageFillMethod.Horizontal;
-        fill.RaycastTarget = false;
-        submit.expSlide = fill;
-        submit.expText = UiKit.Label(UiKit.Node("ExpText", card, new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(ContentWidth / 2 - 100, 1152), new Vector2(0.5f, 0)),
-            "", 38, Palette.Cocoa, Palette.TitleFont);
+        // The level-up banner rises above the bar and the road's notice hangs below it: the row makes room for both.
+        var expRow = UiKit.Node(ExpRowName, column, Vector2.Zero, new Vector2(ExpBar.Size.X, SuccessCard.ExpAbove + ExpBar.Size.Y + SuccessCard.ExpBelow), Vector2.Zero);
+        submit.expSlide = ExpBar.Build(expRow, SuccessCard.ExpAbove);
+        // The card stays until the player continues, and the bar stays on it.
+        submit.expSlide.hideDelay = float.PositiveInfinity;
 
-        submit.daysText = Line(card, "DaysText", 1230, 60, PlatingText.Term("PLATING_DaysUntilResults"), 34, Palette.Cinnamon, Palette.BoldFont);
-        var status = UiKit.Node("UploadStatus", card, new Vector2(0.5f, 0), new Vector2(ContentWidth, 96), new Vector2(0, 1300), new Vector2(0.5f, 0));
+        submit.daysText = Row(column, "DaysText", 56, PlatingText.Term("PLATING_DaysUntilResults"), 34, Palette.Cinnamon, Palette.BoldFont);
+        var status = UiKit.Node("UploadStatus", column, Vector2.Zero, new Vector2(ContentWidth, SuccessCard.StatusHeight), Vector2.Zero);
         UiKit.Card(status, Palette.Cream, 28, shadow: false).RaycastTarget = false;
         var display = status.GameObject.AddComponent<UploadStatusDisplay>();
         display.statusText = UiKit.Label(UiKit.Fill("UploadStatusText", status, 10), "", 32, Palette.Cocoa, Palette.BoldFont);
@@ -130,11 +153,8 @@ public static class SubmitPanel
         submit.successDisplay = root.GameObject;
     }
 
-    private static RectTransform Rewards(RectTransform parent, string name, float y)
+    private static RectTransform Rewards(RectTransform rewards)
     {
-        var rewards = y > 0
-            ? UiKit.Node(name, parent, new Vector2(0.5f, 0), new Vector2(ContentWidth, 110), new Vector2(0, y), new Vector2(0.5f, 0))
-            : UiKit.Fill(name, parent, 6);
         var row = rewards.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 24;
         row.ChildAlignment = ChildAlignment.MiddleCentre;
@@ -143,6 +163,16 @@ public static class SubmitPanel
         row.ChildForceExpandWidth = false;
         row.ChildForceExpandHeight = false;
         return rewards;
+    }
+
+    // A line of text in the success card's column.
+    private static Text Row(RectTransform column, string name, float height, string value, float size, Color32 colour, string font)
+    {
+        var text = UiKit.Label(UiKit.Node(name, column, Vector2.Zero, new Vector2(ContentWidth, height), Vector2.Zero), value, size, colour, font);
+        text.BestFit = true;
+        text.MaxSize = size;
+        text.MinSize = 20;
+        return text;
     }
 
     private static RewardRow RewardRowTemplate(Transform parent)
