@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using System.Text.Json;
 using Garnish.Client.Backend;
 using Garnish.Client.Economy;
