@@ -114,7 +114,8 @@ public static class FramingControls
         return framing;
     }
 
-    private static StickerButton StickerButtonTemplate(Transform parent)
+    /// <summary>A button of the sticker bar: its picture, the pantry count and basket marks of an effect, the lock of a reward sticker.</summary>
+    public static StickerButton StickerButtonTemplate(Transform parent)
     {
         var assets = World.Current!.RequireService<AssetLibrary>();
         var size = PlatingLayout.StickerButton;
@@ -132,10 +133,20 @@ public static class FramingControls
         UiKit.Card(basket, Palette.Butter, 29, shadow: false).RaycastTarget = false;
         UiKit.Picture(UiKit.Fill("StickerBasketIcon", basket, 10), assets.GetSprite("icon_basket"));
         button.basketContainer = basket.GameObject;
+        // A reward sticker not yet earned: dimmed, with the level or the claim it waits for.
+        var locked = UiKit.Fill("StickerLock", rect);
+        UiKit.Card(locked, Palette.Scrim, size / 2, shadow: false).RaycastTarget = false;
+        button.levelUnlockTxt = UiKit.Label(UiKit.Fill("StickerLockText", locked, 10), "", 24, Color32.White, Palette.BoldFont);
+        button.levelUnlockTxt.BestFit = true;
+        button.levelUnlockTxt.MinSize = 14;
+        button.levelUnlockTxt.MaxSize = 24;
+        button.lockedDisplay = locked.GameObject;
+        locked.GameObject.SetActive(false);
         return button;
     }
 
-    private static StickerObject StickerTemplate(Transform parent)
+    /// <summary>A sticker placed on the picture.</summary>
+    public static StickerObject StickerTemplate(Transform parent)
     {
         var size = PlatingLayout.StickerSize;
         var rect = UiKit.Node("Sticker", parent, Vector2.Zero, new Vector2(size, size), Vector2.Zero);
