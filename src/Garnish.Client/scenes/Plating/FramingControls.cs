@@ -135,7 +135,7 @@ public static class FramingControls
         button.basketContainer = basket.GameObject;
         // A reward sticker not yet earned: dimmed, with the level or the claim it waits for.
         var locked = UiKit.Fill("StickerLock", rect);
-        UiKit.Card(locked, Palette.Scrim, size / 2, shadow: false).RaycastTarget = false;
+        UiKit.Card(locked, Palette.LockVeil, size / 2, shadow: false).RaycastTarget = false;
         button.levelUnlockTxt = UiKit.Label(UiKit.Fill("StickerLockText", locked, 10), "", 24, Color32.White, Palette.BoldFont);
         button.levelUnlockTxt.BestFit = true;
         button.levelUnlockTxt.MinSize = 14;

@@ -48,8 +48,9 @@ public static class ProfileCameraScene
         // The picture: the base, and over it the stickers; the guide is exactly this square.
         var rect = ProfileLayout.AvatarRect;
         var frame = UiKit.Node("AvatarFrame", canvas.Transform, Vector2.Zero, new Vector2(rect.Width, rect.Height), new Vector2(rect.X, rect.Y), Vector2.Zero);
-        UiKit.Card(frame, Palette.Peach, 60).RaycastTarget = false;
-        var current = UiKit.Picture(UiKit.Fill("CurrentAvatar", frame, 40), assets.GetSprite(UtilityRef.Manager?.defaultPic ?? "avatar_chef"));
+        // Square and peach to its corners: the picture sits on the same peach wherever it is shown.
+        UiKit.Card(frame, Palette.Peach, 0).RaycastTarget = false;
+        var current = UiKit.Picture(UiKit.Fill("CurrentAvatar", frame, ProfileLayout.AvatarInset), assets.GetSprite(UtilityRef.Manager?.defaultPic ?? "avatar_chef"));
         current.PreserveAspect = true;
         var space = UiKit.Fill("PictureSpace", frame);
 

@@ -20,6 +20,8 @@ public static class ProfileLayout
     public static readonly Vector2 ChefCardSize = new(1000, 420);
     public const float ChefCardY = 330;
     public const float PictureSize = 300;
+    public const float PictureInset = 16;
+    public const float PictureCorner = 48;
     public static readonly Vector2 EditPill = new(220, 76);
 
     /// <summary>The line between the card and the figures that says where the profile picture stands.</summary>
@@ -55,13 +57,16 @@ public static class ProfileLayout
     /// <summary>The avatar being decorated, square, centred: what the profile picture holds.</summary>
     public const float AvatarSize = 640;
     public const float AvatarY = 330;
+
+    /// <summary>The base inside the picture, clear of its edge.</summary>
+    public const float AvatarInset = 40;
     public static RectF AvatarRect => new((1080 - AvatarSize) / 2, AvatarY, AvatarSize, AvatarSize);
 
-    public const float StickerGridY = 1010;
-    public static readonly Vector2 StickerGridSize = new(1000, 640);
+    public const float StickerGridY = 1000;
+    public static readonly Vector2 StickerGridSize = new(1000, 620);
     public const int StickerColumns = 6;
     public const float StickerSpacing = 24;
-    public const float CameraButtonsY = 1780;
+    public const float CameraButtonsY = 1800;
     public static readonly Vector2 CameraButtonSize = new(460, 130);
     public const float AvatarCell = 200;
     public const int AvatarColumns = 4;

@@ -122,7 +122,7 @@ public static class ProfileMainScene
         display.stickerImage = UiKit.Picture(UiKit.Fill("EarnedStickerPicture", rect, 14), assets.GetSprite("icon_star"));
         display.stickerImage.PreserveAspect = true;
         var locked = UiKit.Fill("EarnedStickerLock", rect);
-        UiKit.Card(locked, Palette.Scrim, size / 2, shadow: false).RaycastTarget = false;
+        UiKit.Card(locked, Palette.LockVeil, size / 2, shadow: false).RaycastTarget = false;
         display.levelUnlockTxt = UiKit.Label(UiKit.Fill("EarnedStickerLockText", locked, 10), "", 24, Color32.White, Palette.BoldFont);
         display.levelUnlockTxt.BestFit = true;
         display.levelUnlockTxt.MinSize = 14;
@@ -148,10 +148,11 @@ public static class ProfileMainScene
         UiKit.Card(card, Palette.Paper, 56);
         var frame = UiKit.Node("PictureFrame", card, new Vector2(0, 0), new Vector2(ProfileLayout.PictureSize, ProfileLayout.PictureSize),
             new Vector2(ProfileLayout.Margin, ProfileLayout.Margin), Vector2.Zero);
-        UiKit.Card(frame, Palette.Peach, ProfileLayout.PictureSize / 2, shadow: false).RaycastTarget = false;
-        controller.profilePic = UiKit.Picture(UiKit.Fill("ProfilePicture", frame, 16), assets.GetSprite(UtilityRef.Manager?.defaultPic ?? "avatar_chef"));
+        // A rounded square: the player's own picture is a square on the same peach.
+        UiKit.Card(frame, Palette.Peach, ProfileLayout.PictureCorner, shadow: false).RaycastTarget = false;
+        controller.profilePic = UiKit.Picture(UiKit.Fill("ProfilePicture", frame, ProfileLayout.PictureInset), assets.GetSprite(UtilityRef.Manager?.defaultPic ?? "avatar_chef"));
         // Edit and done sit over the picture's foot: one of them shows.
-        var edit = UiKit.Button(frame, EditProfileButton, ShellText.Term("PROFILE_Edit"), new Vector2(0.5f, 1), ProfileLayout.EditPill, new Vector2(0, 0),
+        var edit = UiKit.Button(frame, EditProfileButton, ShellText.Term("PROFILE_Stickers"), new Vector2(0.5f, 1), ProfileLayout.EditPill, new Vector2(0, 0),
             Palette.Apricot, controller.ToggleEditDisplays);
         var done = UiKit.Button(frame, DoneEditingButton, ShellText.Term("PROFILE_Done"), new Vector2(0.5f, 1), ProfileLayout.EditPill, new Vector2(0, 0),
             Palette.Basil, controller.ToggleEditDisplays);
