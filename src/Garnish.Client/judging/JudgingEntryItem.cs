@@ -2,6 +2,7 @@ using System.Globalization;
 using Garnish.Client.Core;
 using Garnish.Client.UI;
 using Garnish.Engine.Objects;
+using Garnish.Engine.Services.Logging;
 using Garnish.Engine.UI;
 
 namespace Garnish.Client.Judging;
@@ -75,5 +76,6 @@ public sealed class JudgingEntryItem : Component
         votedBanner?.SetActive(ReferenceEquals(picked, storedEntry));
         foreach (var shown in revealedItems)
             shown.SetActive(true);
+        Log.Info($"[Judging] Revealed the owner of a plate: {storedEntry?.playerName}");
     }
 }

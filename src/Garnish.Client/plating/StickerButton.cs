@@ -40,6 +40,8 @@ public sealed class StickerButton : StickerDisplay
     {
         isLimited = false;
         itemData = null;
+        // Named by its sticker, so that a script or a test can pick one.
+        GameObject.Name = prd.value;
         counterContainer?.SetActive(false);
         basketContainer?.SetActive(false);
         base.Initialize(prd);

@@ -195,6 +195,7 @@ public sealed class StickerController : Component
             sticker.stickerImage.Sprite = picture;
         ((RectTransform)sticker.Transform).AnchoredPosition = new Vector2(guide.Width / 2, guide.Height / 2);
         AddSticker(sticker);
+        Log.Info($"[StickerController] Placed {picture?.Name ?? item?.itemId} ({StickerCount} on the picture)");
         SortStickerList();
     }
 
@@ -204,6 +205,7 @@ public sealed class StickerController : Component
     {
         ResetTrashSize();
         instantiatedStickers.Remove(stickerObj);
+        Log.Info($"[StickerController] Removed a sticker ({StickerCount} on the picture)");
         if (selectedSticker == stickerObj)
             selectedSticker = null;
         GameObject.Destroy(stickerObj.GameObject);

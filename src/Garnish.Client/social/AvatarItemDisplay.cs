@@ -16,6 +16,8 @@ public sealed class AvatarItemDisplay : Component
     public void Initialize(Avatar avatar)
     {
         avatarId = avatar.id;
+        // Named by its avatar, so that a script or a test can pick one.
+        GameObject.Name = avatar.id;
         if (avatar.sprite is not null)
             avatarImage?.Sprite = avatar.sprite;
         avatarButton?.OnClick.Add(Select);

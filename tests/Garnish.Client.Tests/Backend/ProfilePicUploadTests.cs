@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Garnish.Client.Backend;
 using Garnish.Client.Storage;
 using Garnish.Client.Tests.Core;
-using Garnish.Server;
 
 namespace Garnish.Client.Tests.Backend;
 
@@ -13,23 +12,13 @@ namespace Garnish.Client.Tests.Backend;
 [Collection(ManagerRegistryCollection.Name)]
 public sealed class ProfilePicUploadTests : IAsyncLifetime
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("garnish-profile-pic-server-").FullName;
-    private readonly int _port = ServerReads.UnusedPort();
-    private GarnishServerHost? _host;
+    private RestartableServer _server = null!;
 
-    private Uri Url => new($"http://127.0.0.1:{_port}/");
+    private Uri Url => _server.Url;
 
-    public async Task InitializeAsync()
-    {
-        await File.WriteAllTextAsync(Path.Combine(_folder, "challenges.json"), "[]");
-        await StartServer();
-    }
+    public async Task InitializeAsync() => _server = await RestartableServer.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        await StopServer();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     [Fact]
     public void The_picture_is_uploaded_and_the_players_record_points_at_its_bytes()
@@ -57,14 +46,14 @@ public sealed class ProfilePicUploadTests : IAsyncLifetime
             using (var first = SignedIn(root))
             {
                 var path = PictureFiles.Write(first, DataStorage.ProfilePicName + ".jpg", bytes);
-                await StopServer();
+                await _server.StopAsync();
                 first.Run(() => first.Backend.SaveProfilePic(path));
                 first.FramesUntil(() => first.Backend.ProfilePicture.Status == PendingEntryStatus.Retrying, "a failed attempt");
                 Assert.NotEmpty(first.Backend.ProfilePicture.LastError);
                 Assert.True(first.Backend.ProfilePicture.RetryIn > 0);
                 Assert.True(first.Backend.ProfilePicture.HasPending);
             }
-            await StartServer();
+            await _server.StartAsync();
 
             using var again = SignedIn(root);
             // Nothing is handed in this time: the picture goes out because the last run kept it.
@@ -79,32 +68,5 @@ public sealed class ProfilePicUploadTests : IAsyncLifetime
         }
     }
 
-    private BackendWorld SignedIn(string root)
-    {
-        var game = new BackendWorld(Url, root);
-        game.Run(game.Backend.Init);
-        game.FramesUntil(() => game.Backend.IsLoaded, "the sign-in");
-        return game;
-    }
-
-    private async Task StartServer()
-    {
-        _host = await GarnishServerHost.StartAsync(new GarnishServerOptions
-        {
-            DataFolder = Path.Combine(_folder, "server"),
-            CatalogPath = Path.Combine(_folder, "challenges.json"),
-            Port = _port,
-            FastMode = false,
-            BotJudges = false,
-            Configure = settings => settings.PasswordIterations = 100_000,
-        });
-    }
-
-    private async Task StopServer()
-    {
-        if (_host is null)
-            return;
-        await _host.StopAsync();
-        _host = null;
-    }
+    private BackendWorld SignedIn(string root) => _server.SignedIn(root);
 }

@@ -133,16 +133,21 @@ public static class FramingControls
         UiKit.Card(basket, Palette.Butter, 29, shadow: false).RaycastTarget = false;
         UiKit.Picture(UiKit.Fill("StickerBasketIcon", basket, 10), assets.GetSprite("icon_basket"));
         button.basketContainer = basket.GameObject;
-        // A reward sticker not yet earned: dimmed, with the level or the claim it waits for.
-        var locked = UiKit.Fill("StickerLock", rect);
-        UiKit.Card(locked, Palette.LockVeil, size / 2, shadow: false).RaycastTarget = false;
-        button.levelUnlockTxt = UiKit.Label(UiKit.Fill("StickerLockText", locked, 10), "", 24, Color32.White, Palette.BoldFont);
-        button.levelUnlockTxt.BestFit = true;
-        button.levelUnlockTxt.MinSize = 14;
-        button.levelUnlockTxt.MaxSize = 24;
-        button.lockedDisplay = locked.GameObject;
-        locked.GameObject.SetActive(false);
+        AddLock(button, rect, size);
         return button;
+    }
+
+    /// <summary>The lock over a reward sticker not yet earned: dimmed, with the level or the claim it waits for.</summary>
+    public static void AddLock(StickerDisplay display, RectTransform rect, float size)
+    {
+        var locked = UiKit.Fill(rect.GameObject.Name + "Lock", rect);
+        UiKit.Card(locked, Palette.LockVeil, size / 2, shadow: false).RaycastTarget = false;
+        display.levelUnlockTxt = UiKit.Label(UiKit.Fill(rect.GameObject.Name + "LockText", locked, 10), "", 24, Color32.White, Palette.BoldFont);
+        display.levelUnlockTxt.BestFit = true;
+        display.levelUnlockTxt.MinSize = 14;
+        display.levelUnlockTxt.MaxSize = 24;
+        display.lockedDisplay = locked.GameObject;
+        locked.GameObject.SetActive(false);
     }
 
     /// <summary>A sticker placed on the picture.</summary>

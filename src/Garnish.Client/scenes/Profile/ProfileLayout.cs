@@ -74,7 +74,7 @@ public static class ProfileLayout
     // ---- the chef card's earned stickers (edit mode) ----
 
     public const float EarnedStickersY = 790;
-    public static readonly Vector2 EarnedStickersSize = new(1000, 620);
+    public static readonly Vector2 EarnedStickersSize = new(1000, 720);
     public const float EarnedSticker = 124;
     public const float ArrowY = 1560;
 }

@@ -121,13 +121,7 @@ public static class ProfileMainScene
         var display = rect.GameObject.AddComponent<Client.Plating.StickerDisplay>();
         display.stickerImage = UiKit.Picture(UiKit.Fill("EarnedStickerPicture", rect, 14), assets.GetSprite("icon_star"));
         display.stickerImage.PreserveAspect = true;
-        var locked = UiKit.Fill("EarnedStickerLock", rect);
-        UiKit.Card(locked, Palette.LockVeil, size / 2, shadow: false).RaycastTarget = false;
-        display.levelUnlockTxt = UiKit.Label(UiKit.Fill("EarnedStickerLockText", locked, 10), "", 24, Color32.White, Palette.BoldFont);
-        display.levelUnlockTxt.BestFit = true;
-        display.levelUnlockTxt.MinSize = 14;
-        display.levelUnlockTxt.MaxSize = 24;
-        display.lockedDisplay = locked.GameObject;
+        Plating.FramingControls.AddLock(display, rect, size);
         return display;
     }
 
