@@ -18,6 +18,9 @@ public sealed class ProfilePictureWindowTests : IDisposable
     private const string Challenge = "mb_garden_gala";
     private const string NewName = "Chef Froggy";
 
+    // The pairs of a voting round.
+    private const int Pairs = 5;
+
     private readonly string _folder = Directory.CreateTempSubdirectory("garnish-avatar-window-").FullName;
     private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "avatar");
 
@@ -95,19 +98,15 @@ public sealed class ProfilePictureWindowTests : IDisposable
         await OneChallengeServer.WaitUntilAsync(run.StartVote);
 
         using var b = new ReturningPlayer(Path.Combine(_folder, "b"), _shots);
+        // A's plate is in one of the pairs, beside a bot's: each pair is looked at before and after the pick.
+        var pairs = string.Concat(Enumerable.Range(1, Pairs).Select(i => $"waitfor PlateItem 900\nwait 2s\nscreenshot {{pair{i}}}\ntap PlateItem\nwait 30\nscreenshot {{revealed{i}}}\nwait 1.5s\n"));
         var (judged, judgeShots) = b.Play("judge", ReturningPlayer.ClaimDailyReward + "\n" + """
             tap JudgingTab
             waitfor JudgingRow 600
             wait 1.5s
             tap JudgingRow
-            waitfor PlateItem 900
-            wait 2s
-            screenshot {pair}
-            tap PlateItem
-            wait 30
-            screenshot {revealed}
-            quit
-            """, flags: ["--backend", server]);
+
+            """ + pairs + "quit\n", flags: ["--backend", server]);
         Assert.True(judged.ExitCode == 0, judged.ToString());
         Assert.Contains("Revealed the owner of a plate: " + NewName, b.LogText);
 
@@ -115,12 +114,10 @@ public sealed class ProfilePictureWindowTests : IDisposable
         // eyes, which the default chef picture does not have, shows there once the owners are revealed.
         var own = Screenshot.Load(Path.Combine(a.Data, DataStorage.ProfilePicName + ".jpg"));
         var frog = own.Pixel(own.Width / 2, (int)(own.Height * 0.42));
-        var revealed = Screenshot.Load(judgeShots["revealed"]);
-        var before = Screenshot.Load(judgeShots["pair"]);
-        var shares = OwnerPictures.Select(area => revealed.Share(frog, area, tolerance: 40)).ToList();
-        Assert.True(shares.Max() > 0.1, $"the owners' pictures show {string.Join(" and ", shares.Select(s => s.ToString("P0")))} of the frog's {frog}");
-        Assert.True(shares.Min() < 0.02, "both owners show A's picture");
-        Assert.All(OwnerPictures, area => Assert.True(before.Share(frog, area, tolerance: 40) < 0.02, "an owner was shown before the reveal"));
+        var shares = Enumerable.Range(1, Pairs).SelectMany(i => OwnerPictures.Select(area => Screenshot.Load(judgeShots[$"revealed{i}"]).Share(frog, area, tolerance: 40))).ToList();
+        Assert.True(shares.Count(s => s > 0.1) == 1, $"the owners' pictures show {string.Join(", ", shares.Select(s => s.ToString("P0")))} of the frog's {frog}");
+        Assert.All(Enumerable.Range(1, Pairs), i => Assert.All(OwnerPictures, area =>
+            Assert.True(Screenshot.Load(judgeShots[$"pair{i}"]).Share(frog, area, tolerance: 40) < 0.02, $"an owner was shown before the reveal of pair {i}")));
         // Both stickers were on the picture A saved.
         Assert.Equal("2", Regex.Matches(a.LogText, @"\((\d+) on the picture\)").Last().Groups[1].Value);
     }
