@@ -118,6 +118,36 @@ public sealed class ProfileCameraTests
     }
 
     [Fact]
+    public void A_picture_that_cannot_be_written_is_said_and_the_avatar_stays_to_save_again()
+    {
+        using var game = new ProfileGame(Experience, Claimed());
+        // A folder where the picture's file is written before it takes the picture's name: the device cannot write it.
+        Directory.CreateDirectory(Formats.Files.AtomicFile.SparePath(game.Storage.GetPicturePath(DataStorage.ProfilePicName, "jpg")));
+        // Through the tab bar, as a player goes: the camera then leaves the tabs behind.
+        game.Game.Tap("ProfileTab");
+        game.Game.WaitUntil(() => game.Game.Find("ChefCard") is not null, 600, "the profile tab");
+        game.Game.Step(30);
+        using (game.World.MakeCurrent())
+            game.World.FindObjectOfType<ProfileDisplayController>()!.GoToCamera();
+        game.Game.WaitUntil(() => game.Game.Find(ProfileCameraScene.ChangeAvatarButton) is { ActiveInHierarchy: true }, 600, "the profile camera");
+        game.Game.Tap(ProfileCameraScene.ChangeAvatarButton);
+        game.Game.Tap("avatar_frog");
+        game.Game.Tap("sticker_chef");
+
+        game.Game.Tap(ProfileCameraScene.SaveButton);
+        game.Game.WaitUntil(() => game.Game.Find("PictureNotice") is not null, 300, "the notice");
+        game.Game.Step(60);
+
+        Assert.StartsWith("Your picture could not be saved (", game.Game.TextOf("PictureNotice"));
+        Assert.True(game.Component<Button>(ProfileCameraScene.SaveButton).Interactable);
+        Assert.Equal(1, game.World.FindObjectOfType<StickerController>()!.StickerCount);
+        Assert.True(Shown(game, "DecorateView"));
+        Assert.Equal(0, game.Storage.GetSavedProfile()!.defaultProfilePic);
+        Assert.False(File.Exists(game.Storage.GetPicturePath(DataStorage.ProfilePicName, "jpg")));
+        Shot(game, "camera-5-not-saved");
+    }
+
+    [Fact]
     public void The_exit_leaves_the_picture_as_it_was()
     {
         using var game = new ProfileGame(Experience, Claimed());

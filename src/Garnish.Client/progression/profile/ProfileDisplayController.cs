@@ -110,7 +110,8 @@ public sealed class ProfileDisplayController : Component
     {
         if (picStatusText is null)
             return;
-        var sender = Backend.FirebaseMono.IsBeingDestroyed() ? null : Backend.FirebaseMono.Manager?.ProfilePicture;
+        // Asked every frame: a game without a backend (the tests') answers nothing rather than an error line.
+        var sender = Backend.FirebaseMono.IsBeingDestroyed() ? null : ManagerCollections.Instance?.Get<Backend.FirebaseMono>()?.ProfilePicture;
         var status = sender is null ? Backend.PendingEntryStatus.Sent : sender.Status;
         picStatusText.GameObject.SetActive(status != Backend.PendingEntryStatus.Sent);
         if (status == Backend.PendingEntryStatus.Sent)

@@ -91,6 +91,18 @@ public static class ProfileCameraScene
             new Vector2(-half, ProfileLayout.CameraButtonsY - ProfileLayout.CameraButtonSize.Y), Palette.Apricot, editor.ToggleActiveCanvas);
         editor.confirmButton = UiKit.Button(decorate, SaveButton, ShellText.Term("PROFILE_SavePicture"), new Vector2(0.5f, 0), ProfileLayout.CameraButtonSize,
             new Vector2(half, ProfileLayout.CameraButtonsY - ProfileLayout.CameraButtonSize.Y), Palette.Basil, editor.SaveNewProfilePic);
+        // A picture that could not be written says so over the buttons; the decorated avatar stays to save again.
+        var notice = UiKit.Label(UiKit.Node("PictureNotice", decorate, new Vector2(0.5f, 0), new Vector2(1000, ProfileLayout.StatusLine),
+            new Vector2(0, ProfileLayout.CameraButtonsY - ProfileLayout.CameraButtonSize.Y - ProfileLayout.StatusLine - 12), new Vector2(0.5f, 0)),
+            ShellText.Term("PROFILE_PicNotSaved"), ProfileLayout.StatusLine * 0.8f, Palette.Tomato, Palette.BoldFont);
+        notice.BestFit = true;
+        notice.MinSize = 18;
+        notice.GameObject.SetActive(false);
+        editor.OnCaptureFailed += reason =>
+        {
+            notice.SetParameter("REASON", reason);
+            notice.GameObject.SetActive(true);
+        };
         editor.captureCanvas = choose.GameObject;
         editor.stickerCanvas = decorate.GameObject;
         // The picture holds the avatar and its stickers, not the trash over its corner.
