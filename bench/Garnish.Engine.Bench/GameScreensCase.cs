@@ -32,6 +32,13 @@ public sealed partial class GameScreensCase : IBenchCase
         new("profile", ["tap ProfileTab"], "ChefCard"),
         new("reward-road", ["tap RewardRoadButton"], "RoadRightButton"),
         new("reward-road-scrolled", [.. Enumerable.Repeat<string[]>(["tap RoadRightButton", "wait 0.5s"], 12).SelectMany(step => step)], "RoadLeftButton"),
+        // On to the last of the 50 levels, then the profile's edit mode and its camera.
+        new("reward-road-end", [.. Enumerable.Repeat<string[]>(["tap RoadRightButton", "wait 0.3s"], 37).SelectMany(step => step)], "RoadLeftButton"),
+        new("profile-again", ["tap ExitRoadButton"], "ChefCard"),
+        new("profile-stickers", ["tap EditProfileButton"], "EarnedStickerArea"),
+        new("profile-camera", ["tap ChangePictureButton"], "ChangeAvatarButton"),
+        new("profile-camera-bases", ["tap ChangeAvatarButton"], "avatar_frog"),
+        new("profile-camera-decorate", ["tap avatar_frog"], "SavePictureButton"),
     ];
 
     public string Name => "game-screens";

@@ -246,27 +246,13 @@ public sealed partial class FirebaseMono
             reloader.ReloadPlayerData();
     }
 
-    /// <summary>Uploads a picture as the player's profile picture and records its download URL.</summary>
-    public void SaveProfilePic(string path)
-    {
-        if (auth?.CurrentUser is null)
-            return;
-        UploadToStorage(path, null, (error, url) =>
-        {
-            if (!string.IsNullOrEmpty(error))
-            {
-                Log.Error(string.Format("SaveProfilePic: {0}", error));
-                return;
-            }
-            auth.Send(HttpMethod.Put, "db/" + BackendApp.EscapePath(PlayersPath + "/" + UserId + "/" + ProfilePicKey), JsonValue.Create(url).ToJsonString(), reply =>
-            {
-                if (!reply.IsSuccess)
-                    Log.Error("SaveProfilePic: Database task error " + reply.Error);
-            });
-            // The picture is written on its own; it does not make the whole record due.
-            playerData?[ProfilePicKey] = url;
-        }, null, StorageType.ProfilePic);
-    }
+    /// <summary>The profile picture on its way to the server, kept and retried until it arrives.</summary>
+    public ProfilePicSender ProfilePicture => m_profilePicture ??= new ProfilePicSender(this);
+
+    private ProfilePicSender? m_profilePicture;
+
+    /// <summary>Uploads a picture as the player's profile picture and records its download URL, retrying until it is there.</summary>
+    public void SaveProfilePic(string path) => ProfilePicture.Send(path);
 
     // Quitting ends the process: the last save is sent and waited for, within a short limit.
     private void FlushCloudSave()

@@ -178,6 +178,7 @@ public sealed partial class FirebaseMono : MonoManager<FirebaseMono>, ICloudSave
         InitTopicLanguage();
         // Plates submitted in an earlier run and not yet on the server go out now.
         Outbox.Resume();
+        ProfilePicture.Resume();
     }
 
     protected override void Update()

@@ -2,6 +2,7 @@ using System.Globalization;
 using Garnish.Client.Core;
 using Garnish.Client.UI;
 using Garnish.Engine.Objects;
+using Garnish.Engine.Services.Logging;
 using Garnish.Engine.UI;
 
 namespace Garnish.Client.Judging;
@@ -89,5 +90,6 @@ public sealed class JudgingEntryItem : Component
             shown.SetActive(true);
         if (pickHint is not null && revealedHint.Length > 0)
             pickHint.Value = revealedHint;
+        Log.Info($"[Judging] Revealed the owner of a plate: {storedEntry?.playerName}");
     }
 }

@@ -7,14 +7,16 @@ using Garnish.Engine.UI;
 
 namespace Garnish.Client.Plating;
 
-/// <summary>A pantry effect in the sticker bar: its picture, how many the pantry holds, and a tap that places one.</summary>
-public sealed class StickerButton : Component
+/// <summary>
+/// A button of the sticker bar and a tap that places its sticker: on a plate a pantry effect, with how many the
+/// pantry holds; on the profile picture a reward sticker, placed only once it is unlocked and claimed.
+/// </summary>
+public sealed class StickerButton : StickerDisplay
 {
     public const string ClickSound = "UI_Click_Subtle_mono";
 
     public StickerController? stickerController;
     public FoodItemData? itemData;
-    public Image? stickerImage;
     public Text? counterText;
     public GameObject? counterContainer;
     public GameObject? basketContainer;
@@ -25,11 +27,24 @@ public sealed class StickerButton : Component
 
     public void Initialize(FoodItemData data, Engine.Media.Sprite? picture)
     {
+        isLimited = true;
         itemData = data;
         if (stickerImage is not null && picture is not null)
             stickerImage.Sprite = picture;
         m_inventory = FoodInventoryMono.IsBeingDestroyed() ? null : FoodInventoryMono.Manager;
         OnUpdateStock(data.itemId, Quantity);
+    }
+
+    /// <summary>A reward sticker: no counter nor basket, the lock until it may be used.</summary>
+    public override void Initialize(Progression.PlayerRewards prd)
+    {
+        isLimited = false;
+        itemData = null;
+        // Named by its sticker, so that a script or a test can pick one.
+        GameObject.Name = prd.value;
+        counterContainer?.SetActive(false);
+        basketContainer?.SetActive(false);
+        base.Initialize(prd);
     }
 
     protected override void OnEnable()
@@ -55,15 +70,21 @@ public sealed class StickerButton : Component
             counterText.Value = quantity.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Places one sticker of this effect on the picture, using one from the pantry (or the basket).</summary>
+    /// <summary>Places one sticker on the picture: an effect uses one from the pantry (or the basket).</summary>
     public void SpawnSticker()
     {
-        if (stickerController is null || itemData is null)
+        if (stickerController is null || itemData is null && rewardData is null)
             return;
         if (!AudioMono.IsBeingDestroyed())
             AudioMono.Manager?.PlayButtonPress(ClickSound);
         if (!stickerController.LimitNotReached())
             return;
+        if (itemData is null)
+        {
+            if (HasUnlocked() && HasClaimed())
+                stickerController.PlaceSticker(null, stickerImage?.Sprite);
+            return;
+        }
         m_inventory?.UpdateEffectUsed(itemData.itemId);
         if (World.FindObjectOfType<AnalyticsMono>() is { } analytics)
             analytics.LogEvent("stickerApplied", new Dictionary<string, object> { ["sticker"] = itemData.itemId });

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Garnish.Client.Economy;
 using Garnish.Client.Economy.Shop;
+using Garnish.Client.Progression;
 using Garnish.Client.Submission;
 using Garnish.Engine.Capture;
 using Garnish.Engine.Media;
@@ -14,9 +15,10 @@ using Garnish.Engine.UI;
 namespace Garnish.Client.Plating;
 
 /// <summary>
-/// The editor over the framed view, and the photograph of it: a bar of the pantry's effects to place as
-/// stickers on the picture, a trash target, and the drawn screen cropped to the framing guide with the
-/// editor's own controls hidden, written as a JPEG off the main thread.
+/// The sticker editor and the photograph of what it decorates: a bar of stickers to place on the picture, a
+/// trash target, and the drawn screen cropped to the guide with the editor's own controls hidden, written as a
+/// JPEG off the main thread. On a plate the stickers are the pantry's effects; in profile mode they are the
+/// reward stickers and the picture is the player's avatar, saved as the profile picture.
 /// </summary>
 public sealed class StickerController : Component
 {
@@ -46,6 +48,20 @@ public sealed class StickerController : Component
     public bool isProfile;
     public int newWidth, newHeight;
 
+    /// <summary>Profile mode: the avatar being decorated, under the stickers.</summary>
+    public Image? profileImage;
+
+    /// <summary>Profile mode: the view to choose the avatar in, and the view to decorate it in.</summary>
+    public GameObject? captureCanvas, stickerCanvas;
+
+    public Button? confirmButton;
+
+    /// <summary>Profile mode: the reward stickers of the bar, in its order.</summary>
+    public List<PlayerRewards> stickersToLoad = new();
+
+    /// <summary>Seconds after the profile picture is written before the profile tab comes back.</summary>
+    public const float ProfileReturnDelay = 0.5f;
+
     private Action<Picture?>? m_callback;
 
     /// <summary>Raised on the main thread when a photograph could not be written, with the reason.</summary>
@@ -61,6 +77,32 @@ public sealed class StickerController : Component
     public bool LimitNotReached() => StickerCount < MaxStickerCount;
 
     private bool m_selectedByFingers;
+
+    // A new visit to the profile editor starts from a bare avatar.
+    protected override void OnEnable()
+    {
+        if (isProfile)
+            ClearAllStickers();
+        confirmButton?.Interactable = true;
+    }
+
+    protected override void Start()
+    {
+        SortStickerList();
+        captureCanvas?.SetActive(true);
+        if (isProfile)
+            stickerCanvas?.SetActive(false);
+    }
+
+    /// <summary>Flips between choosing and decorating; the stickers placed go.</summary>
+    public void ToggleActiveCanvas()
+    {
+        if (stickerCanvas is not null)
+            stickerCanvas.SetActive(!stickerCanvas.ActiveSelf);
+        if (captureCanvas is not null)
+            captureCanvas.SetActive(!captureCanvas.ActiveSelf);
+        ClearAllStickers();
+    }
 
     // Two fingers that land together (a mouse's Ctrl-drag does) take the top sticker between them.
     protected override void Update()
@@ -83,13 +125,21 @@ public sealed class StickerController : Component
 
     public void SetSelectedSticker(StickerObject? so) => selectedSticker = so;
 
-    /// <summary>The bar: the shop's effects the player's level allows, the best stocked first.</summary>
+    /// <summary>
+    /// The bar: in profile mode every reward sticker, the usable ones first; on a plate the shop's effects the
+    /// player's level allows, the best stocked first.
+    /// </summary>
     public void SortStickerList()
     {
         foreach (var button in spawnedButtons)
             GameObject.Destroy(button.GameObject);
         spawnedButtons.Clear();
-        if (isProfile || stickerBar is null || stickerBtnTemplate is null || FoodShopMono.IsBeingDestroyed() || FoodShopMono.Manager is not { } shop)
+        if (isProfile)
+        {
+            SortRewardStickers();
+            return;
+        }
+        if (stickerBar is null || stickerBtnTemplate is null || FoodShopMono.IsBeingDestroyed() || FoodShopMono.Manager is not { } shop)
             return;
         var inventory = FoodInventoryMono.IsBeingDestroyed() ? null : FoodInventoryMono.Manager;
         var level = Progression.ProfileMono.IsBeingDestroyed() ? int.MaxValue : Progression.ProfileMono.Manager?.GetCurrLevel() ?? int.MaxValue;
@@ -105,8 +155,36 @@ public sealed class StickerController : Component
         }
     }
 
-    /// <summary>A new sticker of <paramref name="item"/> in the middle of the picture, on top of the others.</summary>
-    public void PlaceSticker(FoodItemData item, Sprite? picture)
+    private void SortRewardStickers()
+    {
+        stickersToLoad.Clear();
+        if (stickerBar is null || stickerBtnTemplate is null || Progression.ProfileMono.IsBeingDestroyed() || Progression.ProfileMono.Manager is not { } profile)
+            return;
+        var comparer = new StickerComparer(profile, Storage.DataStorage.Manager?.GetSavedProfile());
+        stickersToLoad.AddRange(profile.GetAllSpecificReward(Progression.ProfileMono.StickerKey).OrderBy(r => r, comparer));
+        foreach (var reward in stickersToLoad)
+        {
+            var button = stickerBtnTemplate(stickerBar);
+            button.stickerController = this;
+            button.Initialize(reward);
+            spawnedButtons.Add(button);
+        }
+    }
+
+    /// <summary>Whether the player may put that reward sticker on the profile picture: its level reached and claimed.</summary>
+    public bool HasClaimedAndUnlocked(PlayerRewards pr)
+    {
+        if (Progression.ProfileMono.IsBeingDestroyed() || Progression.ProfileMono.Manager is not { } profile)
+            return false;
+        var level = profile.GetLevelRequirementOfItem(pr.value);
+        return profile.GetCurrLevel() >= level && StickerDisplay.IsClaimed(pr, level, Storage.DataStorage.Manager?.GetSavedProfile());
+    }
+
+    /// <summary>
+    /// A new sticker in the middle of the picture, on top of the others: of <paramref name="item"/> on a plate,
+    /// a reward sticker (no item) on the profile picture.
+    /// </summary>
+    public void PlaceSticker(FoodItemData? item, Sprite? picture)
     {
         if (stickerObjTemplate is null || pictureSpace is null)
             return;
@@ -117,6 +195,7 @@ public sealed class StickerController : Component
             sticker.stickerImage.Sprite = picture;
         ((RectTransform)sticker.Transform).AnchoredPosition = new Vector2(guide.Width / 2, guide.Height / 2);
         AddSticker(sticker);
+        Log.Info($"[StickerController] Placed {picture?.Name ?? item?.itemId} ({StickerCount} on the picture)");
         SortStickerList();
     }
 
@@ -126,6 +205,7 @@ public sealed class StickerController : Component
     {
         ResetTrashSize();
         instantiatedStickers.Remove(stickerObj);
+        Log.Info($"[StickerController] Removed a sticker ({StickerCount} on the picture)");
         if (selectedSticker == stickerObj)
             selectedSticker = null;
         GameObject.Destroy(stickerObj.GameObject);
@@ -168,6 +248,36 @@ public sealed class StickerController : Component
         StartRoutine(TakePictureCR(SnapshotPaths.ImageFilename(World), isProfilePic: false));
     }
 
+    /// <summary>
+    /// Photographs the decorated avatar as the profile picture: written on the device, recorded in the saved
+    /// profile with its size, handed to the backend to send, and then back to the profile tab.
+    /// </summary>
+    public void SaveNewProfilePic()
+    {
+        if (Storage.DataStorage.Manager is not { } storage)
+            return;
+        confirmButton?.Interactable = false;
+        m_callback = picture =>
+        {
+            if (picture is null)
+            {
+                confirmButton?.Interactable = true;
+                return;
+            }
+            StartRoutine(ReturnToProfile());
+        };
+        SetHidden(true);
+        StartRoutine(TakePictureCR(storage.GetPicturePath(Storage.DataStorage.ProfilePicName, "jpg"), isProfilePic: true));
+    }
+
+    private IEnumerator ReturnToProfile()
+    {
+        yield return Wait.EndOfFrame;
+        yield return Wait.Seconds(ProfileReturnDelay);
+        if (!Core.SceneMono.IsBeingDestroyed())
+            World.FindObjectOfType<Core.SceneMono>()?.EnterMainScene(Core.ScenesList.ProfileMain, Core.ActiveNavTab.Profile);
+    }
+
     public IEnumerator TakePictureCR(string savePath, bool isProfilePic)
     {
         RgbImage? image = null;
@@ -190,6 +300,8 @@ public sealed class StickerController : Component
             yield break;
         }
         Log.Info(string.Format("Saved picture to {0}", savePath));
+        if (isProfilePic)
+            KeepProfilePic(savePath);
         // What is shown is what the file holds, so the player sees the photograph the judges will.
         Picture picture;
         try
@@ -202,6 +314,20 @@ public sealed class StickerController : Component
             yield break;
         }
         m_callback?.Invoke(picture);
+    }
+
+    // The saved profile points at the new picture before it is sent, so the card shows it even offline.
+    private void KeepProfilePic(string path)
+    {
+        if (Storage.DataStorage.Manager is { } storage && storage.DoesFileExist(Storage.DataStorage.ProfileSaveName, ".dat") && storage.GetSavedProfile() is { } saved)
+        {
+            saved.profilePicWidth = newWidth;
+            saved.profilePicHeight = newHeight;
+            saved.defaultProfilePic = -1;
+            storage.SaveProfile(saved);
+        }
+        if (!Backend.FirebaseMono.IsBeingDestroyed())
+            Backend.FirebaseMono.Manager?.SaveProfilePic(path);
     }
 
     private void Fail(string path, string reason)

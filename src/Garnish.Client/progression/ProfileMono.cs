@@ -30,6 +30,7 @@ public sealed class ProfileMono : SerializableMono<ProfileMono, ProfileRewardsDa
 
     public const string NewPlayerName = "Player";
     public const string TitleKey = "title";
+    public const string StickerKey = "sticker";
     public const string LanguagePreference = "Language";
     public const string DefaultLanguage = "English";
     public const string AddExpSource = "AddExpTestCheat";

@@ -62,6 +62,13 @@ public sealed class PlayerWallController : Component
         var name = CloudJson.Text(summary?["name"]);
         if (playerNameText is not null && !string.IsNullOrEmpty(name))
             playerNameText.Value = name;
+        // The picture the chef has now, which may be newer than the one their plate was sent with.
+        if (CloudJson.Text(summary?["picture"]) is { Length: > 0 } picture && profilePic is not null && !FirebaseMono.IsBeingDestroyed())
+            FirebaseMono.Manager?.DownloadTexture(picture, (_, sprite) =>
+            {
+                if (sprite is not null && !GameObject.IsDestroyed)
+                    profilePic.Sprite = sprite;
+            });
         if (playerTitleText is not null)
             playerTitleText.Value = CloudJson.Text(summary?["title"]) is { Length: > 0 } title ? title : "";
         if (averageStarText is not null)

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Garnish.Client.Backend;
 using Garnish.Client.Storage;
 using Garnish.Client.Tests.Core;
-using Garnish.Server;
 
 namespace Garnish.Client.Tests.Backend;
 
@@ -14,23 +13,13 @@ namespace Garnish.Client.Tests.Backend;
 public sealed class EntryOutboxTests : IAsyncLifetime
 {
     private const string Challenge = "mb_cheese_please";
-    private readonly string _folder = Directory.CreateTempSubdirectory("garnish-outbox-server-").FullName;
-    private readonly int _port = ServerReads.UnusedPort();
-    private GarnishServerHost? _host;
+    private RestartableServer _server = null!;
 
-    private Uri Url => new($"http://127.0.0.1:{_port}/");
+    private Uri Url => _server.Url;
 
-    public async Task InitializeAsync()
-    {
-        await File.WriteAllTextAsync(Path.Combine(_folder, "challenges.json"), new JsonArray(new JsonObject { ["m_challengeId"] = Challenge }).ToJsonString());
-        await StartServer();
-    }
+    public async Task InitializeAsync() => _server = await RestartableServer.StartAsync(Challenge);
 
-    public async Task DisposeAsync()
-    {
-        await StopServer();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     [Fact]
     public async Task An_entry_sent_while_the_server_is_down_is_retried_and_arrives_once()
@@ -176,33 +165,9 @@ public sealed class EntryOutboxTests : IAsyncLifetime
         Assert.Single(open);
     }
 
-    // One install in a folder that outlives it, signed in.
-    private BackendWorld SignedIn(string root)
-    {
-        var game = new BackendWorld(Url, root);
-        game.Run(game.Backend.Init);
-        game.FramesUntil(() => game.Backend.IsLoaded, "the sign-in");
-        return game;
-    }
+    private BackendWorld SignedIn(string root) => _server.SignedIn(root);
 
-    private async Task StartServer()
-    {
-        _host = await GarnishServerHost.StartAsync(new GarnishServerOptions
-        {
-            DataFolder = Path.Combine(_folder, "server"),
-            CatalogPath = Path.Combine(_folder, "challenges.json"),
-            Port = _port,
-            FastMode = false,
-            BotJudges = false,
-            Configure = settings => settings.PasswordIterations = 100_000,
-        });
-    }
+    private Task StartServer() => _server.StartAsync();
 
-    private async Task StopServer()
-    {
-        if (_host is null)
-            return;
-        await _host.StopAsync();
-        _host = null;
-    }
+    private Task StopServer() => _server.StopAsync();
 }

@@ -241,6 +241,12 @@ public sealed class JudgingFlowTests
         Assert.Equal(name, plate.nameText!.Value);
         Assert.Equal("5.00", plate.ratingText!.Value);
         Assert.True(plate.frameObj!.ActiveSelf);
+        // A new picture after the plate was sent: the wall shows the chef as they are now.
+        var picture = Path.Combine(Path.GetTempPath(), "garnish-wall-" + Guid.NewGuid().ToString("N") + ".jpg");
+        File.WriteAllBytes(picture, new Engine.Media.RgbImage(72, 72, Enumerable.Repeat((byte)200, 72 * 72 * 3).ToArray()).EncodeJpeg(80));
+        Run(a, () => backend.SaveProfilePic(picture));
+        a.Game.WaitUntil(() => backend.ProfilePicture is { HasPending: false, Status: Client.Backend.PendingEntryStatus.Sent }, 900, "the new picture to arrive");
+        File.Delete(picture);
         Run(a, plate.OpenPopup);
         a.WaitFor("ShowWallButton");
         a.Seconds(1);
@@ -252,6 +258,7 @@ public sealed class JudgingFlowTests
         a.Game.Screenshot(Path.Combine(Shots, "feed-wall.png"));
         Assert.Equal((name, "1", "5.00", "1"), (wall!.playerNameText!.Value, wall.mealCountText!.Value, wall.averageStarText!.Value, wall.starEarnedText!.Value));
         Assert.Single(a.World.FindObjectsOfType<Client.Social.WallItemController>());
+        a.Game.WaitUntil(() => wall.profilePic!.Sprite?.Picture.Width == 72, 600, "the wall to show the chef's new picture");
         a.Game.Tap("CloseWallButton");
         a.Game.WaitUntil(() => a.World.FindObjectOfType<Client.Social.PlayerWallController>() is null, 600, "the wall to close");
     }

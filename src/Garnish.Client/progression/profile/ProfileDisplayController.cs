@@ -15,7 +15,8 @@ namespace Garnish.Client.Progression.Profile;
 /// <summary>
 /// The profile tab: the chef card with name, title, level and experience, meals made, prizes earned, the
 /// average star rating and the picture; the name editor; the reward road's notice while levels wait to be
-/// claimed. The name is saved when the tab closes.
+/// claimed; edit mode with the earned stickers and the way to the profile camera, and where the profile
+/// picture stands on its way to the server. The name and the picture's choice are saved when the tab closes.
 /// </summary>
 public sealed class ProfileDisplayController : Component
 {
@@ -36,6 +37,18 @@ public sealed class ProfileDisplayController : Component
 
     /// <summary>Shown together while the name is being edited; the name line is shown otherwise.</summary>
     public List<GameObject> toggledOnNameChange = new();
+
+    /// <summary>Flipped together when edit mode opens or closes.</summary>
+    public List<GameObject> toggleOnEdit = new();
+
+    public Social.AddFriendDisplayController? addFriendGroup;
+    public Transform? stickerArea;
+    public Func<Transform, Plating.StickerDisplay>? stickerTemplate;
+    public List<Plating.StickerDisplay> stickerList = new();
+    public bool isEditMode;
+
+    /// <summary>Says when the profile picture has not reached the server yet; hidden once it has.</summary>
+    public Text? picStatusText;
 
     public SavedProfile? savedProfile;
     public ProfileMono? profileMono;
@@ -78,9 +91,82 @@ public sealed class ProfileDisplayController : Component
         mealCountTxt?.Value = savedProfile.mealsMade.ToString(CultureInfo.InvariantCulture);
         prizesCountTxt?.Value = savedProfile.prizesEarned.ToString(CultureInfo.InvariantCulture);
         averageStarsTxt?.Value = AverageStars(savedProfile.stars);
-        if (profilePic is not null && savedProfile.defaultProfilePic == 0 && UtilityRef.DefaultProfilePic() is { } picture)
-            profilePic.Sprite = picture;
+        ShowPicture(savedProfile);
         loadingSpinner?.SetActive(false);
+    }
+
+    // The default picture, or the player's own from the device; any other choice leaves the picture shown.
+    private void ShowPicture(SavedProfile saved)
+    {
+        if (profilePic is null)
+            return;
+        if (saved.defaultProfilePic == 0 && UtilityRef.DefaultProfilePic() is { } picture)
+            profilePic.Sprite = picture;
+        else if (saved.defaultProfilePic == -1 && dataStorage?.LoadPictureAsSprite(DataStorage.ProfilePicName, saved.profilePicWidth, saved.profilePicHeight) is { } own)
+            profilePic.Sprite = own;
+    }
+
+    protected override void Update()
+    {
+        if (picStatusText is null)
+            return;
+        // Asked every frame: a game without a backend (the tests') answers nothing rather than an error line.
+        var sender = Backend.FirebaseMono.IsBeingDestroyed() ? null : ManagerCollections.Instance?.Get<Backend.FirebaseMono>()?.ProfilePicture;
+        var status = sender is null ? Backend.PendingEntryStatus.Sent : sender.Status;
+        picStatusText.GameObject.SetActive(status != Backend.PendingEntryStatus.Sent);
+        if (status == Backend.PendingEntryStatus.Sent)
+            return;
+        picStatusText.SetParameter("SECONDS", MathF.Ceiling(MathF.Max(1, sender!.RetryIn)).ToString(CultureInfo.InvariantCulture));
+        picStatusText.Value = Translate(status switch
+        {
+            Backend.PendingEntryStatus.Retrying => "PROFILE_PicRetrying",
+            Backend.PendingEntryStatus.Refused => "PROFILE_PicRefused",
+            _ => "PROFILE_PicSending",
+        });
+    }
+
+    private string Translate(string term) => World.GetService<Engine.Services.Localising.Localisation>()?.Translate(term) ?? term;
+
+    /// <summary>Opens or closes edit mode: the earned stickers and the camera instead of the figures, the tab bar hidden meanwhile.</summary>
+    public void ToggleEditDisplays()
+    {
+        isEditMode = !isEditMode;
+        UiDisabler.EnableUi(UiDisabler.BottomBarGroup, !isEditMode);
+        ShowAllStickers();
+        foreach (var shown in toggleOnEdit)
+            shown.SetActive(!shown.ActiveSelf);
+        if (addFriendGroup is null)
+            return;
+        if (isEditMode)
+            addFriendGroup.inviteFriendDisplay?.SetActive(false);
+        else
+            addFriendGroup.HideOnInviteComplete();
+    }
+
+    /// <summary>Every reward sticker, the usable ones first, each with its lock.</summary>
+    public void ShowAllStickers()
+    {
+        foreach (var shown in stickerList)
+            GameObject.Destroy(shown.GameObject);
+        stickerList.Clear();
+        if (stickerArea is null || stickerTemplate is null || profileMono is null)
+            return;
+        var comparer = new Plating.StickerComparer(profileMono, dataStorage?.GetSavedProfile());
+        foreach (var reward in profileMono.GetAllSpecificReward(ProfileMono.StickerKey).OrderBy(r => r, comparer))
+        {
+            var display = stickerTemplate(stickerArea);
+            display.Initialize(reward);
+            stickerList.Add(display);
+        }
+    }
+
+    /// <summary>Leaves the tabs for the profile camera.</summary>
+    public void GoToCamera()
+    {
+        if (!AudioMono.IsBeingDestroyed())
+            AudioMono.Manager?.PlayButtonPress(Plating.StickerButton.ClickSound);
+        if (!SceneMono.IsBeingDestroyed())
+            World.FindObjectOfType<SceneMono>()?.ExitMainScene(ScenesList.ProfileCamera, true);
     }
 
     /// <summary>"3.0" before any result; otherwise the mean of the results, held between 3 and 5, to one decimal.</summary>
@@ -141,7 +227,25 @@ public sealed class ProfileDisplayController : Component
         UiDisabler.EnableUi(UiDisabler.BottomBarGroup, !show);
     }
 
-    protected override void OnDisable() => SaveName();
+    protected override void OnDisable()
+    {
+        SaveName();
+        SavePictureChoice();
+        if (isEditMode)
+            UiDisabler.EnableUi(UiDisabler.BottomBarGroup, true);
+    }
+
+    // The picture shown is the default one or the player's own.
+    private void SavePictureChoice()
+    {
+        if (profilePic?.Sprite is not { } shown || UtilityRef.DefaultProfilePic() is not { } standard || dataStorage?.GetSavedProfile() is not { } saved)
+            return;
+        var choice = shown.Name == standard.Name ? 0 : -1;
+        if (saved.defaultProfilePic == choice)
+            return;
+        saved.defaultProfilePic = choice;
+        dataStorage.SaveProfile(saved);
+    }
 
     // The name on the card goes into the saved profile (and so to the cloud record other players read).
     private void SaveName()

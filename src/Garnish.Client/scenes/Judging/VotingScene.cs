@@ -78,7 +78,8 @@ public static class VotingScene
         var chef = UiKit.Node("Chef", rect, new Vector2(0.5f, 0), new Vector2(450, 130), new Vector2(0, PlateSize + 70), new Vector2(0.5f, 0));
         var avatar = UiKit.Node("Avatar", chef, new Vector2(0, 0.5f), new Vector2(120, 120), Vector2.Zero, new Vector2(0, 0.5f));
         UiKit.Card(avatar, Palette.Peach, 60, shadow: false).RaycastTarget = false;
-        item.playerProfile = UiKit.Picture(UiKit.Fill("AvatarPicture", avatar, 12), Assets.GetSprite("avatar_chef"));
+        // Inset so that a chef's own square picture stays inside the round frame.
+        item.playerProfile = UiKit.Picture(UiKit.Fill("AvatarPicture", avatar, 18), Assets.GetSprite("avatar_chef"));
         item.playerName = Fitted(UiKit.Label(UiKit.Node("ChefName", chef, new Vector2(0, 0.5f), new Vector2(320, 120), new Vector2(132, 0), new Vector2(0, 0.5f)),
             "", 40, Palette.Cocoa, Palette.TitleFont, HorizontalAlignment.Left), 40);
 

@@ -147,7 +147,8 @@ public static class FramingControls
 
     private static readonly Color32 LessonVeil = Color32.FromHex("#FFFDF8B0");
 
-    private static StickerButton StickerButtonTemplate(Transform parent)
+    /// <summary>A button of the sticker bar: its picture, the pantry count and basket marks of an effect, the lock of a reward sticker.</summary>
+    public static StickerButton StickerButtonTemplate(Transform parent)
     {
         var assets = World.Current!.RequireService<AssetLibrary>();
         var size = PlatingLayout.StickerButton;
@@ -165,10 +166,25 @@ public static class FramingControls
         UiKit.Card(basket, Palette.Butter, 29, shadow: false).RaycastTarget = false;
         UiKit.Picture(UiKit.Fill("StickerBasketIcon", basket, 10), assets.GetSprite("icon_basket"));
         button.basketContainer = basket.GameObject;
+        AddLock(button, rect, size);
         return button;
     }
 
-    private static StickerObject StickerTemplate(Transform parent)
+    /// <summary>The lock over a reward sticker not yet earned: dimmed, with the level or the claim it waits for.</summary>
+    public static void AddLock(StickerDisplay display, RectTransform rect, float size)
+    {
+        var locked = UiKit.Fill(rect.GameObject.Name + "Lock", rect);
+        UiKit.Card(locked, Palette.LockVeil, size / 2, shadow: false).RaycastTarget = false;
+        display.levelUnlockTxt = UiKit.Label(UiKit.Fill(rect.GameObject.Name + "LockText", locked, 10), "", 24, Color32.White, Palette.BoldFont);
+        display.levelUnlockTxt.BestFit = true;
+        display.levelUnlockTxt.MinSize = 14;
+        display.levelUnlockTxt.MaxSize = 24;
+        display.lockedDisplay = locked.GameObject;
+        locked.GameObject.SetActive(false);
+    }
+
+    /// <summary>A sticker placed on the picture.</summary>
+    public static StickerObject StickerTemplate(Transform parent)
     {
         var size = PlatingLayout.StickerSize;
         var rect = UiKit.Node("Sticker", parent, Vector2.Zero, new Vector2(size, size), Vector2.Zero);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Garnish.Engine.Platform;
 
 namespace Garnish.Client.Scenes.Profile;
 
@@ -19,6 +20,12 @@ public static class ProfileLayout
     public static readonly Vector2 ChefCardSize = new(1000, 420);
     public const float ChefCardY = 330;
     public const float PictureSize = 300;
+    public const float PictureInset = 16;
+    public const float PictureCorner = 48;
+    public static readonly Vector2 EditPill = new(220, 76);
+
+    /// <summary>The line between the card and the figures that says where the profile picture stands.</summary>
+    public const float StatusLine = 36;
     public static readonly Vector2 StatSize = new(300, 150);
     public const float StatsY = 790;
     public static readonly Vector2 ActionSize = new(480, 120);
@@ -44,5 +51,30 @@ public static class ProfileLayout
     public const float CardSpacing = 350;
 
     public const float ProgressLineHeight = 30;
+
+    // ---- the profile camera ----
+
+    /// <summary>The avatar being decorated, square, centred: what the profile picture holds.</summary>
+    public const float AvatarSize = 640;
+    public const float AvatarY = 330;
+
+    /// <summary>The base inside the picture, clear of its edge.</summary>
+    public const float AvatarInset = 40;
+    public static RectF AvatarRect => new((1080 - AvatarSize) / 2, AvatarY, AvatarSize, AvatarSize);
+
+    public const float StickerGridY = 1000;
+    public static readonly Vector2 StickerGridSize = new(1000, 620);
+    public const int StickerColumns = 6;
+    public const float StickerSpacing = 24;
+    public const float CameraButtonsY = 1800;
+    public static readonly Vector2 CameraButtonSize = new(460, 130);
+    public const float AvatarCell = 200;
+    public const int AvatarColumns = 4;
+
+    // ---- the chef card's earned stickers (edit mode) ----
+
+    public const float EarnedStickersY = 790;
+    public static readonly Vector2 EarnedStickersSize = new(1000, 720);
+    public const float EarnedSticker = 124;
     public const float ArrowY = 1560;
 }

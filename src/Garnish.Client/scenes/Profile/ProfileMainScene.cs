@@ -25,6 +25,10 @@ public static class ProfileMainScene
     public const string NameInputName = "NameInput";
     public const string RewardRoadButton = "RewardRoadButton";
     public const string InviteBannerButton = "InviteBannerButton";
+    public const string EditProfileButton = "EditProfileButton";
+    public const string DoneEditingButton = "DoneEditingButton";
+    public const string ChangePictureButton = "ChangePictureButton";
+    public const string EarnedStickerName = "EarnedSticker";
 
     public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
 
@@ -65,16 +69,60 @@ public static class ProfileMainScene
         banner.inviteFriendDisplay = bannerRect.GameObject;
         banner.claimNotif = Notice(bannerButton.Transform, "InviteNotice");
         invitePopup.OnClosed = banner.CheckForClaim;
+        controller.addFriendGroup = banner;
 
         var (mailbox, box) = MailboxPanel.Build(canvas.Transform, controller, assets);
         var mail = UiKit.Button(canvas.Transform, MailboxPanel.MailButtonName, ShellText.Term("MAIL_Title"), new Vector2(0.5f, 0), ProfileLayout.ActionSize,
             new Vector2(actionX, actionY), Palette.Apricot, () => controller.ToggleDisplay(box));
+        // Edit mode shows the earned stickers and the camera where the figures and the actions were.
+        foreach (var name in new[] { "MealsMade", "Prizes", "AverageStars" })
+            controller.toggleOnEdit.Add(canvas.Transform.Find(name)!.GameObject);
+        controller.toggleOnEdit.Add(road.GameObject);
+        controller.toggleOnEdit.Add(mail.GameObject);
+        EarnedStickers(canvas.Transform, controller, assets);
         var unread = Notice(mail.Transform, "UnreadNotice");
         mailbox.OnUnreadChanged = count => unread.SetActive(count > 0);
         // The mailbox and its popups lie over everything else on the tab.
         mailbox.Transform.SetAsLastSibling();
         invitePopup.Transform.SetAsLastSibling();
         return null;
+    }
+
+    // The stickers the player has and those still to earn, with the way to the profile camera under them.
+    private static void EarnedStickers(Transform canvas, ProfileDisplayController controller, AssetLibrary assets)
+    {
+        var panel = UiKit.Node("EarnedStickers", canvas, new Vector2(0.5f, 0), ProfileLayout.EarnedStickersSize, new Vector2(0, ProfileLayout.EarnedStickersY), new Vector2(0.5f, 0));
+        UiKit.Card(panel, Palette.Paper, 48);
+        UiKit.Label(UiKit.Node("EarnedStickersTitle", panel, new Vector2(0.5f, 0), new Vector2(900, 80), new Vector2(0, 20), new Vector2(0.5f, 0)),
+            ShellText.Term("PROFILE_Stickers"), 54, Palette.Tomato, Palette.TitleFont);
+        var area = UiKit.Node("EarnedStickerArea", panel, new Vector2(0.5f, 0), ProfileLayout.EarnedStickersSize - new Vector2(60, 130), new Vector2(0, 110), new Vector2(0.5f, 0));
+        var grid = area.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(ProfileLayout.EarnedSticker, ProfileLayout.EarnedSticker);
+        grid.Spacing = new Vector2(ProfileLayout.StickerSpacing, ProfileLayout.StickerSpacing);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = ProfileLayout.StickerColumns;
+        grid.ChildAlignment = ChildAlignment.UpperCentre;
+        controller.stickerArea = area;
+        controller.stickerTemplate = parent => EarnedSticker(parent, assets);
+        var change = UiKit.Button(canvas, ChangePictureButton, ShellText.Term("PROFILE_ChangePicture"), new Vector2(0.5f, 0), ProfileLayout.ActionSize,
+            new Vector2(0, ProfileLayout.EarnedStickersY + ProfileLayout.EarnedStickersSize.Y + ProfileLayout.Margin + ProfileLayout.ActionSize.Y / 2),
+            Palette.Basil, controller.GoToCamera);
+        panel.GameObject.SetActive(false);
+        change.GameObject.SetActive(false);
+        controller.toggleOnEdit.Add(panel.GameObject);
+        controller.toggleOnEdit.Add(change.GameObject);
+    }
+
+    private static Client.Plating.StickerDisplay EarnedSticker(Transform parent, AssetLibrary assets)
+    {
+        var size = ProfileLayout.EarnedSticker;
+        var rect = UiKit.Node(EarnedStickerName, parent, new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
+        UiKit.Card(rect, Palette.Cream, size / 2, shadow: false).RaycastTarget = false;
+        var display = rect.GameObject.AddComponent<Client.Plating.StickerDisplay>();
+        display.stickerImage = UiKit.Picture(UiKit.Fill("EarnedStickerPicture", rect, 14), assets.GetSprite("icon_star"));
+        display.stickerImage.PreserveAspect = true;
+        Plating.FramingControls.AddLock(display, rect, size);
+        return display;
     }
 
     // A round tomato "!" on a button's upper right corner, hidden until there is news.
@@ -94,8 +142,23 @@ public static class ProfileMainScene
         UiKit.Card(card, Palette.Paper, 56);
         var frame = UiKit.Node("PictureFrame", card, new Vector2(0, 0), new Vector2(ProfileLayout.PictureSize, ProfileLayout.PictureSize),
             new Vector2(ProfileLayout.Margin, ProfileLayout.Margin), Vector2.Zero);
-        UiKit.Card(frame, Palette.Peach, ProfileLayout.PictureSize / 2, shadow: false).RaycastTarget = false;
-        controller.profilePic = UiKit.Picture(UiKit.Fill("ProfilePicture", frame, 16), assets.GetSprite(UtilityRef.Manager?.defaultPic ?? "avatar_chef"));
+        // A rounded square: the player's own picture is a square on the same peach.
+        UiKit.Card(frame, Palette.Peach, ProfileLayout.PictureCorner, shadow: false).RaycastTarget = false;
+        controller.profilePic = UiKit.Picture(UiKit.Fill("ProfilePicture", frame, ProfileLayout.PictureInset), assets.GetSprite(UtilityRef.Manager?.defaultPic ?? "avatar_chef"));
+        // Edit and done sit over the picture's foot: one of them shows.
+        var edit = UiKit.Button(frame, EditProfileButton, ShellText.Term("PROFILE_Stickers"), new Vector2(0.5f, 1), ProfileLayout.EditPill, new Vector2(0, 0),
+            Palette.Apricot, controller.ToggleEditDisplays);
+        var done = UiKit.Button(frame, DoneEditingButton, ShellText.Term("PROFILE_Done"), new Vector2(0.5f, 1), ProfileLayout.EditPill, new Vector2(0, 0),
+            Palette.Basil, controller.ToggleEditDisplays);
+        done.GameObject.SetActive(false);
+        controller.toggleOnEdit.Add(edit.GameObject);
+        controller.toggleOnEdit.Add(done.GameObject);
+        controller.picStatusText = UiKit.Label(UiKit.Node("PictureStatus", card, new Vector2(0.5f, 1), new Vector2(ProfileLayout.ChefCardSize.X, ProfileLayout.StatusLine),
+            new Vector2(0, 2), new Vector2(0.5f, 0)), "", ProfileLayout.StatusLine * 0.8f, Palette.Tomato, Palette.BoldFont);
+        controller.picStatusText.BestFit = true;
+        controller.picStatusText.MinSize = 18;
+        controller.picStatusText.MaxSize = ProfileLayout.StatusLine * 0.8f;
+        controller.picStatusText.GameObject.SetActive(false);
 
         var left = ProfileLayout.PictureSize + 2 * ProfileLayout.Margin;
         var width = ProfileLayout.ChefCardSize.X - left - ProfileLayout.Margin;

@@ -152,7 +152,8 @@ public static class FeedScenes
         back.GameObject.AddComponent<RegisterAsBackBtn>();
         var avatar = UiKit.Node("Avatar", header, new Vector2(0, 0), new Vector2(180, 180), new Vector2(50, 40), Vector2.Zero);
         UiKit.Card(avatar, Palette.Peach, 90, shadow: false).RaycastTarget = false;
-        wall.profilePic = UiKit.Picture(UiKit.Fill("AvatarPicture", avatar, 16), Assets.GetSprite("avatar_chef"));
+        // Inset so that a chef's own square picture stays inside the round frame.
+        wall.profilePic = UiKit.Picture(UiKit.Fill("AvatarPicture", avatar, 27), Assets.GetSprite("avatar_chef"));
         wall.playerNameText = Fitted(UiKit.Label(UiKit.Node("WallName", header, Vector2.Zero, new Vector2(560, 90), new Vector2(260, 50), Vector2.Zero),
             "", 60, Color32.White, Palette.TitleFont, HorizontalAlignment.Left), 60);
         wall.playerTitleText = Fitted(UiKit.Label(UiKit.Node("WallTitle", header, Vector2.Zero, new Vector2(560, 60), new Vector2(260, 140), Vector2.Zero),

@@ -24,6 +24,9 @@ public static class Palette
     public static readonly Color32 Shadow = Color32.FromHex("#4A2C2033");
     public static readonly Color32 Scrim = Color32.FromHex("#2B1B17B0");
 
+    /// <summary>Over a sticker not yet earned: the sticker shows through, the words on it read.</summary>
+    public static readonly Color32 LockVeil = Color32.FromHex("#2B1B1799");
+
     /// <summary>The letter colour that reads best on <paramref name="face"/>: white or cocoa.</summary>
     public static Color32 InkOn(Color32 face) => Contrast(Color32.White, face) >= Contrast(Cocoa, face) ? Color32.White : Cocoa;
 
