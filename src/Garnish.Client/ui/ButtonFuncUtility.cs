@@ -176,6 +176,9 @@ public static class ButtonFuncUtility
 
     private static SceneMono? Scenes => SceneMono.IsBeingDestroyed() ? null : SceneMono.Manager;
 
+    /// <summary>A button that brings the picker back for the selected pin.</summary>
+    public static void OpenFoodList() => PlatingState()?.UpdatePlatingState(Plating.PlatingState.FoodListOpen);
+
     /// <summary>The picker's close button.</summary>
     public static void CloseFoodList() => PlatingState()?.UpdatePlatingState(Plating.PlatingState.FoodListClosed);
 
@@ -198,6 +201,13 @@ public static class ButtonFuncUtility
         }
         PlayButtonSound(AudioMono.ButtonClickTrack);
         PlatingState()?.TryUpdatePlateSequence(val, true);
+    }
+
+    /// <summary>The submit button: the step moves on at the end of the frame, once the photograph is taken.</summary>
+    public static void DelayedSubmitSequence()
+    {
+        if (PlatingState() is { } plating)
+            ManagerCollections.Instance?.StartRoutine(plating.DelayGoToSubmitCR(true));
     }
 
     private static Plating.Plating? PlatingState() => Plating.Plating.IsBeingDestroyed() ? null : Plating.Plating.Manager;

@@ -59,12 +59,15 @@ public sealed class PlatingStateTests
         world.State.ResetPlatingSequence();
         world.State.TryUpdatePlateSequence(PlatingSequence.Frame, false);
         world.State.hasScreenshot = true;
+        var shown = new List<PlatingSequence>();
+        world.State.UpdateUI += shown.Add;
 
-        world.World.Routines.Start(world.State.DelayGoToSubmitCR(false));
+        UI.ButtonFuncUtility.DelayedSubmitSequence();
         Assert.Equal(PlatingSequence.Frame, world.State.CurrentSequence);
         world.Frame();
 
         Assert.Equal(PlatingSequence.Submit, world.State.CurrentSequence);
+        Assert.Equal([PlatingSequence.Submit], shown);
     }
 
     [Fact]
