@@ -86,8 +86,12 @@ public sealed class StickerButton : StickerDisplay
             return;
         }
         m_inventory?.UpdateEffectUsed(itemData.itemId);
-        if (World.FindObjectOfType<AnalyticsMono>() is { } analytics)
-            analytics.LogEvent("stickerApplied", new Dictionary<string, object> { ["sticker"] = itemData.itemId });
+        if (World.GetService<ICurrencyAnalytics>() is { IsShuttingDown: false } analytics)
+        {
+            var parameters = new Dictionary<string, object> { ["sticker"] = itemData.itemId };
+            analytics.PlayerSegDelimited(ref parameters);
+            analytics.LogEvent("stickerApplied", parameters);
+        }
         GameAnalytics.NewDesignEvent("Profile:Sticker:Use:" + itemData.itemId);
         stickerController.PlaceSticker(itemData, stickerImage?.Sprite);
     }

@@ -211,6 +211,26 @@ public sealed class SubmissionScreenTests
         { "last day of two", 1, true },
     };
 
+    [Fact]
+    public void A_placed_effect_sticker_is_used_up_and_reported_with_the_players_segmentation()
+    {
+        using var game = new PlatingGame();
+        var analytics = new CurrencyAnalyticsDouble();
+        using (game.World.MakeCurrent())
+            game.World.SetService<ICurrencyAnalytics>(analytics);
+        game.Enter(BurgerBlitz);
+        PlateTheBurger(game);
+        game.Tap("StepFrame");
+        game.Tap("ShutterButton");
+
+        game.Tap("StickerButton");
+
+        var used = Assert.Single(game.Inventory.effectsUsed.Keys);
+        var applied = Assert.Single(analytics.Events, e => e.Name == "stickerApplied");
+        Assert.Equal(used, applied.Parameters["sticker"]);
+        Assert.True(applied.Parameters.ContainsKey("pspA"), "no segmentation groups on the event");
+    }
+
     [Theory]
     [MemberData(nameof(WeeklyDays))]
     public void A_weekly_day_stacks_the_success_card_without_gaps_and_a_completed_menu_is_reported_once(string day, int today, bool completes)
