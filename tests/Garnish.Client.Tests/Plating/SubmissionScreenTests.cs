@@ -1,4 +1,5 @@
 using Garnish.Client.Backend;
+using Garnish.Client.Challenges;
 using Garnish.Client.Challenges.Details;
 using Garnish.Client.Economy;
 using Garnish.Client.Plating;
@@ -282,6 +283,51 @@ public sealed class SubmissionScreenTests
         var gaps = rows.Zip(rows.Skip(1), (above, below) => MathF.Round(below.WorldRect.Y - above.WorldRect.Bottom)).Distinct().ToList();
         Assert.Single(gaps);
         game.Shot(completes ? "submit-9-weekly-complete" : "submit-9-weekly-day");
+    }
+
+    // (the loaded challenge's type, whether the player has entered it, whether its requirement shows)
+    public static TheoryData<ChallengeType, bool, bool> SecretRequirements => new()
+    {
+        { ChallengeType.MysteryBox, false, false },
+        { ChallengeType.MysteryBox, true, true },
+        { ChallengeType.PressureTest, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SecretRequirements))]
+    public void A_mystery_box_keeps_its_requirement_a_secret_until_the_player_has_entered_it(ChallengeType type, bool entered, bool shown)
+    {
+        using var game = new PlatingGame();
+        RequirementRow row;
+        using (game.World.MakeCurrent())
+        {
+            var challenge = game.Challenges.LoadedChallenges.First(c => c.ChallengeType == type);
+            game.Challenges.loadedChallenge = challenge;
+            if (entered)
+                game.Storage.SaveChallengeData(challenge.ID, 0, 0, false);
+            var canvas = UI.Kit.UiKit.Canvas("RowTestCanvas", 50);
+            row = Scenes.Details.ChallengeDetailsPopupScene.RequirementRowTemplate(canvas.Transform);
+            row.Set("burger_stack", 2);
+        }
+        game.Game.Step(2);
+
+        Assert.Equal((shown, shown, !shown), (row.icon!.GameObject.ActiveSelf, row.countText!.GameObject.ActiveSelf, row.unknownDisplay!.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_tables_challenge_card_reveals_a_mystery_boxs_requirement_once_the_attempt_is_saved()
+    {
+        using var game = new PlatingGame();
+        var box = game.Challenges.LoadedChallenges.First(c => c.ChallengeType == ChallengeType.MysteryBox && c.ChallengeDetails.submissionReq.Count > 0);
+        // The table is built under the intro, before the attempt's first save.
+        game.Enter(box);
+        using (game.World.MakeCurrent())
+            game.Storage.SaveChallengeData(box.ID, 0, 0, false);
+
+        game.Tap("InfoButton");
+
+        var row = game.World.FindObjectOfType<InfoDisplay>()!.reqDisplays[0];
+        Assert.Equal((true, false), (row.icon!.GameObject.ActiveInHierarchy, row.unknownDisplay!.ActiveSelf));
     }
 
     [Fact]

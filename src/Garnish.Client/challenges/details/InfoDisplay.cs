@@ -21,5 +21,9 @@ public sealed class InfoDisplay : ShowChallengeDetails
         infoPanel?.SetActive(!infoPanel.ActiveSelf);
         if (challengeMono is not null && challengeDesc is not null)
             challengeDesc.Value = challengeMono.GetChallengeDescription(showShortDesc);
+        // The table is built under the intro, before the attempt's first save: a mystery box's requirements
+        // are revealed by the time the card is opened.
+        if (infoPanel?.ActiveSelf == true)
+            ShowRequirements();
     }
 }
