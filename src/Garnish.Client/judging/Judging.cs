@@ -211,6 +211,7 @@ public sealed class Judging : Singleton<Judging>
 
     private void Grant(JudgingData row, ResultsEntry result)
     {
+        RecordRating(result);
         foreach (var reward in result.resultsRewards)
             if (reward.rating <= result.rating)
                 GrantReward(reward.reward);
@@ -219,6 +220,39 @@ public sealed class Judging : Singleton<Judging>
         Log.Info(string.Format("Claim {0}", row.entryId));
         ReturnToList();
         RatingMono.ReportPositiveEvent();
+    }
+
+    // The profile's rating record and the running averages take a result once, as its rewards are: viewing it
+    // again after leaving without collecting adds nothing.
+    private static void RecordRating(ResultsEntry result)
+    {
+        if (DataStorage.Manager is not { } storage)
+            return;
+        var rating = Math.Clamp(result.rating, 0, 5);
+        if (storage.GetSavedProfile() is { } profile)
+        {
+            profile.stars.Add(rating);
+            if (rating >= 5)
+                profile.prizesEarned++;
+            storage.SaveProfile(profile);
+        }
+        if (!storage.DoesFileExist(AverageStars.SaveName, ".dat"))
+            storage.SaveFile(new AverageStars(), AverageStars.SaveName);
+        var averages = storage.LoadFile<AverageStars>(AverageStars.SaveName, false) ?? new AverageStars();
+        var conditions = AnalyticsMono.IsBeingDestroyed() ? null : ManagerCollections.Instance?.Get<AnalyticsConditions>();
+        averages.averageStars.Add(rating);
+        conditions?.UpdatePropertyValues("averageStars", averages.GetAvgStars());
+        if (result.challengeData.ChallengeType == ChallengeType.PressureTest)
+        {
+            averages.averagePressureStars.Add(rating);
+            conditions?.UpdatePropertyValues("averagePressureStars", averages.GetAvgPressStars());
+        }
+        else
+        {
+            averages.averageMysteryStars.Add(rating);
+            conditions?.UpdatePropertyValues("averageMysteryStars", averages.GetAvgMystStars());
+        }
+        storage.SaveFile(averages, AverageStars.SaveName);
     }
 
     private static void ReturnToList()

@@ -61,7 +61,7 @@ public sealed class JudgingResultsController : Component, IAnimatorCallback
         ratingValue = result.rating;
         rating?.Initialize(ratingValue);
         PlaySound(ratingValue < 4 ? "Stars_3" : ratingValue < 5 ? "Stars_4" : "Stars_5");
-        RecordRating(result);
+        ReportResult(result);
         noRewardNotif?.SetActive(result.rating < 4);
         ShowPrizes(result);
         if (!Tutorial.IsBeingDestroyed() && World.FindObjectOfType<Tutorial>() is { } tutorial)
@@ -115,36 +115,11 @@ public sealed class JudgingResultsController : Component, IAnimatorCallback
         });
     }
 
-    // The profile's rating record and the running averages.
-    private void RecordRating(ResultsEntry result)
+    // The results event, each time the screen shows a result; the rating record is kept when it is collected.
+    private void ReportResult(ResultsEntry result)
     {
-        if (DataStorage.Manager is not { } storage)
-            return;
-        if (storage.GetSavedProfile() is { } profile)
-        {
-            ratingValue = Math.Clamp(ratingValue, 0, 5);
-            profile.stars.Add(ratingValue);
-            if (ratingValue >= 5)
-                profile.prizesEarned++;
-            storage.SaveProfile(profile);
-        }
-        if (!storage.DoesFileExist(AverageStars.SaveName, ".dat"))
-            storage.SaveFile(new AverageStars(), AverageStars.SaveName);
-        var averages = storage.LoadFile<AverageStars>(AverageStars.SaveName, false) ?? new AverageStars();
+        ratingValue = Math.Clamp(ratingValue, 0, 5);
         var conditions = AnalyticsMono.IsBeingDestroyed() ? null : ManagerCollections.Instance?.Get<AnalyticsConditions>();
-        averages.averageStars.Add(ratingValue);
-        conditions?.UpdatePropertyValues("averageStars", averages.GetAvgStars());
-        if (result.challengeData.ChallengeType == ChallengeType.PressureTest)
-        {
-            averages.averagePressureStars.Add(ratingValue);
-            conditions?.UpdatePropertyValues("averagePressureStars", averages.GetAvgPressStars());
-        }
-        else
-        {
-            averages.averageMysteryStars.Add(ratingValue);
-            conditions?.UpdatePropertyValues("averageMysteryStars", averages.GetAvgMystStars());
-        }
-        storage.SaveFile(averages, AverageStars.SaveName);
         if (conditions is null)
             return;
         var parameters = new Dictionary<string, object>

@@ -79,16 +79,37 @@ public sealed class ResultsScreenTests
         Assert.False(HeadlessGame.Logged("Claim e1"));
     }
 
+    [Fact]
+    public void A_result_enters_the_profiles_rating_record_once_when_collected_not_each_time_it_is_viewed()
+    {
+        using var game = JudgingFlowTests.Player(null, null);
+        var storage = Client.Storage.DataStorage.Manager!;
+        var starsBefore = storage.GetSavedProfile()!.stars.Count;
+
+        // The tutorial's result is collected on the device alone, so no server is needed to collect it.
+        OpenResult(game, Client.Judging.Judging.TutorialChallengeId);
+        game.Game.Tap("CloseResultsButton");
+        game.Seconds(1.5f);
+        OpenResult(game, Client.Judging.Judging.TutorialChallengeId);
+        game.Game.Tap("CollectButton");
+        game.Seconds(2f);
+
+        Assert.True(HeadlessGame.Logged("Claim " + Client.Judging.Judging.TutorialChallengeId), "the result was not collected");
+        var profile = storage.GetSavedProfile()!;
+        Assert.Equal([4.5f], profile.stars.Skip(starsBefore));
+        Assert.Equal([4.5f], storage.LoadFile<AverageStars>(AverageStars.SaveName, false)!.averageStars);
+    }
+
     // A judged plate of one challenge, its photograph on this device, opened on the results screen.
-    private static AppPaths OpenResult(PlayedGame game)
+    private static AppPaths OpenResult(PlayedGame game, string entryId = "e1")
     {
         var paths = game.World.RequireService<AppPaths>();
         Directory.CreateDirectory(paths.InData("/Snapshots"));
-        File.Copy(Path.Combine(BuiltContent.Folder, "BotPlates", "bot_mb_breakfast_in_bed_2.jpg"), paths.InData("/Snapshots/" + Challenge + ".jpg"));
+        File.Copy(Path.Combine(BuiltContent.Folder, "BotPlates", "bot_mb_breakfast_in_bed_2.jpg"), paths.InData("/Snapshots/" + Challenge + ".jpg"), overwrite: true);
         using (game.World.MakeCurrent())
         {
             var challenge = ChallengeMono.Manager!.LoadedChallenges.Single(c => c.ID == Challenge);
-            ManagerCollections.Instance!.Get<Client.Judging.Judging>()!.SelectedResultsChallenge(new JudgingData(challenge, "e1", "", 4.5f) { entryId = "e1" });
+            ManagerCollections.Instance!.Get<Client.Judging.Judging>()!.SelectedResultsChallenge(new JudgingData(challenge, entryId, "", 4.5f) { entryId = entryId });
         }
         game.WaitFor("ShareButton");
         game.Seconds(1.5f);
