@@ -25,6 +25,9 @@ public sealed class EntryOutbox
     public const float FirstWait = 2;
     public const float LongestWait = 60;
 
+    /// <summary>The wait before the next attempt after <paramref name="failures"/> failures in a row (at least one).</summary>
+    public static float WaitAfter(int failures) => MathF.Min(LongestWait, FirstWait * MathF.Pow(2, failures - 1));
+
     private const string ServerTimestamp = "{\".sv\":\"timestamp\"}";
 
     private readonly FirebaseMono m_backend;
@@ -134,7 +137,7 @@ public sealed class EntryOutbox
                     break;
                 }
                 attempts++;
-                entry.retryIn = MathF.Min(LongestWait, FirstWait * MathF.Pow(2, attempts - 1));
+                entry.retryIn = WaitAfter(attempts);
                 Log.Warning($"[EntryOutbox] Sending the entry of {entry.challengeId} failed ({outcome.Error}); retrying in {entry.retryIn:0} s");
                 SetStatus(entry, PendingEntryStatus.Retrying);
                 while (entry.retryIn > 0)

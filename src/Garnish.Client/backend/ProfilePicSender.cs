@@ -88,7 +88,7 @@ public sealed class ProfilePicSender
             }
             attempts++;
             LastError = error;
-            RetryIn = MathF.Min(EntryOutbox.LongestWait, EntryOutbox.FirstWait * MathF.Pow(2, attempts - 1));
+            RetryIn = EntryOutbox.WaitAfter(attempts);
             Log.Warning($"[ProfilePic] Sending the profile picture failed ({error}); retrying in {RetryIn:0} s");
             SetStatus(PendingEntryStatus.Retrying);
             while (RetryIn > 0 && generation == m_generation)
